@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Varnicle.Engine;
+
+/// <summary>
+/// The input of the current frame: keys pressed this frame and held, the raw axes, typed
+/// characters, the pointer. The backend (or the headless host) writes it before each frame.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Count;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] heldBefore = new bool[KeyCount];
+    private readonly bool[] pressedEdge = new bool[KeyCount];
+    private readonly List<char> typed = [];
+    private readonly List<Key> repeats = [];
+    private readonly bool[] pointerHeld = new bool[3];
+    private readonly bool[] pointerHeldBefore = new bool[3];
+    private readonly bool[] pointerDownEdge = new bool[3];
+
+    /// <summary>Typed characters of this frame, in order.</summary>
+    public IReadOnlyList<char> TypedCharacters => typed;
+
+    /// <summary>Keys that auto-repeated this frame (held long enough); text fields treat them as presses.</summary>
+    public IReadOnlyList<Key> RepeatedKeys => repeats;
+
+    /// <summary>Pointer position in window pixels, from the top-left corner.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement since the previous frame, in window pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>False when no pointer is over the window (and in tests that never move it).</summary>
+    public bool PointerPresent { get; private set; }
+
+    /// <summary>Where the clipboard is read from, for paste; null means an empty clipboard.</summary>
+    public Func<string?>? ClipboardReader { get; set; }
+
+    /// <summary>Where copied text goes; null means nowhere.</summary>
+    public Action<string>? ClipboardWriter { get; set; }
+
+    /// <summary>Starts a new frame: this frame's presses are computed from the previous state.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(held, heldBefore, KeyCount);
+        Array.Copy(pointerHeld, pointerHeldBefore, pointerHeld.Length);
+        Array.Clear(pressedEdge);
+        Array.Clear(pointerDownEdge);
+        typed.Clear();
+        repeats.Clear();
+        PointerDelta = Vector2.Zero;
+    }
+
+    /// <summary>Sets a key held or released for this frame.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (key is Key.None or Key.Count)
+        {
+            return;
+        }
+
+        if (down && !held[(int)key])
+        {
+            pressedEdge[(int)key] = true;
+        }
+
+        held[(int)key] = down;
+    }
+
+    /// <summary>Marks a key as auto-repeated in this frame.</summary>
+    public void AddRepeat(Key key) => repeats.Add(key);
+
+    public void AddTypedCharacter(char c)
+    {
+        if (!char.IsControl(c))
+        {
+            typed.Add(c);
+        }
+    }
+
+    public void SetPointer(Vector2 position, bool present = true)
+    {
+        PointerDelta += position - PointerPosition;
+        PointerPosition = position;
+        PointerPresent = present;
+    }
+
+    public void SetPointerButton(PointerButton button, bool down)
+    {
+        int i = (int)button;
+        if (down && !pointerHeld[i])
+        {
+            pointerDownEdge[i] = true;
+        }
+
+        pointerHeld[i] = down;
+    }
+
+    /// <summary>Releases everything, e.g. when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(held);
+        Array.Clear(pointerHeld);
+    }
+
+    /// <summary>The key is held down in this frame.</summary>
+    public bool GetKey(Key key) => key is > Key.None and < Key.Count && held[(int)key];
+
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(Key key) => key is > Key.None and < Key.Count && pressedEdge[(int)key];
+
+    /// <summary>The key went up in this frame.</summary>
+    public bool GetKeyUp(Key key) => key is > Key.None and < Key.Count && heldBefore[(int)key] && !held[(int)key];
+
+    /// <summary>The key went down this frame or auto-repeated.</summary>
+    public bool GetKeyDownOrRepeat(Key key) => GetKeyDown(key) || repeats.Contains(key);
+
+    public bool GetPointer(PointerButton button = PointerButton.Left) => pointerHeld[(int)button];
+
+    public bool GetPointerDown(PointerButton button = PointerButton.Left) => pointerDownEdge[(int)button];
+
+    public bool GetPointerUp(PointerButton button = PointerButton.Left) =>
+        pointerHeldBefore[(int)button] && !pointerHeld[(int)button];
+
+    public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+
+    public bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
+    /// <summary>
+    /// A raw axis, −1, 0 or +1 without smoothing: "Horizontal" is A/D and Left/Right,
+    /// "Vertical" is S/W and Down/Up. Opposite keys held together cancel out.
+    /// </summary>
+    public float GetAxisRaw(string axis)
+    {
+        switch (axis)
+        {
+            case "Horizontal":
+                return Axis(GetKey(Key.D) || GetKey(Key.Right), GetKey(Key.A) || GetKey(Key.Left));
+            case "Vertical":
+                return Axis(GetKey(Key.W) || GetKey(Key.Up), GetKey(Key.S) || GetKey(Key.Down));
+            default:
+                return 0f;
+        }
+    }
+
+    private static float Axis(bool positive, bool negative) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
+}

@@ -1,0 +1,4 @@
+namespace Varnicle.Engine;
+
+/// <summary>A sound clip by its file name under Content/sounds, e.g. "correct".</summary>
+public sealed record AudioClip(string Name);

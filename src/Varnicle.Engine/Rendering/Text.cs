@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Varnicle.Engine;
+
+/// <summary>
+/// A text label with rich colour tags (&lt;color=#RRGGBB&gt; and &lt;color=#RRGGBBAA&gt;), optional wrapping,
+/// immediate layout and a measured size. In the world its sizes are world units; on a canvas
+/// (with a rect transform) they are canvas units and the wrap width is the rect's width.
+/// </summary>
+public sealed class Text : Component
+{
+    private readonly TextLayout layout = new();
+    private string content = "";
+    private bool dirty = true;
+    private Color color = Color.White;
+    private float fontSize = 24f;
+    private float wrapWidth;
+    private bool richText = true;
+    private bool monospace;
+
+    /// <summary>The text, with any colour tags.</summary>
+    public string Content
+    {
+        get => content;
+        set
+        {
+            value ??= "";
+            if (!ReferenceEquals(value, content) && value != content)
+            {
+                content = value;
+                dirty = true;
+                Version++;
+            }
+        }
+    }
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                dirty = true;
+            }
+        }
+    }
+
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (fontSize != value)
+            {
+                fontSize = value;
+                dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Lines break at spaces to fit this width; 0 means no wrapping.</summary>
+    public float WrapWidth
+    {
+        get => wrapWidth;
+        set
+        {
+            if (wrapWidth != value)
+            {
+                wrapWidth = value;
+                dirty = true;
+            }
+        }
+    }
+
+    /// <summary>On a canvas, wrap at the rect's width.</summary>
+    public bool WrapToRect { get; set; } = true;
+
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            richText = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Drawn with the monospaced (code) font.</summary>
+    public bool Monospace
+    {
+        get => monospace;
+        set
+        {
+            monospace = value;
+            dirty = true;
+        }
+    }
+
+    public bool Bold { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Left;
+
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Top;
+
+    /// <summary>Drawing switched off while the object stays active.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Higher orders draw on top (world text only).</summary>
+    public int SortingOrder { get; set; } = 100;
+
+    /// <summary>Grows by one on each change of the content, so observers can tell a change cheaply.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Lays the text out now, so its size can be read at once.</summary>
+    public void ForceMeshUpdate()
+    {
+        dirty = true;
+        EnsureLayout();
+    }
+
+    /// <summary>The current layout (laid out first if anything changed).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            EnsureLayout();
+            return layout;
+        }
+    }
+
+    /// <summary>The laid-out size (widest line, all lines), counting every character, visible or not.</summary>
+    public Vector2 RenderedSize
+    {
+        get
+        {
+            EnsureLayout();
+            return new Vector2(layout.Width, layout.Height);
+        }
+    }
+
+    /// <summary>The text without tags.</summary>
+    public string PlainText => Layout.PlainText;
+
+    private void EnsureLayout()
+    {
+        if (!dirty)
+        {
+            return;
+        }
+
+        dirty = false;
+        layout.Build(content, color, richText, fontSize, wrapWidth, monospace, Services.TextMeasurer);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Varnicle.Engine;
+
+/// <summary>Horizontal placement of each line inside the text's box.</summary>
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

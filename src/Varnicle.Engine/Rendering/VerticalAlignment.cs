@@ -1,0 +1,9 @@
+namespace Varnicle.Engine;
+
+/// <summary>Vertical placement of the text block inside its box.</summary>
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,23 @@
+namespace Varnicle.Engine;
+
+/// <summary>Things a sequence can wait for. Yielding <c>null</c> waits for the next frame.</summary>
+public static class Wait
+{
+    /// <summary>Waits this many seconds of scene time.</summary>
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+
+    /// <summary>Waits until the pending operation (a server request) has finished.</summary>
+    public static IPending For(IPending pending) => pending;
+}
+
+/// <summary>A wait of a number of seconds of scene time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>An operation that finishes some time later, such as a server request.</summary>
+public interface IPending
+{
+    bool IsDone { get; }
+}

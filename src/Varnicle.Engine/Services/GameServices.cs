@@ -1,0 +1,55 @@
+namespace Varnicle.Engine;
+
+/// <summary>
+/// The platform services that outlive scenes: input, preferences, credentials, the log, sound,
+/// text measurement, randomness, the local clock, the HTTP form client and the screen.
+/// </summary>
+public sealed class GameServices
+{
+    public GameServices(
+        IDebugLog log,
+        PreferenceStore preferences,
+        ICredentialStore credentials,
+        ITextMeasurer textMeasurer,
+        IAudioDevice audio,
+        IRandomSource random,
+        ILocalClock clock,
+        IScreen screen,
+        IFormClient http,
+        bool isAndroid = false)
+    {
+        Log = log;
+        Preferences = preferences;
+        Credentials = credentials;
+        TextMeasurer = textMeasurer;
+        Audio = audio;
+        Random = random;
+        Clock = clock;
+        Screen = screen;
+        Http = http;
+        IsAndroid = isAndroid;
+    }
+
+    public InputState Input { get; } = new();
+
+    public IDebugLog Log { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public ICredentialStore Credentials { get; }
+
+    public ITextMeasurer TextMeasurer { get; }
+
+    public IAudioDevice Audio { get; }
+
+    public IRandomSource Random { get; set; }
+
+    public ILocalClock Clock { get; }
+
+    public IScreen Screen { get; }
+
+    public IFormClient Http { get; }
+
+    /// <summary>The platform's identity: this desktop build is never Android.</summary>
+    public bool IsAndroid { get; }
+}

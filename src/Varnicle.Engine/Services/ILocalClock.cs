@@ -1,0 +1,7 @@
+namespace Varnicle.Engine;
+
+/// <summary>The local date and time of the machine; injected so tests can fix it.</summary>
+public interface ILocalClock
+{
+    DateTime Now { get; }
+}

@@ -1,0 +1,9 @@
+namespace Varnicle.Engine;
+
+/// <summary>The drawing surface's size in pixels.</summary>
+public interface IScreen
+{
+    int Width { get; }
+
+    int Height { get; }
+}

@@ -1,0 +1,9 @@
+namespace Varnicle.Engine;
+
+/// <summary>How an image fills its rectangle.</summary>
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Filled,
+}

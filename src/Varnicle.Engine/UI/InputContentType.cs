@@ -1,0 +1,10 @@
+namespace Varnicle.Engine;
+
+/// <summary>What an input field accepts and how it shows it.</summary>
+public enum InputContentType
+{
+    Standard,
+    Password,
+    IntegerNumber,
+    Email,
+}
