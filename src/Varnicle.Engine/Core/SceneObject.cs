@@ -184,7 +184,7 @@ public sealed class SceneObject
 
     private void AttachComponent(Component component)
     {
-        if (component.GameObject is not null)
+        if (component.IsAttached)
         {
             throw new InvalidOperationException("The component already belongs to an object.");
         }

@@ -1,0 +1,358 @@
+using System.Numerics;
+
+namespace Varnicle.Engine;
+
+/// <summary>
+/// Runs scenes without a window, for tests: a fixed clock, scripted keys and pointer, clicks on UI
+/// objects by path, drags, walking into zones, and reading what the screen shows.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly HashSet<Key> held = [];
+    private Vector2 pointer;
+    private bool pointerDown;
+
+    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null)
+    {
+        Log = new MemoryDebugLog();
+        Audio = new SilentAudio();
+        Screen = new FixedScreen(width, height);
+        Clock = new FixedClock(now ?? new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local));
+        Http = http ?? new ScriptedFormClient();
+        Services = new GameServices(
+            Log,
+            new PreferenceStore(null, Log),
+            new MemoryCredentialStore(),
+            new FixedTextMeasurer(),
+            Audio,
+            random ?? new ScriptedRandom(0),
+            Clock,
+            Screen,
+            Http);
+        Manager = new SceneManager(Services);
+    }
+
+    public GameServices Services { get; }
+
+    public SceneManager Manager { get; }
+
+    public MemoryDebugLog Log { get; }
+
+    public SilentAudio Audio { get; }
+
+    public FixedScreen Screen { get; }
+
+    public FixedClock Clock { get; }
+
+    public IFormClient Http { get; }
+
+    /// <summary>The duration of every frame the host runs; 60 frames a second unless a test changes it.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public InputState Input => Services.Input;
+
+    public Scene Scene => Manager.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>Registers a builder and loads it as the active scene.</summary>
+    public Scene Load(string name, Action<Scene> builder)
+    {
+        Manager.Register(name, builder);
+        Manager.LoadScene(name);
+        return Scene;
+    }
+
+    public Scene Load(string name)
+    {
+        Manager.LoadScene(name);
+        return Scene;
+    }
+
+    /// <summary>Runs frames with the held keys and the pointer as they are.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Frame(null);
+        }
+    }
+
+    /// <summary>Runs frames until at least this much scene time has passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        int frames = (int)Math.Ceiling((seconds / FrameTime) - 1e-6);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until the condition holds, at most the given time; true if it held.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        int frames = (int)Math.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    private void Frame(Action<InputState>? extra)
+    {
+        Input.BeginFrame();
+        foreach (Key k in Enum.GetValues<Key>())
+        {
+            if (k is not Key.None and not Key.Count)
+            {
+                Input.SetKey(k, held.Contains(k));
+            }
+        }
+
+        Input.SetPointer(pointer, present: true);
+        Input.SetPointerButton(PointerButton.Left, pointerDown);
+        extra?.Invoke(Input);
+        Manager.RunFrame(FrameTime);
+    }
+
+    /// <summary>Presses a key for one frame, then releases it in the next.</summary>
+    public void Press(Key key)
+    {
+        held.Add(key);
+        Step();
+        held.Remove(key);
+        Step();
+    }
+
+    public void Hold(Key key) => held.Add(key);
+
+    public void Release(Key key) => held.Remove(key);
+
+    public void ReleaseAllKeys() => held.Clear();
+
+    /// <summary>Types text into whatever has the keyboard focus, one frame for all characters.</summary>
+    public void Type(string text)
+    {
+        Frame(input =>
+        {
+            foreach (char c in text)
+            {
+                input.AddTypedCharacter(c);
+            }
+        });
+    }
+
+    /// <summary>Moves the pointer to a window pixel (top-left origin) and runs a frame.</summary>
+    public void MovePointer(Vector2 windowPixel)
+    {
+        pointer = windowPixel;
+        Step();
+    }
+
+    public void PointerDown()
+    {
+        pointerDown = true;
+        Step();
+    }
+
+    public void PointerUp()
+    {
+        pointerDown = false;
+        Step();
+    }
+
+    /// <summary>Moves the pointer onto a UI object found by its path and presses it down (held).</summary>
+    public void PressDown(string path)
+    {
+        MovePointer(ScreenPointOf(Get(path)));
+        PointerDown();
+    }
+
+    /// <summary>Clicks a UI object found by its path: moves onto it, presses and releases.</summary>
+    public void Click(string path)
+    {
+        MovePointer(ScreenPointOf(Get(path)));
+        PointerDown();
+        PointerUp();
+    }
+
+    /// <summary>Drags one UI object onto another, in small moves, and drops it there.</summary>
+    public void Drag(string fromPath, string toPath, int moves = 8)
+    {
+        var from = ScreenPointOf(Get(fromPath));
+        var to = ScreenPointOf(Get(toPath));
+        MovePointer(from);
+        PointerDown();
+        for (int i = 1; i <= moves; i++)
+        {
+            MovePointer(Vector2.Lerp(from, to, i / (float)moves));
+        }
+
+        PointerUp();
+    }
+
+    /// <summary>
+    /// Walks the player toward a zone by holding the arrow keys (horizontal first, then vertical)
+    /// until the player's collider overlaps it. True when it got there within the time.
+    /// </summary>
+    public bool WalkInto(SceneObject player, SceneObject zone, double maxSeconds = 20)
+    {
+        var body = player.GetComponent<Collider2D>() ?? throw new InvalidOperationException($"'{player.Path}' has no collider.");
+        var target = zone.GetComponent<Collider2D>() ?? throw new InvalidOperationException($"'{zone.Path}' has no collider.");
+        bool Inside() => body.Bounds.Overlaps(target.Bounds);
+        try
+        {
+            foreach (bool horizontal in new[] { true, false })
+            {
+                int frames = (int)Math.Ceiling(maxSeconds / FrameTime / 2);
+                for (int i = 0; i < frames && !Inside(); i++)
+                {
+                    var d = target.Center - body.Center;
+                    float along = horizontal ? d.X : d.Y;
+                    float reach = horizontal ? (target.Size.X + body.Size.X) / 2 : (target.Size.Y + body.Size.Y) / 2;
+                    if (Math.Abs(along) < reach * 0.5f)
+                    {
+                        break;
+                    }
+
+                    held.Remove(Key.Right);
+                    held.Remove(Key.Left);
+                    held.Remove(Key.Up);
+                    held.Remove(Key.Down);
+                    held.Add(horizontal ? (along > 0 ? Key.Right : Key.Left) : (along > 0 ? Key.Up : Key.Down));
+                    Step();
+                }
+            }
+        }
+        finally
+        {
+            held.Remove(Key.Right);
+            held.Remove(Key.Left);
+            held.Remove(Key.Up);
+            held.Remove(Key.Down);
+        }
+
+        Step();
+        return Inside();
+    }
+
+    /// <summary>The object at a path from a scene root (e.g. "Canvas/Main/Phone"), or a failure naming the path.</summary>
+    public SceneObject Get(string path) =>
+        Scene.FindPath(path) ?? Scene.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'.");
+
+    /// <summary>The window pixel (top-left origin) at the centre of a UI object.</summary>
+    public Vector2 ScreenPointOf(SceneObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{obj.Path}' is not a UI object.");
+        var canvas = FindCanvas(obj) ?? throw new InvalidOperationException($"'{obj.Path}' is not under a canvas.");
+        float scale = canvas.ScaleFactor;
+        var c = rect.CanvasRect.Center * scale;
+        return new Vector2(c.X, Screen.Height - c.Y);
+    }
+
+    /// <summary>True when the object is active and drawn: every canvas above it on, no group fully transparent.</summary>
+    public bool IsShown(string path) => IsShown(Get(path));
+
+    public static bool IsShown(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() is { Enabled: false })
+            {
+                return false;
+            }
+
+            if (o.GetComponent<CanvasGroup>() is { Alpha: <= 0f })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The plain text (tags removed) a label, input field or object with a label child shows.</summary>
+    public string TextOf(string path)
+    {
+        var obj = Get(path);
+        if (obj.GetComponent<InputField>() is { } field)
+        {
+            return field.Text;
+        }
+
+        var text = obj.GetComponent<Text>() ?? obj.GetComponentInChildren<Text>()
+            ?? throw new InvalidOperationException($"'{path}' shows no text.");
+        return text.PlainText;
+    }
+
+    /// <summary>The raw content, with tags, of a label.</summary>
+    public string RawTextOf(string path) =>
+        (Get(path).GetComponent<Text>() ?? throw new InvalidOperationException($"'{path}' has no text.")).Content;
+
+    /// <summary>The tint of an image (or a sprite in the world).</summary>
+    public Color TintOf(string path)
+    {
+        var obj = Get(path);
+        if (obj.GetComponent<Image>() is { } image)
+        {
+            return image.Color;
+        }
+
+        if (obj.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            return sprite.Color;
+        }
+
+        throw new InvalidOperationException($"'{path}' has no picture.");
+    }
+
+    /// <summary>The paths of every shown UI panel (objects with an image directly under a canvas), in scene order.</summary>
+    public List<string> ShownObjects(Func<SceneObject, bool>? filter = null)
+    {
+        var result = new List<string>();
+        void Walk(SceneObject o)
+        {
+            if (!IsShown(o))
+            {
+                return;
+            }
+
+            if (filter is null || filter(o))
+            {
+                result.Add(o.Path);
+            }
+
+            foreach (var child in o.Children)
+            {
+                Walk(child);
+            }
+        }
+
+        foreach (var root in Scene.Roots)
+        {
+            Walk(root);
+        }
+
+        return result;
+    }
+
+    private static Canvas? FindCanvas(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() is { } c)
+            {
+                return c.RootCanvas;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using Varnicle.Engine;
+
+namespace Varnicle.Engine.Tests.Core;
+
+public sealed class SequenceTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Events { get; } = [];
+    }
+
+    private static (HeadlessHost Host, Recorder Rec) Setup()
+    {
+        var host = new HeadlessHost();
+        Recorder? rec = null;
+        host.Load("T", s => rec = s.CreateObject("R").AddComponent<Recorder>());
+        return (host, rec!);
+    }
+
+    private static IEnumerator Steps(Recorder r, object? wait, string name)
+    {
+        r.Events.Add(name + ":first");
+        yield return wait;
+        r.Events.Add(name + ":second");
+    }
+
+    [Fact]
+    public void First_step_runs_inside_the_starting_call_and_the_rest_after_the_wait()
+    {
+        var (host, rec) = Setup();
+        rec.StartSequence(Steps(rec, Wait.Seconds(1), "a"));
+        rec.Events.Add("after start");
+        Assert.Equal(["a:first", "after start"], rec.Events);
+
+        host.StepSeconds(0.9);
+        Assert.DoesNotContain("a:second", rec.Events);
+        host.StepSeconds(0.2);
+        Assert.Equal("a:second", rec.Events[^1]);
+    }
+
+    [Fact]
+    public void A_null_wait_resumes_in_the_next_frame_not_the_same_one()
+    {
+        var (host, rec) = Setup();
+        rec.StartSequence(Steps(rec, null, "n"));
+        Assert.Single(rec.Events);
+        host.Step();
+        Assert.Equal(["n:first", "n:second"], rec.Events);
+    }
+
+    [Fact]
+    public void A_request_wait_resumes_only_once_the_request_has_finished()
+    {
+        var (host, rec) = Setup();
+        var request = new ServerRequest("http://x/y.php");
+        rec.StartSequence(Steps(rec, request, "r"));
+        host.Step(30);
+        Assert.Single(rec.Events);
+        request.Complete("ok");
+        host.Step();
+        Assert.Equal("r:second", rec.Events[^1]);
+    }
+
+    [Fact]
+    public void A_failing_sequence_is_logged_and_the_others_go_on()
+    {
+        var (host, rec) = Setup();
+        static IEnumerator Faulty()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+
+        rec.StartSequence(Faulty());
+        rec.StartSequence(Steps(rec, Wait.Seconds(0.1f), "ok"));
+        host.StepSeconds(0.2);
+        Assert.Contains("ok:second", rec.Events);
+        Assert.Contains(host.Log.Lines, l => l.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Sequences_end_with_their_scene()
+    {
+        var (host, rec) = Setup();
+        rec.StartSequence(Steps(rec, Wait.Seconds(1), "s"));
+        host.Manager.Register("Other", _ => { });
+        host.Manager.LoadScene("Other");
+        host.StepSeconds(2);
+        Assert.Equal(["s:first"], rec.Events);
+    }
+
+    [Fact]
+    public void Nested_iterators_run_to_their_end_before_the_outer_one_goes_on()
+    {
+        var (host, rec) = Setup();
+        IEnumerator Outer()
+        {
+            rec.Events.Add("outer");
+            yield return Steps(rec, Wait.Seconds(0.5f), "inner");
+            rec.Events.Add("outer done");
+        }
+
+        rec.StartSequence(Outer());
+        Assert.Equal(["outer", "inner:first"], rec.Events);
+        host.StepSeconds(0.6);
+        Assert.Equal(["outer", "inner:first", "inner:second", "outer done"], rec.Events);
+    }
+}
