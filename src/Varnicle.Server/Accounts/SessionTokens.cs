@@ -1,0 +1,29 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+
+namespace Varnicle.Server.Accounts;
+
+/// <summary>Session tokens: 256 random bits, sent in the cookie as base64url; the database sees only their SHA-256.</summary>
+public static class SessionTokens
+{
+    public const int TokenBytes = 32;
+
+    public static string NewToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(TokenBytes));
+
+    /// <summary>The stored form of a token, or null when the text is not a token this server could have made.</summary>
+    public static string? Hash(string? token)
+    {
+        if (token is null || token.Length != Base64Url.GetEncodedLength(TokenBytes))
+        {
+            return null;
+        }
+
+        Span<byte> raw = stackalloc byte[TokenBytes];
+        if (!Base64Url.TryDecodeFromChars(token, raw, out var written) || written != TokenBytes)
+        {
+            return null;
+        }
+
+        return Convert.ToHexStringLower(SHA256.HashData(raw));
+    }
+}

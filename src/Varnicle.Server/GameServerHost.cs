@@ -1,0 +1,94 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Varnicle.Server.Hosting;
+
+namespace Varnicle.Server;
+
+/// <summary>
+/// The game server running inside the calling program on 127.0.0.1, as the game uses it by default.
+/// It reads no configuration files or environment: everything comes from <see cref="GameServerOptions"/>.
+/// </summary>
+public sealed class GameServerHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly PreparedServer prepared;
+    private int disposed;
+
+    private GameServerHost(WebApplication app, PreparedServer prepared, Uri baseAddress)
+    {
+        this.app = app;
+        this.prepared = prepared;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The server's address, http://127.0.0.1:port; the scripts are under /Varnicle/Scripts/.</summary>
+    public Uri BaseAddress { get; }
+
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var prepared = await PreparedServer.PrepareAsync(options.ToSettings(), cancellationToken).ConfigureAwait(false);
+        WebApplication? app = null;
+        try
+        {
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            {
+                ServerComposition.LimitRequests(kestrel);
+                kestrel.Listen(IPAddress.Loopback, options.Port);
+            });
+            builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+            if (options.LoggerProvider is { } provider)
+            {
+                builder.Logging.AddProvider(provider);
+            }
+            else
+            {
+                builder.Logging.AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
+            }
+
+            builder.Services.AddRouting();
+            builder.Services.AddGameServer(prepared, options.TimeProvider ?? TimeProvider.System);
+            app = builder.Build();
+            app.UseGameServer();
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new GameServerHost(app, prepared, new Uri(address));
+        }
+        catch
+        {
+            if (app is not null)
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+
+            await prepared.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>Stops taking requests, lets running ones finish, and closes the database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            await app.StopAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            await prepared.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Microsoft.Extensions.Logging;
+using Varnicle.Server.Hosting;
+using Varnicle.Server.Storage;
+
+namespace Varnicle.Server;
+
+/// <summary>How to run the game server inside another program (the game, tests, the load generator).</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>The SQLite file to use; created with its folder if missing. Ignored when <see cref="ConnectionString"/> is set.</summary>
+    public string? DatabasePath { get; init; }
+
+    public DatabaseProvider Provider { get; init; } = DatabaseProvider.Sqlite;
+
+    /// <summary>A full connection string for <see cref="Provider"/>; needed for PostgreSQL.</summary>
+    public string? ConnectionString { get; init; }
+
+    /// <summary>A bank file to use instead of the one shipped with the server.</summary>
+    public string? QuestionBankPath { get; init; }
+
+    public int ClassmatesCount { get; init; } = 6;
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(12);
+
+    public int LoginsPerName { get; init; } = 20;
+
+    public int LoginsPerAddress { get; init; } = 100;
+
+    public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Where the server's warnings and errors go; standard error when null.</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>The clock for session expiry and answer times; the system clock when null.</summary>
+    public TimeProvider? TimeProvider { get; init; }
+
+    internal ServerSettings ToSettings()
+    {
+        string connectionString;
+        if (!string.IsNullOrWhiteSpace(ConnectionString))
+        {
+            connectionString = ConnectionString;
+        }
+        else if (Provider == DatabaseProvider.Sqlite && !string.IsNullOrWhiteSpace(DatabasePath))
+        {
+            connectionString = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = DatabasePath }.ToString();
+        }
+        else
+        {
+            throw new ServerSettingsException(Provider == DatabaseProvider.Sqlite
+                ? "Give the game server a DatabasePath (or a ConnectionString)."
+                : "Give the game server a ConnectionString for PostgreSQL.");
+        }
+
+        return new ServerSettings
+        {
+            Provider = Provider,
+            ConnectionString = connectionString,
+            QuestionBankPath = QuestionBankPath ?? new ServerSettings().QuestionBankPath,
+            ClassmatesCount = ClassmatesCount,
+            SessionLifetime = SessionLifetime,
+            LoginsPerName = LoginsPerName,
+            LoginsPerAddress = LoginsPerAddress,
+            LoginWindow = LoginWindow,
+        };
+    }
+}

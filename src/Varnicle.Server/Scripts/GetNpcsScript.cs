@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Varnicle.Server.Accounts;
+using Varnicle.Server.Hosting;
+using Varnicle.Server.Storage;
+
+namespace Varnicle.Server.Scripts;
+
+/// <summary>getnpcs: every classmate's stored mood ("normal") or highest stored mood ("max"), npc1 first.</summary>
+public sealed class GetNpcsScript(IGameStore store, SessionService sessions, ServerSettings settings)
+{
+    public async Task HandleAsync(HttpContext context)
+    {
+        var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
+        var name = form.Required(ScriptFields.Username);
+        var kind = form.Required(ScriptFields.Kind);
+        if (form.Problem is null && kind is not ("normal" or "max"))
+        {
+            form.Reject(ReplyTexts.KindInvalid);
+        }
+
+        if (form.Problem is { } problem)
+        {
+            await ScriptReply.WriteAsync(context, problem).ConfigureAwait(false);
+            return;
+        }
+
+        var (player, refusal) = await sessions.RequirePlayerAsync(context, name).ConfigureAwait(false);
+        if (player is null)
+        {
+            await ScriptReply.WriteAsync(context, refusal!).ConfigureAwait(false);
+            return;
+        }
+
+        var stored = await store.GetMoodsAsync(player.PlayerKey, context.RequestAborted).ConfigureAwait(false);
+        var values = new long[settings.ClassmatesCount];
+        foreach (var mood in stored)
+        {
+            if (mood.Npc >= 1 && mood.Npc <= values.Length)
+            {
+                values[mood.Npc - 1] = kind == "max" ? mood.MaxMood : mood.Mood;
+            }
+        }
+
+        var reply = new StringBuilder();
+        foreach (var value in values)
+        {
+            reply.Append(value.ToString(CultureInfo.InvariantCulture)).Append(ReplyTexts.Separator);
+        }
+
+        await ScriptReply.WriteAsync(context, reply.ToString()).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,71 @@
+using Microsoft.AspNetCore.Http;
+using Varnicle.Server.Accounts;
+using Varnicle.Server.QuestionBank;
+using Varnicle.Server.Storage;
+
+namespace Varnicle.Server.Scripts;
+
+/// <summary>
+/// getquestion: a question of the asked type. The game sends no name; for the player of the
+/// session, if any, it prefers questions not yet answered right, then those whose latest answer was wrong.
+/// The game always sends 1 for view order and chapter; they do not narrow the choice.
+/// </summary>
+public sealed class GetQuestionScript(IGameStore store, SessionService sessions, QuestionCatalog catalog)
+{
+    public async Task HandleAsync(HttpContext context)
+    {
+        var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
+        var viewOrder = form.Required(ScriptFields.ViewOrder);
+        var chapter = form.Required(ScriptFields.Chapter);
+        var type = form.Required(ScriptFields.Type);
+        if (form.Problem is null && (!IsWholeNumber(viewOrder) || !IsWholeNumber(chapter)))
+        {
+            form.Reject(ReplyTexts.QuestionRequestInvalid);
+        }
+
+        if (form.Problem is { } problem)
+        {
+            await ScriptReply.WriteAsync(context, problem).ConfigureAwait(false);
+            return;
+        }
+
+        // An unknown type (or a bank without that type) gets an empty reply, which the game shows as nothing.
+        var candidates = QuestionTypes.IsKnown(type) ? catalog.OfType(type) : [];
+        if (candidates.Count == 0)
+        {
+            await ScriptReply.WriteAsync(context, string.Empty).ConfigureAwait(false);
+            return;
+        }
+
+        var player = await sessions.FindAsync(context).ConfigureAwait(false);
+        var progress = player is null
+            ? []
+            : await store.GetProgressAsync(player.PlayerKey, context.RequestAborted).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, Choose(candidates, progress).Reply).ConfigureAwait(false);
+    }
+
+    /// <summary>Picks at random from the first non-empty group: not yet right, latest answer wrong, any.</summary>
+    public static CatalogQuestion Choose(IReadOnlyList<CatalogQuestion> candidates, IReadOnlyList<QuestionProgress> progress)
+    {
+        ArgumentNullException.ThrowIfNull(candidates);
+        ArgumentNullException.ThrowIfNull(progress);
+        if (progress.Count == 0)
+        {
+            return candidates[Random.Shared.Next(candidates.Count)];
+        }
+
+        var known = progress.ToDictionary(p => p.QuestionId);
+        var notYetRight = candidates.Where(q => !known.TryGetValue(q.Id, out var p) || !p.EverRight).ToList();
+        if (notYetRight.Count > 0)
+        {
+            return notYetRight[Random.Shared.Next(notYetRight.Count)];
+        }
+
+        var latestWrong = candidates.Where(q => known[q.Id].LatestResult == "qwrong").ToList();
+        var pool = latestWrong.Count > 0 ? latestWrong : candidates;
+        return pool[Random.Shared.Next(pool.Count)];
+    }
+
+    private static bool IsWholeNumber(string text) =>
+        text.Length is > 0 and <= 9 && !text.AsSpan().ContainsAnyExceptInRange('0', '9');
+}

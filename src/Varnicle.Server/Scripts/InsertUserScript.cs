@@ -1,0 +1,45 @@
+using Microsoft.AspNetCore.Http;
+using Varnicle.Server.Accounts;
+using Varnicle.Server.Storage;
+
+namespace Varnicle.Server.Scripts;
+
+/// <summary>insertuser: signs a player up.</summary>
+public sealed class InsertUserScript(IGameStore store, PasswordService passwords, TimeProvider time)
+{
+    public async Task HandleAsync(HttpContext context)
+    {
+        var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
+        var name = form.Optional(ScriptFields.Username) ?? string.Empty;
+        var email = form.Optional(ScriptFields.Email) ?? string.Empty;
+        var password = form.Optional(ScriptFields.Password) ?? string.Empty;
+        var age = form.Optional(ScriptFields.Age) ?? string.Empty;
+        var registered = form.Optional(ScriptFields.Registered) ?? string.Empty;
+        if (form.Problem is null && (name.Length == 0 || email.Length == 0 || password.Length == 0))
+        {
+            form.Reject(ReplyTexts.SignUpFieldsMissing);
+        }
+
+        if (form.Problem is null && SignUpRules.FindProblem(name, email, password, age, registered) is { } problem)
+        {
+            form.Reject(problem);
+        }
+
+        if (form.Problem is { } refusal)
+        {
+            await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);
+            return;
+        }
+
+        var player = new NewPlayer(
+            PlayerNames.Key(name),
+            name,
+            email,
+            passwords.Hash(password),
+            SignUpRules.ParseAge(age),
+            SignUpRules.ParseRegistered(registered)!.Value.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
+            time.GetUtcNow().ToUnixTimeMilliseconds());
+        var created = await store.CreatePlayerAsync(player, context.RequestAborted).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, created ? ReplyTexts.UserCreated : ReplyTexts.NameTaken).ConfigureAwait(false);
+    }
+}

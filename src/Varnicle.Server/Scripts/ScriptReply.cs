@@ -1,0 +1,17 @@
+using Microsoft.AspNetCore.Http;
+
+namespace Varnicle.Server.Scripts;
+
+/// <summary>Writes a script's answer: plain UTF-8 text, status 200 even for refusals, since the game shows the text itself.</summary>
+public static class ScriptReply
+{
+    public const string ContentType = "text/plain; charset=utf-8";
+
+    public static Task WriteAsync(HttpContext context, string text)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = ContentType;
+        return context.Response.WriteAsync(text, context.RequestAborted);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using Varnicle.Server.Accounts;
+using Varnicle.Server.QuestionBank;
+using Varnicle.Server.Storage;
+
+namespace Varnicle.Server.Scripts;
+
+/// <summary>updatestats: records the result of an answer; a first right answer earns a point.</summary>
+public sealed class UpdateStatsScript(IGameStore store, SessionService sessions, QuestionCatalog catalog, TimeProvider time)
+{
+    public async Task HandleAsync(HttpContext context)
+    {
+        var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
+        var name = form.Required(ScriptFields.Username);
+        var result = form.Required(ScriptFields.Result);
+        var idText = form.Required(ScriptFields.QuestionId);
+        var chapter = form.Required(ScriptFields.QuestionChapter);
+        var type = form.Required(ScriptFields.QuestionType);
+        CatalogQuestion? question = null;
+        if (form.Problem is null)
+        {
+            if (result is not ("qright" or "qwrong"))
+            {
+                form.Reject(ReplyTexts.ResultInvalid);
+            }
+            else if (idText.Length > 18 || idText.AsSpan().ContainsAnyExceptInRange('0', '9'))
+            {
+                form.Reject(ReplyTexts.QuestionIdInvalid);
+            }
+            else if ((question = catalog.Find(long.Parse(idText, CultureInfo.InvariantCulture))) is null)
+            {
+                form.Reject(ReplyTexts.QuestionUnknown);
+            }
+            else if (question.Chapter != chapter || question.Type != type)
+            {
+                // The game sends back what getquestion gave it; anything else is not one of our questions.
+                form.Reject(ReplyTexts.QuestionMismatch);
+            }
+        }
+
+        if (form.Problem is { } problem)
+        {
+            await ScriptReply.WriteAsync(context, problem).ConfigureAwait(false);
+            return;
+        }
+
+        var (player, refusal) = await sessions.RequirePlayerAsync(context, name).ConfigureAwait(false);
+        if (player is null)
+        {
+            await ScriptReply.WriteAsync(context, refusal!).ConfigureAwait(false);
+            return;
+        }
+
+        var answer = new AnswerRecord(player.PlayerKey, question!.Id, question.Chapter, question.Type, result == "qright", time.GetUtcNow().ToUnixTimeMilliseconds());
+        await store.RecordAnswerAsync(answer, context.RequestAborted).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, ReplyTexts.ResultSaved).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Varnicle.Server.Storage;
+
+/// <summary>A question the player has answered: the latest result, and whether it was ever answered right.</summary>
+public sealed record QuestionProgress(long QuestionId, string LatestResult, long? RightQuestionId)
+{
+    public bool EverRight => RightQuestionId is not null;
+}

@@ -1,0 +1,80 @@
+namespace Varnicle.Server.Storage;
+
+/// <summary>
+/// The schema, one entry per version; a new version appends an entry and never edits an old one.
+/// The statements run unchanged on SQLite and PostgreSQL: times are Unix milliseconds in BIGINT,
+/// and players are keyed by their name in lower case, which is what makes names unique without regard to case.
+/// </summary>
+public static class SchemaMigrations
+{
+    public static IReadOnlyList<IReadOnlyList<string>> All { get; } =
+    [
+        // Version 1: accounts, sessions, classmates' moods and answers.
+        [
+            """
+            CREATE TABLE players (
+                name_key TEXT NOT NULL PRIMARY KEY,
+                name TEXT NOT NULL,
+                email TEXT NOT NULL,
+                password_hash TEXT NOT NULL,
+                age BIGINT NULL,
+                registered TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                score BIGINT NOT NULL,
+                score_reached_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX players_ranking ON players (score DESC, score_reached_at, created_at, name_key)",
+            """
+            CREATE TABLE sessions (
+                token_hash TEXT NOT NULL PRIMARY KEY,
+                player_key TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX sessions_player ON sessions (player_key)",
+            """
+            CREATE TABLE moods (
+                player_key TEXT NOT NULL,
+                npc BIGINT NOT NULL,
+                mood BIGINT NOT NULL,
+                max_mood BIGINT NOT NULL,
+                PRIMARY KEY (player_key, npc)
+            )
+            """,
+            """
+            CREATE TABLE answers (
+                player_key TEXT NOT NULL,
+                question_id BIGINT NOT NULL,
+                chapter TEXT NOT NULL,
+                question_type TEXT NOT NULL,
+                result TEXT NOT NULL,
+                answered_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX answers_player ON answers (player_key, answered_at)",
+            """
+            CREATE TABLE latest_answers (
+                player_key TEXT NOT NULL,
+                question_id BIGINT NOT NULL,
+                result TEXT NOT NULL,
+                answered_at BIGINT NOT NULL,
+                PRIMARY KEY (player_key, question_id)
+            )
+            """,
+            """
+            CREATE TABLE right_answers (
+                player_key TEXT NOT NULL,
+                question_id BIGINT NOT NULL,
+                chapter TEXT NOT NULL,
+                question_type TEXT NOT NULL,
+                answered_at BIGINT NOT NULL,
+                PRIMARY KEY (player_key, question_id)
+            )
+            """,
+        ],
+    ];
+
+    public static int LatestVersion => All.Count;
+}
