@@ -1,0 +1,22 @@
+namespace Varnicle.Game;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = GameOptions.Parse(args, Environment.GetEnvironmentVariable);
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(GameOptions.HelpText);
+            return 0;
+        }
+
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine(options.Error);
+            return 2;
+        }
+
+        return DesktopGame.Run(options);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Varnicle.Engine;
+
+namespace Varnicle.Game;
+
+/// <summary>
+/// Walks the player's body in every physics step, one axis at a time: an arrow button first
+/// (right, left, up, down), else the keyboard while the main panel is shown, where a held W or S
+/// beats every horizontal input. The speed enters twice, so the player walks speed² units a second.
+/// </summary>
+public sealed class PlayerMovement : Component
+{
+    private Rigidbody2D? rb;
+    internal float speed = 2f;
+    private Vector3 changePos;
+    private Animator? anim;
+
+    public bool pausePlayer;
+
+    internal SceneObject? mainCanvas;
+
+    public PlayerButtonMovement? LeftButton;
+    public PlayerButtonMovement? RightButton;
+    public PlayerButtonMovement? UpButton;
+    public PlayerButtonMovement? DownButton;
+
+    /// <summary>The last step's input, for tests and the walking animation.</summary>
+    public Vector3 ChangePos => changePos;
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody2D>();
+        anim = GetComponent<Animator>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (pausePlayer)
+        {
+            return;
+        }
+
+        changePos = Vector3.Zero;
+        if (RightButton is { IsPressed: true })
+        {
+            changePos.X = speed;
+        }
+        else if (LeftButton is { IsPressed: true })
+        {
+            changePos.X = -speed;
+        }
+        else if (UpButton is { IsPressed: true })
+        {
+            changePos.Y = speed;
+        }
+        else if (DownButton is { IsPressed: true })
+        {
+            changePos.Y = -speed;
+        }
+        else if (MainPanelShown())
+        {
+            if (Input.GetKey(Key.W) || Input.GetKey(Key.S))
+            {
+                changePos.Y = Input.GetAxisRaw("Vertical") * speed;
+            }
+            else
+            {
+                changePos.X = Input.GetAxisRaw("Horizontal") * speed;
+            }
+        }
+
+        MoveCharacter();
+    }
+
+    /// <summary>Applies the step's input to the body and the animation parameters.</summary>
+    public void MoveCharacter()
+    {
+        if (changePos != Vector3.Zero)
+        {
+            if (rb is not null)
+            {
+                var position = GameObject.Position;
+                var target = position + (changePos * speed * Time.FixedDeltaTime);
+                rb.MovePosition(new Vector2(target.X, target.Y));
+            }
+
+            anim?.SetFloat("moveX", changePos.X);
+            anim?.SetFloat("moveY", changePos.Y);
+            anim?.SetBool("moving", true);
+        }
+        else
+        {
+            anim?.SetBool("moving", false);
+        }
+    }
+
+    private bool MainPanelShown()
+    {
+        if (mainCanvas is null || !mainCanvas.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        return mainCanvas.GetComponent<Canvas>() is not { } canvas || canvas.IsDrawn;
+    }
+}

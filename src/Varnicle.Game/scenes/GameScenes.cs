@@ -1,0 +1,12 @@
+using Varnicle.Engine;
+
+namespace Varnicle.Game;
+
+/// <summary>Registers the game's scenes with the scene manager.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneManager manager, ContentLibrary content)
+    {
+        manager.Register(SceneNames.School, s => new SchoolScene(content).Build(s));
+    }
+}

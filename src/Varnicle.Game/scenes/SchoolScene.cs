@@ -1,0 +1,193 @@
+using System.Numerics;
+using Varnicle.Engine;
+
+namespace Varnicle.Game;
+
+/// <summary>
+/// Authors the "School" scene: the room, its walls and furniture, the player with the walking
+/// controls and a speech bubble, the scene's text writer, and the main panel with the arrow buttons.
+/// </summary>
+public sealed class SchoolScene(ContentLibrary content)
+{
+    /// <summary>
+    /// The room, top row first. '#' wall top, '=' wall face, 'w' wall face with a window,
+    /// 'D' closed door, '.' wooden floor, ',' corridor tiles. Every wall cell is solid.
+    /// </summary>
+    public static readonly string[] Layout =
+    [
+        "####################",
+        "#==w===w==D==w===w=#",
+        "#,,,,,,,,,,,,,,,,,,#",
+        "#..................#",
+        "#..................#",
+        "#..................#",
+        "#..................#",
+        "#..................#",
+        "#..................#",
+        "#..................#",
+        "#..................#",
+        "####################",
+    ];
+
+    public static readonly Vector2 PlayerSpawn = new(10f, 4.2f);
+
+    public const string WelcomeLine = "Hi! Walk around with the arrows or W, A, S, D.";
+
+    public static int Width => Layout[0].Length;
+
+    public static int Height => Layout.Length;
+
+    public void Build(Scene s)
+    {
+        var camera = s.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = 5.6f;
+        cam.BackgroundColor = Color.FromBytes(0x1c, 0x18, 0x24);
+        var follow = camera.AddComponent<CameraFollow>();
+        follow.bounds = new Rect2(0, 0, Width, Height);
+
+        s.CreateObject("TextWriter").AddComponent<TextWriter>();
+
+        var map = s.CreateObject("School");
+        BuildRoom(s, map);
+        BuildFurniture(s, map);
+
+        var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
+        var (left, right, up, down) = BuildArrows(s, mainCanvas);
+
+        var player = BuildPlayer(s);
+        var movement = player.GetComponent<PlayerMovement>()!;
+        movement.mainCanvas = mainCanvas;
+        movement.LeftButton = left;
+        movement.RightButton = right;
+        movement.UpButton = up;
+        movement.DownButton = down;
+        follow.target = player;
+    }
+
+    private void BuildRoom(Scene s, SceneObject map)
+    {
+        var floor = s.CreateObject("Floor", map);
+        var walls = s.CreateObject("Walls", map);
+        for (int row = 0; row < Height; row++)
+        {
+            int y = Height - 1 - row;
+            string line = Layout[row];
+            for (int x = 0; x < line.Length; x++)
+            {
+                char c = line[x];
+                string tile = c switch
+                {
+                    '#' => "wall_top",
+                    '=' => "wall_face",
+                    'w' => "wall_face_window",
+                    'D' => "door_closed",
+                    ',' => "floor_tile",
+                    _ => "floor_wood",
+                };
+                bool solid = c is '#' or '=' or 'w' or 'D';
+                var cell = s.CreateObject($"{tile}_{x}_{y}", solid ? walls : floor);
+                cell.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
+                var r = cell.AddComponent<SpriteRenderer>();
+                r.Sprite = content.Tile(tile);
+                r.SortingOrder = solid ? SortingOrders.Floor + 1 : SortingOrders.Floor;
+                if (solid)
+                {
+                    SceneKit.Solid(cell, Vector2.One, Vector2.Zero);
+                }
+            }
+        }
+    }
+
+    private void BuildFurniture(Scene s, SceneObject map)
+    {
+        var furniture = s.CreateObject("Furniture", map);
+
+        // The blackboard hangs on the top wall; the teacher's desk stands in front of it.
+        SceneKit.Standing(s, furniture, "Blackboard", content.Picture("blackboard"), new Vector2(5.5f, 10.15f), Units("blackboard"), SortingOrders.WallDecor);
+        var teacherDesk = SceneKit.Standing(s, furniture, "TeacherDesk", content.Picture("teacher_desk"), new Vector2(5.5f, 8.2f), Units("teacher_desk"));
+        SceneKit.Solid(teacherDesk, new Vector2(Units("teacher_desk").X - 0.1f, 0.6f), new Vector2(0, 0.3f));
+
+        // Two rows of student desks with their chairs.
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float x = 3f + (col * 2.5f);
+                float y = 5.6f - (row * 2.2f);
+                var desk = SceneKit.Standing(s, furniture, $"Desk_{row}_{col}", content.Picture("desk"), new Vector2(x, y), Units("desk"));
+                SceneKit.Solid(desk, new Vector2(Units("desk").X - 0.1f, 0.5f), new Vector2(0, 0.25f));
+                SceneKit.Standing(s, furniture, $"Chair_{row}_{col}", content.Picture("chair"), new Vector2(x, y - 0.55f), Units("chair"));
+            }
+        }
+
+        // Lockers along the right half of the top wall, a bookshelf, plants and the school computer.
+        for (int i = 0; i < 4; i++)
+        {
+            var locker = SceneKit.Standing(s, furniture, $"Locker_{i}", content.Picture("locker"), new Vector2(12.5f + i, 9.05f), Units("locker"));
+            SceneKit.Solid(locker, new Vector2(0.95f, 0.5f), new Vector2(0, 0.25f));
+        }
+
+        var shelf = SceneKit.Standing(s, furniture, "Bookshelf", content.Picture("bookshelf"), new Vector2(17.8f, 9.05f), Units("bookshelf"));
+        SceneKit.Solid(shelf, new Vector2(Units("bookshelf").X - 0.1f, 0.5f), new Vector2(0, 0.25f));
+        foreach (var (name, p) in new[] { ("Plant_0", new Vector2(1.6f, 9.05f)), ("Plant_1", new Vector2(18.4f, 1.1f)), ("Plant_2", new Vector2(1.6f, 1.1f)) })
+        {
+            var plant = SceneKit.Standing(s, furniture, name, content.Picture("plant"), p, Units("plant"));
+            SceneKit.Solid(plant, new Vector2(0.7f, 0.4f), new Vector2(0, 0.2f));
+        }
+
+        var pc = SceneKit.Standing(s, furniture, "ComputerDesk", content.Picture("computer_desk"), new Vector2(15.5f, 3.2f), Units("computer_desk"));
+        SceneKit.Solid(pc, new Vector2(Units("computer_desk").X - 0.1f, 0.6f), new Vector2(0, 0.3f));
+        SceneKit.Standing(s, furniture, "Rug", content.Picture("rug"), new Vector2(15.5f, 1.3f), Units("rug"), SortingOrders.Floor + 1);
+    }
+
+    /// <summary>A picture's size in world units: one unit per 16 pixels.</summary>
+    private Vector2 Units(string picture)
+    {
+        var (w, h) = content.SizeOf(picture);
+        return new Vector2(w / (float)ContentLibrary.TileSize, h / (float)ContentLibrary.TileSize);
+    }
+
+    private SceneObject BuildPlayer(Scene s)
+    {
+        var player = s.CreateObject("Player");
+        player.Tag = "Player";
+        player.LocalPosition = new Vector3(PlayerSpawn, 0);
+        player.AddComponent<Rigidbody2D>();
+        SceneKit.Solid(player, new Vector2(0.7f, 0.4f), new Vector2(0, 0.2f));
+        var body = player.AddComponent<SpriteRenderer>();
+        body.Size = new Vector2(content.FrameWidth / 16f, content.FrameHeight / 16f);
+        body.Pivot = new Vector2(0.5f, 0f);
+        body.SortingOrder = SortingOrders.Objects;
+        player.AddComponent<Animator>();
+        var walk = player.AddComponent<CharacterAnimation>();
+        walk.sheet = "player";
+        walk.frameWidth = content.FrameWidth;
+        walk.frameHeight = content.FrameHeight;
+        player.AddComponent<PlayerMovement>();
+
+        var bubble = SceneKit.Bubble(s, player, content, (content.FrameHeight / 16f) + 0.35f);
+        var greeting = player.AddComponent<GreetingLine>();
+        greeting.bubble = bubble;
+        greeting.line = WelcomeLine;
+        return player;
+    }
+
+    private (PlayerButtonMovement Left, PlayerButtonMovement Right, PlayerButtonMovement Up, PlayerButtonMovement Down) BuildArrows(Scene s, SceneObject canvas)
+    {
+        var pad = s.CreateObject("Arrows", canvas);
+        pad.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(24, 24), new Vector2(192, 192));
+        PlayerButtonMovement Arrow(string name, string picture, Vector2 at)
+        {
+            var o = SceneKit.UiImage(s, pad, name, content.Picture(picture), Vector2.Zero, at, new Vector2(64, 64));
+            return o.AddComponent<PlayerButtonMovement>();
+        }
+
+        return (
+            Arrow("LeftButton", "arrow_left", new Vector2(32, 96)),
+            Arrow("RightButton", "arrow_right", new Vector2(160, 96)),
+            Arrow("UpButton", "arrow_up", new Vector2(96, 160)),
+            Arrow("DownButton", "arrow_down", new Vector2(96, 32)));
+    }
+}
