@@ -41,9 +41,9 @@ public sealed class Scene
 
     public UiSystem Ui { get; }
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ListView<SceneObject> Roots => new(roots);
 
-    public IReadOnlyList<Component> AllComponents => components;
+    public ListView<Component> AllComponents => new(components);
 
     public bool IsUnloaded { get; private set; }
 
@@ -129,10 +129,10 @@ public sealed class Scene
     /// <summary>The first active object with this tag.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        return FindWithTag(roots, tag);
+        return FindWithTag(Roots, tag);
     }
 
-    private static SceneObject? FindWithTag(IReadOnlyList<SceneObject> list, string tag)
+    private static SceneObject? FindWithTag(ListView<SceneObject> list, string tag)
     {
         foreach (var obj in list)
         {
@@ -160,11 +160,11 @@ public sealed class Scene
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var result = new List<SceneObject>();
-        CollectWithTag(roots, tag, result);
+        CollectWithTag(Roots, tag, result);
         return result;
     }
 
-    private static void CollectWithTag(IReadOnlyList<SceneObject> list, string tag, List<SceneObject> result)
+    private static void CollectWithTag(ListView<SceneObject> list, string tag, List<SceneObject> result)
     {
         foreach (var obj in list)
         {

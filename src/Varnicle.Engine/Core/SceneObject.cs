@@ -33,9 +33,9 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public ListView<SceneObject> Children => new(children);
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>Local scale used when drawing (world sprites and UI pop effects).</summary>
     public Vector2 LocalScale { get; set; } = Vector2.One;

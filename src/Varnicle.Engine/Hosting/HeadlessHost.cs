@@ -8,6 +8,7 @@ namespace Varnicle.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
+    private static readonly Key[] AllKeys = [.. Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count)];
     private readonly HashSet<Key> held = [];
     private Vector2 pointer;
     private bool pointerDown;
@@ -103,12 +104,9 @@ public sealed class HeadlessHost
     private void Frame(Action<InputState>? extra)
     {
         Input.BeginFrame();
-        foreach (Key k in Enum.GetValues<Key>())
+        foreach (Key k in AllKeys)
         {
-            if (k is not Key.None and not Key.Count)
-            {
-                Input.SetKey(k, held.Contains(k));
-            }
+            Input.SetKey(k, held.Contains(k));
         }
 
         Input.SetPointer(pointer, present: true);

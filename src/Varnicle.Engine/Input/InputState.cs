@@ -19,10 +19,10 @@ public sealed class InputState
     private readonly bool[] pointerDownEdge = new bool[3];
 
     /// <summary>Typed characters of this frame, in order.</summary>
-    public IReadOnlyList<char> TypedCharacters => typed;
+    public ListView<char> TypedCharacters => new(typed);
 
     /// <summary>Keys that auto-repeated this frame (held long enough); text fields treat them as presses.</summary>
-    public IReadOnlyList<Key> RepeatedKeys => repeats;
+    public ListView<Key> RepeatedKeys => new(repeats);
 
     /// <summary>Pointer position in window pixels, from the top-left corner.</summary>
     public Vector2 PointerPosition { get; private set; }

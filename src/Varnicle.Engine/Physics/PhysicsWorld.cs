@@ -22,7 +22,7 @@ public sealed class PhysicsWorld
         this.scene = scene;
     }
 
-    public IReadOnlyList<Collider2D> Colliders => colliders;
+    public ListView<Collider2D> Colliders => new(colliders);
 
     private readonly record struct Contact(Collider2D BodyCollider, Collider2D Other);
 

@@ -10,7 +10,9 @@ namespace Varnicle.Engine;
 public sealed class Text : Component
 {
     private readonly TextLayout layout = new();
-    private string content = "";
+    private char[] buffer = new char[32];
+    private int length;
+    private string? content = "";
     private bool dirty = true;
     private Color color = Color.White;
     private float fontSize = 24f;
@@ -21,17 +23,61 @@ public sealed class Text : Component
     /// <summary>The text, with any colour tags.</summary>
     public string Content
     {
-        get => content;
+        get => content ??= new string(buffer, 0, length);
         set
         {
             value ??= "";
-            if (!ReferenceEquals(value, content) && value != content)
+            if (ReferenceEquals(value, content) || ContentSpan.SequenceEqual(value))
             {
-                content = value;
-                dirty = true;
-                Version++;
+                return;
+            }
+
+            Store(value, default, default, default);
+            content = value;
+        }
+    }
+
+    /// <summary>The text as characters, without making a string of it.</summary>
+    public ReadOnlySpan<char> ContentSpan => buffer.AsSpan(0, length);
+
+    /// <summary>
+    /// Sets the text to the parts joined, reusing the label's own buffer: text typed out letter by
+    /// letter changes every few frames and should not make garbage each time.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> a, ReadOnlySpan<char> b = default, ReadOnlySpan<char> c = default, ReadOnlySpan<char> d = default)
+    {
+        int n = a.Length + b.Length + c.Length + d.Length;
+        if (n == length)
+        {
+            var current = ContentSpan;
+            if (current[..a.Length].SequenceEqual(a)
+                && current.Slice(a.Length, b.Length).SequenceEqual(b)
+                && current.Slice(a.Length + b.Length, c.Length).SequenceEqual(c)
+                && current[(a.Length + b.Length + c.Length)..].SequenceEqual(d))
+            {
+                return;
             }
         }
+
+        Store(a, b, c, d);
+    }
+
+    private void Store(ReadOnlySpan<char> a, ReadOnlySpan<char> b, ReadOnlySpan<char> c, ReadOnlySpan<char> d)
+    {
+        int n = a.Length + b.Length + c.Length + d.Length;
+        if (buffer.Length < n)
+        {
+            buffer = new char[Math.Max(n, buffer.Length * 2)];
+        }
+
+        a.CopyTo(buffer);
+        b.CopyTo(buffer.AsSpan(a.Length));
+        c.CopyTo(buffer.AsSpan(a.Length + b.Length));
+        d.CopyTo(buffer.AsSpan(a.Length + b.Length + c.Length));
+        length = n;
+        content = null;
+        dirty = true;
+        Version++;
     }
 
     public Color Color
@@ -151,6 +197,6 @@ public sealed class Text : Component
         }
 
         dirty = false;
-        layout.Build(content, color, richText, fontSize, wrapWidth, monospace, Services.TextMeasurer);
+        layout.Build(ContentSpan, color, richText, fontSize, wrapWidth, monospace, Services.TextMeasurer);
     }
 }

@@ -18,9 +18,9 @@ public sealed class TextLayout
 
     public int Length { get; private set; }
 
-    public IReadOnlyList<TextRun> Runs => runs;
+    public ListView<TextRun> Runs => new(runs);
 
-    public IReadOnlyList<TextLine> Lines => lines;
+    public ListView<TextLine> Lines => new(lines);
 
     /// <summary>Width of the widest line.</summary>
     public float Width { get; private set; }
@@ -37,13 +37,13 @@ public sealed class TextLayout
     public string PlainText => new(Characters);
 
     /// <summary>Lays out <paramref name="text"/>: colour tags become runs; wraps at spaces when a wrap width is set.</summary>
-    public void Build(string text, Color baseColor, bool richText, float fontSize, float wrapWidth, bool monospace, ITextMeasurer measurer)
+    public void Build(ReadOnlySpan<char> text, Color baseColor, bool richText, float fontSize, float wrapWidth, bool monospace, ITextMeasurer measurer)
     {
         Parse(text, baseColor, richText);
         BreakLines(fontSize, wrapWidth, monospace, measurer);
     }
 
-    private void Parse(string text, Color baseColor, bool richText)
+    private void Parse(ReadOnlySpan<char> text, Color baseColor, bool richText)
     {
         Length = 0;
         colors.Clear();
@@ -57,10 +57,11 @@ public sealed class TextLayout
             char c = text[i];
             if (richText && c == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                int close = text[(i + 1)..].IndexOf('>');
+                close = close < 0 ? -1 : close + i + 1;
                 if (close > i)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
                     {
                         var value = tag[6..].Trim('"');

@@ -123,7 +123,7 @@ public sealed class TextWriter : Component
             {
                 timer = 0f;
                 characterIndex = textToWrite.Length;
-                uiText.Content = Shown(characterIndex);
+                Show(characterIndex);
                 onComplete?.Invoke();
                 return true;
             }
@@ -137,7 +137,7 @@ public sealed class TextWriter : Component
                 if (characterIndex >= textToWrite.Length)
                 {
                     characterIndex = textToWrite.Length;
-                    uiText.Content = Shown(characterIndex);
+                    Show(characterIndex);
                     onComplete?.Invoke();
                     return true;
                 }
@@ -146,7 +146,7 @@ public sealed class TextWriter : Component
             // Several characters may be due in one long frame; the text only needs setting once.
             if (changed)
             {
-                uiText.Content = Shown(characterIndex);
+                Show(characterIndex);
             }
 
             return false;
@@ -172,15 +172,17 @@ public sealed class TextWriter : Component
             onComplete?.Invoke();
         }
 
-        private string Shown(int count)
+        private void Show(int count)
         {
+            count = Math.Min(count, textToWrite.Length);
             if (!invisibleCharacters)
             {
-                return count >= textToWrite.Length ? textToWrite : textToWrite[..count];
+                uiText.SetContent(textToWrite.AsSpan(0, count));
+                return;
             }
 
             // The rest stays in the layout, fully transparent, so no word moves while typing.
-            return string.Concat(textToWrite.AsSpan(0, count), HiddenOpen, textToWrite.AsSpan(count), HiddenClose);
+            uiText.SetContent(textToWrite.AsSpan(0, count), HiddenOpen, textToWrite.AsSpan(count), HiddenClose);
         }
     }
 }
