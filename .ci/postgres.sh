@@ -1,0 +1,95 @@
+#!/usr/bin/env bash
+# Starts a throw-away PostgreSQL for the game server's tests and exports VARNICLE_TEST_PG.
+# Use it sourced:   source .ci/postgres.sh
+# Installs Debian's postgresql if it is missing; the cluster listens on 127.0.0.1 only, on a free port,
+# with trust authentication limited to that address. Sourcing it again reuses the running cluster.
+# Stop it with:     varnicle_pg_stop
+
+VARNICLE_PG_DIR="${VARNICLE_PG_DIR:-/tmp/varnicle-pg-$(id -u)}"
+
+varnicle_pg_bin() {
+    local dir
+    dir=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
+    if [ -n "$dir" ] && [ -x "$dir/initdb" ]; then
+        echo "$dir"
+    fi
+}
+
+varnicle_pg_as_owner() {
+    # CI runs as root, and PostgreSQL refuses to run as root.
+    if [ "$(id -u)" = 0 ]; then
+        runuser -u postgres -- "$@"
+    else
+        "$@"
+    fi
+}
+
+varnicle_pg_stop() {
+    local bin
+    bin=$(varnicle_pg_bin)
+    if [ -n "$bin" ] && [ -f "$VARNICLE_PG_DIR/data/postmaster.pid" ]; then
+        varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" -m fast -w stop >/dev/null
+    fi
+    rm -rf "$VARNICLE_PG_DIR"
+    unset VARNICLE_TEST_PG
+}
+
+varnicle_pg_start() {
+    local bin port p
+    bin=$(varnicle_pg_bin)
+    if [ -z "$bin" ]; then
+        echo "postgres.sh: installing PostgreSQL from the system's packages..."
+        if ! { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq postgresql >/dev/null; }; then
+            echo "postgres.sh: could not install postgresql" >&2
+            return 1
+        fi
+        bin=$(varnicle_pg_bin)
+        if [ -z "$bin" ]; then
+            echo "postgres.sh: postgresql is installed but initdb was not found" >&2
+            return 1
+        fi
+    fi
+
+    # Already running from an earlier call: reuse it.
+    if [ -f "$VARNICLE_PG_DIR/port" ] && varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" status >/dev/null 2>&1; then
+        port=$(cat "$VARNICLE_PG_DIR/port")
+    else
+        rm -rf "$VARNICLE_PG_DIR"
+        mkdir -p "$VARNICLE_PG_DIR"
+        if [ "$(id -u)" = 0 ]; then
+            chown postgres: "$VARNICLE_PG_DIR"
+        fi
+        if ! varnicle_pg_as_owner "$bin/initdb" -D "$VARNICLE_PG_DIR/data" -U postgres -A trust -E UTF8 --locale=C --no-sync >"$VARNICLE_PG_DIR/initdb.log" 2>&1; then
+            echo "postgres.sh: initdb failed; see $VARNICLE_PG_DIR/initdb.log" >&2
+            return 1
+        fi
+        # Only the local socket and 127.0.0.1 may connect.
+        varnicle_pg_as_owner sh -c "printf 'local all all trust\nhost all all 127.0.0.1/32 trust\n' > '$VARNICLE_PG_DIR/data/pg_hba.conf'"
+
+        port=""
+        for p in $(seq 55432 55632); do
+            if ! (exec 3<>"/dev/tcp/127.0.0.1/$p") 2>/dev/null; then
+                port=$p
+                break
+            fi
+        done
+        if [ -z "$port" ]; then
+            echo "postgres.sh: no free port between 55432 and 55632" >&2
+            return 1
+        fi
+
+        if ! varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" -l "$VARNICLE_PG_DIR/server.log" -w -t 60 \
+            -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$VARNICLE_PG_DIR -c max_connections=300" start >/dev/null; then
+            echo "postgres.sh: PostgreSQL did not start; see $VARNICLE_PG_DIR/server.log" >&2
+            return 1
+        fi
+        varnicle_pg_as_owner "$bin/psql" -h 127.0.0.1 -p "$port" -U postgres -d postgres -qAt -c "CREATE DATABASE varnicle_test" >/dev/null || return 1
+        echo "$port" | varnicle_pg_as_owner tee "$VARNICLE_PG_DIR/port" >/dev/null
+    fi
+
+    export VARNICLE_TEST_PG="Host=127.0.0.1;Port=$port;Username=postgres;Database=varnicle_test"
+    echo "postgres.sh: PostgreSQL on 127.0.0.1:$port (data in $VARNICLE_PG_DIR); VARNICLE_TEST_PG is set."
+    echo "postgres.sh: stop it with: varnicle_pg_stop   (or: runuser -u postgres -- $bin/pg_ctl -D $VARNICLE_PG_DIR/data stop)"
+}
+
+varnicle_pg_start

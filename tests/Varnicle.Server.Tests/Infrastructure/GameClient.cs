@@ -1,0 +1,87 @@
+using System.Net;
+
+namespace Varnicle.Server.Tests.Infrastructure;
+
+/// <summary>Talks to the server as the game does: form posts, one cookie container for the whole run.</summary>
+public sealed class GameClient : IDisposable
+{
+    public const string DefaultPassword = "correct horse";
+
+    private readonly HttpClient http;
+
+    public GameClient(Uri baseAddress)
+    {
+        Cookies = new CookieContainer();
+        http = new HttpClient(new SocketsHttpHandler { CookieContainer = Cookies, UseCookies = true }) { BaseAddress = baseAddress };
+    }
+
+    public CookieContainer Cookies { get; }
+
+    public HttpClient Http => http;
+
+    /// <summary>The name this client signed up and logged in with, if any.</summary>
+    public string Name { get; private set; } = string.Empty;
+
+    public async Task<string> PostAsync(string script, params (string Name, string Value)[] fields)
+    {
+        using var response = await SendAsync(script, fields);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>Posts and returns the whole response, checking it is the 200 text reply every script gives.</summary>
+    public async Task<HttpResponseMessage> SendAsync(string script, params (string Name, string Value)[] fields)
+    {
+        using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+        var response = await http.PostAsync(ScriptUri(script), content);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("text/plain; charset=utf-8", response.Content.Headers.ContentType?.ToString());
+        return response;
+    }
+
+    public async Task<string> SignUpAsync(string name, string password = DefaultPassword, string email = "player@school.example", string age = "", string registered = "01/09/2026")
+    {
+        return await PostAsync("insertuser",
+            ("usernamePost", name), ("emailPost", email), ("passwordPost", password), ("registered", registered), ("agePost", age));
+    }
+
+    public async Task<string> LoginAsync(string name, string password = DefaultPassword)
+    {
+        var reply = await PostAsync("check", ("usernamePost", name), ("passwordPost", password));
+        if (reply.StartsWith("Success|", StringComparison.Ordinal))
+        {
+            Name = name;
+        }
+
+        return reply;
+    }
+
+    public async Task<string> DisconnectAsync()
+    {
+        using var response = await http.GetAsync(ScriptUri("disconnect"));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>The session cookie's token as the client holds it, or null.</summary>
+    public string? SessionToken => Cookies.GetCookies(http.BaseAddress!).FirstOrDefault(c => c.Name == "varnicle_session")?.Value;
+
+    public Task<string> GetNpcsAsync(string kind) => PostAsync("getnpcs", ("usernamePost", Name), ("kindPost", kind));
+
+    public Task<string> UpdateNpcAsync(string npc, string mood) => PostAsync("updatenpc", ("usernamePost", Name), ("npcNumPost", npc), ("npcStatPost", mood));
+
+    public Task<string> GetQuestionAsync(string type) => PostAsync("getquestion", ("vieworderPost", "1"), ("chapterPost", "1"), ("typePost", type));
+
+    public Task<string> UpdateStatsAsync(string result, long id, string chapter, string type) =>
+        PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", id.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("questionChapPost", chapter), ("questionTypePost", type));
+
+    public Task<string> GetCoverageAsync() => PostAsync("getcoverage", ("usernamePost", Name));
+
+    public Task<string> GetPlaceStatsAsync() => PostAsync("getplacestats", ("usernamePost", Name));
+
+    public Task<string> GetChapPointsAsync() => PostAsync("getchappoints", ("usernamePost", Name));
+
+    public static Uri ScriptUri(string script) => new("/Varnicle/Scripts/" + script + ".php", UriKind.Relative);
+
+    public void Dispose() => http.Dispose();
+}

@@ -1,0 +1,109 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Varnicle.Server.Storage;
+
+namespace Varnicle.Server.Tests.Infrastructure;
+
+/// <summary>
+/// A real game server on 127.0.0.1 over a database of its own: a fresh SQLite file or a fresh PostgreSQL schema,
+/// removed when the server is disposed.
+/// </summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly string? sqliteFolder;
+    private readonly string? postgresSchema;
+    private readonly string bankPath;
+
+    private RunningServer(GameServerHost host, DatabaseProvider provider, string connectionString, string? sqliteFolder, string? postgresSchema, string bankPath)
+    {
+        Host = host;
+        Provider = provider;
+        ConnectionString = connectionString;
+        this.sqliteFolder = sqliteFolder;
+        this.postgresSchema = postgresSchema;
+        this.bankPath = bankPath;
+    }
+
+    public GameServerHost Host { get; }
+
+    public DatabaseProvider Provider { get; }
+
+    public string ConnectionString { get; }
+
+    public Uri BaseAddress => Host.BaseAddress;
+
+    /// <summary>Starts a server; <paramref name="customize"/> may change the test defaults (standard bank, generous login limits).</summary>
+    public static async Task<RunningServer> StartAsync(DatabaseProvider provider, Func<GameServerOptions, GameServerOptions>? customize = null, string? bankJson = null)
+    {
+        var (connectionString, folder, schema) = await CreateDatabaseAsync(provider);
+        var bankPath = TestBanks.Write(bankJson ?? TestBanks.Standard);
+        var options = new GameServerOptions
+        {
+            Provider = provider,
+            ConnectionString = connectionString,
+            QuestionBankPath = bankPath,
+            LoginsPerAddress = 100_000,
+            LoginsPerName = 1_000,
+        };
+        options = customize?.Invoke(options) ?? options;
+        var host = await GameServerHost.StartAsync(options);
+        return new RunningServer(host, provider, connectionString, folder, schema, bankPath);
+    }
+
+    /// <summary>A database for one server: SQLite in a temporary folder, or a new PostgreSQL schema.</summary>
+    public static async Task<(string ConnectionString, string? SqliteFolder, string? PostgresSchema)> CreateDatabaseAsync(DatabaseProvider provider)
+    {
+        if (provider == DatabaseProvider.Sqlite)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "varnicle-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            return (new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "varnicle.db") }.ToString(), folder, null);
+        }
+
+        var (connectionString, schema) = await PostgresTestDatabase.CreateSchemaAsync();
+        return (connectionString, null, schema);
+    }
+
+    public static async Task DropDatabaseAsync(string? sqliteFolder, string? postgresSchema)
+    {
+        if (sqliteFolder is not null && Directory.Exists(sqliteFolder))
+        {
+            Directory.Delete(sqliteFolder, recursive: true);
+        }
+
+        if (postgresSchema is not null)
+        {
+            await PostgresTestDatabase.DropSchemaAsync(postgresSchema);
+        }
+    }
+
+    /// <summary>Opens the server's database directly, to check what it stored.</summary>
+    public async Task<DbConnection> OpenDatabaseAsync()
+    {
+        DbConnection connection = Provider == DatabaseProvider.Sqlite
+            ? new SqliteConnection(new SqliteConnectionStringBuilder(ConnectionString) { Pooling = false }.ToString())
+            : new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        return connection;
+    }
+
+    public GameClient NewClient() => new(BaseAddress);
+
+    /// <summary>A client that has signed up and logged in under a fresh name.</summary>
+    public async Task<GameClient> NewPlayerAsync(string prefix = "p")
+    {
+        var client = NewClient();
+        var name = TestNames.Unique(prefix);
+        Assert.Equal("User created!", await client.SignUpAsync(name));
+        Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
+        return client;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Host.DisposeAsync();
+        File.Delete(bankPath);
+        await DropDatabaseAsync(sqliteFolder, postgresSchema);
+    }
+}

@@ -1,0 +1,35 @@
+namespace Varnicle.Server.Tests.Infrastructure;
+
+/// <summary>Small question banks written to temporary files, so replies can be checked value by value.</summary>
+public static class TestBanks
+{
+    public static readonly string[] Chapters = ["Variables", "Loops", "Functions"];
+
+    /// <summary>Five multiple-choice, five code-entry and two gap questions over three chapters.</summary>
+    public const string Standard = """
+        {
+          "chapters": ["Variables", "Loops", "Functions"],
+          "questions": [
+            { "id": 1, "chapter": "Variables", "type": "qmultiple", "question": "Which is a variable?", "wrong": ["a", "1a", "@a"], "right": "$a" },
+            { "id": 2, "chapter": "Variables", "type": "qmultiple", "question": "Which sign starts a variable?", "wrong": ["#", "@", "%"], "right": "$" },
+            { "id": 3, "chapter": "Loops", "type": "qmultiple", "question": "Which keyword starts a counted loop?", "wrong": ["loop", "repeat", "each"], "right": "for" },
+            { "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Is true || false true?", "wrong": ["no", "never", "error"], "right": "yes" },
+            { "id": 5, "chapter": "Functions", "type": "qmultiple", "question": "Which keyword defines a function?", "wrong": ["def", "fun", "fn()"], "right": "function" },
+            { "id": 11, "chapter": "Variables", "type": "qprint", "question": "Type: $a = 1;", "code": "$a = 1;" },
+            { "id": 12, "chapter": "Variables", "type": "qprint", "question": "Type: $b = 2;", "code": "$b = 2;" },
+            { "id": 13, "chapter": "Loops", "type": "qprint", "question": "Type: $i++;", "code": "$i++;" },
+            { "id": 14, "chapter": "Loops", "type": "qprint", "question": "Type: break;", "code": "break;" },
+            { "id": 15, "chapter": "Functions", "type": "qprint", "question": "Type: return 1;", "code": "return 1;" },
+            { "id": 21, "chapter": "Loops", "type": "qgap", "question": "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__", "gaps": ["for", "$i++", "echo", "}"], "extra": "while" },
+            { "id": 22, "chapter": "Functions", "type": "qgap", "question": "__1__ f(__2__) { __3__ $x; __4__", "gaps": ["function", "$x", "return", "}"], "extra": "def" }
+          ]
+        }
+        """;
+
+    public static string Write(string json)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "varnicle-bank-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+}

@@ -1,0 +1,127 @@
+using Varnicle.Server.QuestionBank;
+
+namespace Varnicle.Server.Tests.QuestionBank;
+
+public sealed class QuestionBankValidatorTests
+{
+    private const string Multiple = """{ "id": 1, "chapter": "Loops", "type": "qmultiple", "question": "Q?", "wrong": ["a", "b", "c"], "right": "d" }""";
+    private const string Print = """{ "id": 2, "chapter": "Loops", "type": "qprint", "question": "Type it", "code": "echo 1;" }""";
+    private const string Gap = """{ "id": 3, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e" }""";
+
+    private static IReadOnlyList<string> Problems(string questions, string chapters = """["Variables", "Loops"]""") =>
+        QuestionBankValidator.Validate(QuestionBankLoader.ReadFile($$"""{ "chapters": {{chapters}}, "questions": [{{questions}}] }""", "test"));
+
+    [Fact]
+    public void A_bank_with_one_question_of_each_type_is_accepted()
+    {
+        Assert.Empty(Problems(string.Join(",", Multiple, Print, Gap)));
+    }
+
+    [Fact]
+    public void A_lone_bar_and_a_double_bar_are_fine_in_any_text()
+    {
+        Assert.Empty(Problems("""{ "id": 1, "chapter": "Loops", "type": "qmultiple", "question": "Is true || false true?", "wrong": ["|", "a|b", "no"], "right": "yes" }"""));
+    }
+
+    [Fact]
+    public void The_standard_test_bank_is_accepted()
+    {
+        Assert.Empty(QuestionBankValidator.Validate(QuestionBankLoader.ReadFile(Infrastructure.TestBanks.Standard, "standard")));
+    }
+
+    [Theory]
+    [InlineData(Multiple + "," + """{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }""", "Question 1: the id is used by another question too.")]
+    [InlineData("""{ "id": 0, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }""", "Question 0: the \"id\" must be a positive whole number.")]
+    [InlineData("""{ "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }""", "Question #1: the \"id\" is missing.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "", "code": "x;" }""", "Question 4: the \"question\" is empty.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "   " }""", "Question 4: the \"code\" is empty.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q" }""", "Question 4: the \"code\" is missing.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Q", "wrong": ["a", "b.|.c", "d"], "right": "e" }""", "Question 4: wrong answer 2 contains the reply separator \".|.\".")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Line one\nline two", "code": "x;" }""", "Question 4: the \"question\" contains a line break.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Q", "wrong": ["a", "b", "c"], "right": "b" }""", "Question 4: the right answer \"b\" is also one of the wrong answers.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Q", "wrong": ["a", "b"], "right": "c" }""", "Question 4: a multiple-choice question needs exactly 3 \"wrong\" answers.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e" }""", "Question 4: the question must mark gap 3 with __3__ exactly once (found 0).")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__ __2__", "gaps": ["a", "b", "c", "d"], "extra": "e" }""", "Question 4: the question must mark gap 2 with __2__ exactly once (found 2).")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c"], "extra": "e" }""", "Question 4: a gap question needs exactly 4 \"gaps\".")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "c" }""", "Question 4: the extra answer \"c\" is also the answer of a gap.")]
+    [InlineData("""{ "id": 4, "chapter": "Strings", "type": "qprint", "question": "Q", "code": "x;" }""", "Question 4: the chapter \"Strings\" is not in the list of chapters.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qessay", "question": "Q" }""", "Question 4: the type \"qessay\" is unknown; use qmultiple, qprint or qgap.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;", "right": "x;" }""", "Question 4: a qprint question has no use for \"right\".")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "12345678901234567890123456789012345678901234567890123456789012" }""", "Question 4: the \"code\" is 62 characters long; at most 59 fit.")]
+    public void A_faulty_question_is_reported(string questions, string expected)
+    {
+        Assert.Contains(expected, Problems(questions));
+    }
+
+    [Fact]
+    public void A_question_text_of_220_characters_is_too_long_and_219_fit()
+    {
+        string Question(int length) => $$"""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "{{new string('x', length)}}", "code": "x;" }""";
+
+        Assert.Empty(Problems(Question(219)));
+        Assert.Equal(["Question 4: the \"question\" is 220 characters long; at most 219 fit."], Problems(Question(220)));
+    }
+
+    [Theory]
+    [InlineData("""[]""", "The bank has no \"chapters\".")]
+    [InlineData("""["Loops", "Loops"]""", "Chapter #2: the chapter \"Loops\" is listed twice.")]
+    [InlineData("""["Loops", "A.|.B"]""", "Chapter #2 contains the reply separator \".|.\".")]
+    public void Faulty_chapters_are_reported(string chapters, string expected)
+    {
+        Assert.Contains(expected, Problems(Print, chapters));
+    }
+
+    [Fact]
+    public void Every_fault_is_reported_not_only_the_first()
+    {
+        var problems = Problems("""{ "id": -1, "chapter": "Nowhere", "type": "qmultiple", "question": "", "wrong": ["a"], "right": "" }""");
+
+        Assert.Equal(5, problems.Count);
+    }
+
+    [Fact]
+    public void Loading_a_faulty_bank_fails_with_every_problem_in_the_message()
+    {
+        var json = """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "" }, { "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }] }""";
+
+        var error = Assert.Throws<QuestionBankException>(() => QuestionBankLoader.Parse(json, "teacher.json"));
+
+        Assert.Equal(["Question 1: the \"code\" is empty.", "Question 1: the id is used by another question too."], error.Problems);
+        Assert.Contains("teacher.json", error.Message, StringComparison.Ordinal);
+        Assert.Contains("the id is used by another question too", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "chapters": ["Loops"], "questions": [ """)]
+    [InlineData("""{ "chapters": ["Loops"], "questions": [{ "id": 1.5, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }] }""")]
+    [InlineData("""{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "cdoe": "x;" }] }""")]
+    [InlineData("null")]
+    public void A_file_that_is_not_a_bank_fails_with_a_clear_error(string json)
+    {
+        var error = Assert.Throws<QuestionBankException>(() => QuestionBankLoader.Parse(json, "broken.json"));
+
+        Assert.Contains("The question bank \"broken.json\"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_file_fails_with_a_clear_error()
+    {
+        var path = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "questions.json");
+
+        var error = Assert.Throws<QuestionBankException>(() => QuestionBankLoader.Load(path));
+
+        Assert.Contains(path, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Replies_are_laid_out_in_the_order_the_game_reads_them()
+    {
+        var catalog = QuestionBankLoader.Parse($$"""{ "chapters": ["Variables", "Loops"], "questions": [{{Multiple}}, {{Print}}, {{Gap}}] }""", "test");
+
+        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1.|.Loops", catalog.Find(1)!.Reply);
+        Assert.Equal("Type it.|.echo 1;.|.2.|.Loops", catalog.Find(2)!.Reply);
+        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3.|.Loops", catalog.Find(3)!.Reply);
+        Assert.Equal(2, catalog.AskedByGameCount);
+        Assert.Equal(["Variables", "Loops"], catalog.Chapters);
+    }
+}
