@@ -13,7 +13,8 @@ public static class SessionTokens
     /// <summary>The stored form of a token, or null when the text is not a token this server could have made.</summary>
     public static string? Hash(string? token)
     {
-        if (token is null || token.Length != Base64Url.GetEncodedLength(TokenBytes))
+        // TryDecodeFromChars throws on characters outside the alphabet, so check them first.
+        if (token is null || token.Length != Base64Url.GetEncodedLength(TokenBytes) || !Base64Url.IsValid(token))
         {
             return null;
         }
