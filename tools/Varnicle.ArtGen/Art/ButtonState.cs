@@ -1,0 +1,8 @@
+namespace Varnicle.ArtGen.Art;
+
+public enum ButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+}

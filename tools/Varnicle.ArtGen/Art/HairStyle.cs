@@ -1,0 +1,13 @@
+namespace Varnicle.ArtGen.Art;
+
+public enum HairStyle
+{
+    Short,
+    Spiky,
+    Long,
+    Ponytail,
+    Bob,
+    Afro,
+    LowBun,
+    Receding,
+}
