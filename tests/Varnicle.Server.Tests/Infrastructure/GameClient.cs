@@ -22,6 +22,13 @@ public sealed class GameClient : IDisposable
     /// <summary>The name this client signed up and logged in with, if any.</summary>
     public string Name { get; private set; } = string.Empty;
 
+    /// <summary>Acts for a player whose session cookie this client already holds.</summary>
+    public GameClient WithName(string name)
+    {
+        Name = name;
+        return this;
+    }
+
     public async Task<string> PostAsync(string script, params (string Name, string Value)[] fields)
     {
         using var response = await SendAsync(script, fields);

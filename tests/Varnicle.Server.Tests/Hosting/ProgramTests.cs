@@ -1,0 +1,40 @@
+using Varnicle.Server.Tests.Infrastructure;
+
+namespace Varnicle.Server.Tests.Hosting;
+
+/// <summary>The server as a program: settings on the command line, a clear message and exit code when they are wrong.</summary>
+public sealed class ProgramTests
+{
+    [Theory]
+    [InlineData("--Database:Provider", "Oracle", "The game server cannot start: Database:Provider \"Oracle\" is unknown")]
+    [InlineData("--QuestionBank:Path", "/nonexistent/bank.json", "The game server cannot start: The question bank \"/nonexistent/bank.json\" cannot be read")]
+    public async Task A_wrong_setting_ends_the_program_with_a_message(string key, string value, string expected)
+    {
+        await using var program = ChildServer.Run("--urls", "http://127.0.0.1:0", key, value);
+
+        Assert.Equal(1, await program.WaitForExitAsync(TimeSpan.FromSeconds(60)));
+        Assert.Contains(expected, program.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_program_serves_the_scripts_at_the_address_it_is_given()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "varnicle-program-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var bank = TestBanks.Write(TestBanks.Standard);
+        try
+        {
+            await using var program = await ChildServer.StartAsync(Varnicle.Server.Storage.DatabaseProvider.Sqlite, $"Data Source={Path.Combine(folder, "p.db")}", bank);
+            using var client = new GameClient(program.BaseAddress);
+
+            Assert.Equal("User created!", await client.SignUpAsync("program_user"));
+            Assert.Equal("Success|program_user|1", await client.LoginAsync("program_user"));
+            Assert.DoesNotContain("Request starting", program.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(bank);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Varnicle.Server.Storage;
+
+namespace Varnicle.Server.Tests.Infrastructure;
+
+/// <summary>The server program run as a child process (dotnet Varnicle.Server.dll), so a test can kill it outright.</summary>
+public sealed partial class ChildServer : IAsyncDisposable
+{
+    private readonly Process process;
+    private readonly List<string> output = [];
+
+    private ChildServer(Process process)
+    {
+        this.process = process;
+    }
+
+    public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
+
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return string.Join(Environment.NewLine, output);
+            }
+        }
+    }
+
+    public static string ServerProgram => Path.Combine(AppContext.BaseDirectory, "Varnicle.Server.dll");
+
+    /// <summary>Starts the program with the given settings and waits until it listens.</summary>
+    public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath)
+    {
+        var child = Run(
+            "--urls", "http://127.0.0.1:0",
+            "--Database:Provider", provider.ToString(),
+            "--Database:ConnectionString", connectionString,
+            "--QuestionBank:Path", bankPath,
+            "--RateLimiting:LoginsPerAddress", "100000",
+            "--RateLimiting:LoginsPerName", "1000");
+        try
+        {
+            child.BaseAddress = await child.WaitForAddressAsync(TimeSpan.FromSeconds(60));
+            return child;
+        }
+        catch
+        {
+            await child.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Starts the program with any arguments, without waiting for anything.</summary>
+    public static ChildServer Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(ServerProgram);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        // The test host's own settings must not leak into the program.
+        start.Environment.Remove("ASPNETCORE_URLS");
+        start.Environment.Remove("ASPNETCORE_ENVIRONMENT");
+        start.Environment.Remove("DOTNET_ENVIRONMENT");
+
+        var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        var child = new ChildServer(process);
+        process.OutputDataReceived += (_, e) => child.Add(e.Data);
+        process.ErrorDataReceived += (_, e) => child.Add(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>Waits for the program to end by itself and returns its exit code.</summary>
+    public async Task<int> WaitForExitAsync(TimeSpan limit)
+    {
+        using var timeout = new CancellationTokenSource(limit);
+        await process.WaitForExitAsync(timeout.Token);
+        return process.ExitCode;
+    }
+
+    /// <summary>SIGKILL: no shutdown code runs, nothing is flushed by the server.</summary>
+    public async Task KillAsync()
+    {
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!process.HasExited)
+        {
+            await KillAsync();
+        }
+
+        process.Dispose();
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (output)
+        {
+            output.Add(line);
+        }
+    }
+
+    private async Task<Uri> WaitForAddressAsync(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (ListeningLine().Match(Output) is { Success: true } match)
+            {
+                return new Uri(match.Groups[1].Value);
+            }
+
+            if (process.HasExited)
+            {
+                throw new InvalidOperationException("The server program ended before it listened:" + Environment.NewLine + Output);
+            }
+
+            await Task.Delay(50);
+        }
+
+        throw new TimeoutException("The server program did not start listening:" + Environment.NewLine + Output);
+    }
+
+    [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
+    private static partial Regex ListeningLine();
+}
