@@ -1,0 +1,132 @@
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Varnicle.Engine.Raylib;
+
+/// <summary>Copies the keyboard, typed characters, the mouse and the clipboard from the window into the engine's input each frame.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (MouseButton Raylib, PointerButton Engine)[] Buttons =
+    [
+        (MouseButton.Left, PointerButton.Left),
+        (MouseButton.Right, PointerButton.Right),
+        (MouseButton.Middle, PointerButton.Middle),
+    ];
+
+    private readonly IDebugLog log;
+    private bool wasFocused = true;
+    private bool clipboardFailed;
+
+    public RaylibInput(IDebugLog log)
+    {
+        this.log = log;
+    }
+
+    /// <summary>Connects the clipboard once; the input's frame data is written by <see cref="Read"/>.</summary>
+    public void Attach(InputState input)
+    {
+        input.ClipboardReader = ReadClipboard;
+        input.ClipboardWriter = WriteClipboard;
+    }
+
+    /// <summary>Reads this frame's input; call after <see cref="InputState.BeginFrame"/>.</summary>
+    public void Read(InputState input)
+    {
+        bool focused = RL.IsWindowFocused();
+        if (wasFocused && !focused)
+        {
+            // Keys held while the window lost focus would otherwise stay down.
+            input.ReleaseAll();
+        }
+
+        wasFocused = focused;
+        foreach (var (key, raylibKey) in KeyMap.Pairs)
+        {
+            bool down = RL.IsKeyDown(raylibKey);
+            if (!down && RL.IsKeyPressed(raylibKey))
+            {
+                // Pressed and released within one frame: it still counts as a press.
+                input.SetKey(key, true);
+            }
+
+            input.SetKey(key, down);
+            if (RL.IsKeyPressedRepeat(raylibKey))
+            {
+                input.AddRepeat(key);
+            }
+        }
+
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        {
+            AddCodepoint(input, cp);
+        }
+
+        input.SetPointer(RL.GetMousePosition(), RL.IsCursorOnScreen());
+        foreach (var (raylibButton, button) in Buttons)
+        {
+            bool down = RL.IsMouseButtonDown(raylibButton);
+            if (!down && RL.IsMouseButtonPressed(raylibButton))
+            {
+                input.SetPointerButton(button, true);
+            }
+
+            input.SetPointerButton(button, down);
+        }
+    }
+
+    /// <summary>Adds a typed Unicode character, as two UTF-16 halves when it lies beyond the first plane.</summary>
+    public static void AddCodepoint(InputState input, int codepoint)
+    {
+        if (!Rune.TryCreate(codepoint, out var rune))
+        {
+            return;
+        }
+
+        Span<char> chars = stackalloc char[2];
+        int n = rune.EncodeToUtf16(chars);
+        for (int i = 0; i < n; i++)
+        {
+            input.AddTypedCharacter(chars[i]);
+        }
+    }
+
+    private string? ReadClipboard()
+    {
+        try
+        {
+            string? text = RL.GetClipboardText_();
+            return string.IsNullOrEmpty(text) ? null : text;
+        }
+#pragma warning disable CA1031 // A clipboard that cannot be read is an empty one; typing goes on.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            LogClipboardOnce(ex);
+            return null;
+        }
+    }
+
+    private void WriteClipboard(string text)
+    {
+        try
+        {
+            RL.SetClipboardText(text ?? "");
+        }
+#pragma warning disable CA1031 // Copying is a convenience; a failure must not end the frame.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            LogClipboardOnce(ex);
+        }
+    }
+
+    private void LogClipboardOnce(Exception ex)
+    {
+        if (!clipboardFailed)
+        {
+            clipboardFailed = true;
+            log.Warn($"The clipboard is not available: {ex.Message}");
+        }
+    }
+}

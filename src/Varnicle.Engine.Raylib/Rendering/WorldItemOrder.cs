@@ -1,0 +1,22 @@
+namespace Varnicle.Engine.Raylib;
+
+/// <summary>
+/// Drawing order of the world: lower sorting orders first; within an order, higher objects first so
+/// that an object nearer the bottom of the screen (in front) covers one behind it; then scene order.
+/// </summary>
+internal sealed class WorldItemOrder : IComparer<WorldItem>
+{
+    public static readonly WorldItemOrder Instance = new();
+
+    public int Compare(WorldItem a, WorldItem b)
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0)
+        {
+            return c;
+        }
+
+        c = b.Position.Y.CompareTo(a.Position.Y);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+}
