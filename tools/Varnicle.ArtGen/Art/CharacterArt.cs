@@ -194,7 +194,7 @@ public static class CharacterArt
         c.HLine(5, 11, hy + 8, k.SkinShade);
         if (!back)
         {
-            var mouth = Shades.Darker(k.SkinShade);
+            var mouth = k.Mouth;
             c.VLine(5, hy + 4, hy + 5, P.Outline);
             c.VLine(10, hy + 4, hy + 5, P.Outline);
             c.HLine(7, 8, hy + 7, mouth);
@@ -320,7 +320,7 @@ public static class CharacterArt
         c.FillRounded(3, hy, 10, 9, k.Skin);
         c[2, hy + 5] = k.Skin;
         c.VLine(4, hy + 4, hy + 5, P.Outline);
-        c[3, hy + 7] = Shades.Darker(k.SkinShade);
+        c[3, hy + 7] = k.Mouth;
         c.HLine(4, 11, hy + 8, k.SkinShade);
         c[8, hy + 5] = k.SkinShade;
         if (k.Blush is { } blush)

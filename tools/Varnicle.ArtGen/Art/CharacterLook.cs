@@ -16,6 +16,9 @@ public sealed record CharacterLook(string Name, Rgba Skin, HairStyle Hair, Rgba 
 
     public Rgba LegsShade => Shades.Darker(Legs);
 
+    /// <summary>Mouth pixels: a step darker than the skin's shade, but lighter lips on the deepest skin so the face still reads.</summary>
+    public Rgba Mouth => Skin == Palette.SkinDeep ? Palette.SkinDark : Shades.Darker(SkinShade);
+
     /// <summary>Grown-ups are drawn two pixels taller with a longer body.</summary>
     public bool Adult { get; init; }
 

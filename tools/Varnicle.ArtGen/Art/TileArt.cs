@@ -60,18 +60,21 @@ public static class TileArt
     private static Canvas FloorWood()
     {
         var c = new Canvas(Size, Size);
-        int[] endSeams = [3, 11, 7, 14];
+        // Board ends on every other plank only, so the boards read as long planks rather than bricks.
+        int[] endSeams = [3, -9, 11, -9];
         for (var y = 0; y < Size; y++)
         {
             var plank = y / 4;
             var inPlank = y % 4;
             for (var x = 0; x < Size; x++)
             {
+                // Grain runs along the plank: short dashes rather than single specks.
+                var grain = Noise.Chance(x / 3, y, 12 + plank, 0.18);
                 var colour = inPlank switch
                 {
                     3 => P.WoodMid,
-                    0 => Noise.Chance(x, y, 11, 0.3) ? P.Wood : P.WoodLight,
-                    _ => Noise.Chance(x, y, 12, 0.12) ? P.WoodMid : P.Wood,
+                    0 => Noise.Chance(x / 2, y, 11, 0.35) ? P.WoodLight : P.Wood,
+                    _ => grain ? P.WoodMid : P.Wood,
                 };
                 if (x == endSeams[plank] && inPlank < 3)
                 {

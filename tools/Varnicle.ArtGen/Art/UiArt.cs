@@ -108,6 +108,7 @@ public static class UiArt
             case ButtonState.Hover:
                 c.HLine(2, 21, 1, P.White);
                 c.HLine(1, 22, 2, P.BlueLight);
+                c.HLine(1, 22, 3, P.BlueLight);
                 c.HLine(1, 22, 13, P.BlueDark);
                 c.HLine(2, 21, 14, P.BlueDark);
                 break;

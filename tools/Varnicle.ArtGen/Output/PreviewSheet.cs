@@ -18,6 +18,7 @@ public static class PreviewSheet
             new("classroom", Classroom(art)),
             new("office", OfficeAndCorridor(art)),
             new("tiles", TilesAndPalette(art)),
+            new("floors", Floors(art)),
             new("characters", Characters(art)),
             new("objects", Objects(art)),
             new("ui", Ui(art)),
@@ -170,6 +171,26 @@ public static class PreviewSheet
             var y = i / 8 * 10;
             c.Fill(x, y, 9, 9, P.Outline);
             c.Fill(x + 1, y + 1, 7, 7, P.All[i].Value);
+        }
+
+        return c;
+    }
+
+    /// <summary>Each repeating tile laid 3×3, to show that it tiles without seams.</summary>
+    private static Canvas Floors(GeneratedArt art)
+    {
+        string[] names = ["floor_wood", "floor_tile", "floor_carpet", "floor_classroom", "grass", "path", "wall_top", "wall_face", "stairs"];
+        var c = new Canvas(names.Length * 52, 48);
+        for (var i = 0; i < names.Length; i++)
+        {
+            var tile = art.Tile(names[i]);
+            for (var y = 0; y < 3; y++)
+            {
+                for (var x = 0; x < 3; x++)
+                {
+                    c.Blit(tile, (i * 52) + (x * 16), y * 16);
+                }
+            }
         }
 
         return c;
