@@ -7,7 +7,17 @@ namespace Varnicle.Engine;
 /// </summary>
 public sealed class InputField : Component
 {
+    /// <summary>Seconds of one caret blink phase: on for one phase, off for the next.</summary>
+    public const float CaretBlinkPhase = 0.53f;
+
     private string text = "";
+    private int caretPosition;
+    private double caretBlinkStart;
+
+    // The masked text is made again only when the text or the mask changes.
+    private string maskedText = "";
+    private string? maskedFrom;
+    private char maskedWith;
 
     /// <summary>The typed text (never masked).</summary>
     public string Text
@@ -24,7 +34,8 @@ public sealed class InputField : Component
             if (value != text)
             {
                 text = value;
-                CaretPosition = Math.Min(CaretPosition, text.Length);
+                caretPosition = Math.Min(caretPosition, text.Length);
+                SyncLabels();
                 OnValueChanged.Invoke(text);
             }
         }
@@ -38,6 +49,9 @@ public sealed class InputField : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Can take keyboard focus with Tab.</summary>
+    public bool Navigable { get; set; } = true;
+
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
     /// <summary>Return inserts a line break instead of submitting.</summary>
@@ -48,10 +62,32 @@ public sealed class InputField : Component
 
     public char MaskCharacter { get; set; } = '*';
 
-    /// <summary>Caret index into <see cref="Text"/>, 0 to its length.</summary>
-    public int CaretPosition { get; set; }
+    /// <summary>Caret index into <see cref="Text"/> (and <see cref="DisplayText"/>), 0 to its length.</summary>
+    public int CaretPosition
+    {
+        get => caretPosition;
+        set => caretPosition = Math.Clamp(value, 0, text.Length);
+    }
 
     public bool IsFocused { get; internal set; }
+
+    /// <summary>
+    /// The caret is drawn now: the field has the focus and the blink is in an "on" phase. The blink
+    /// starts over, on, whenever the field gets the focus, its text changes by typing or the caret moves.
+    /// </summary>
+    public bool CaretBlinkOn
+    {
+        get
+        {
+            if (!IsFocused || !IsAttached)
+            {
+                return false;
+            }
+
+            double elapsed = Math.Max(0.0, Scene.Time.SinceStart - caretBlinkStart);
+            return (long)(elapsed / CaretBlinkPhase) % 2 == 0;
+        }
+    }
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -62,7 +98,25 @@ public sealed class InputField : Component
     public UiEvent<string> OnSubmit { get; } = new();
 
     /// <summary>What the text label shows: the text, or as many mask characters in password mode.</summary>
-    public string DisplayText => ContentType == InputContentType.Password ? new string(MaskCharacter, text.Length) : text;
+    public string DisplayText
+    {
+        get
+        {
+            if (ContentType != InputContentType.Password)
+            {
+                return text;
+            }
+
+            if (!ReferenceEquals(maskedFrom, text) || maskedWith != MaskCharacter)
+            {
+                maskedText = new string(MaskCharacter, text.Length);
+                maskedFrom = text;
+                maskedWith = MaskCharacter;
+            }
+
+            return maskedText;
+        }
+    }
 
     /// <summary>Gives this field the keyboard focus.</summary>
     public void Select() => Scene.Ui.SetFocus(GameObject);
@@ -83,6 +137,52 @@ public sealed class InputField : Component
     public void SetTextWithoutNotify(string value)
     {
         text = value ?? "";
-        CaretPosition = Math.Min(CaretPosition, text.Length);
+        caretPosition = Math.Min(caretPosition, text.Length);
+        SyncLabels();
+    }
+
+    /// <summary>Takes an edit made from the keyboard: the new text and caret, then value-changed.</summary>
+    internal void ApplyEdit(string value, int caret)
+    {
+        bool changed = value != text;
+        text = value;
+        caretPosition = Math.Clamp(caret, 0, text.Length);
+        RestartCaretBlink();
+        if (changed)
+        {
+            SyncLabels();
+            OnValueChanged.Invoke(text);
+        }
+    }
+
+    internal void RestartCaretBlink()
+    {
+        caretBlinkStart = IsAttached ? Scene.Time.SinceStart : 0.0;
+    }
+
+    /// <summary>
+    /// Keeps the text label showing <see cref="DisplayText"/> as typed (tags are not read, so code
+    /// such as "&lt;?php" shows as it is) and the placeholder shown only while the text is empty.
+    /// </summary>
+    internal void SyncLabels()
+    {
+        if (TextComponent is { } label)
+        {
+            if (label.RichText)
+            {
+                label.RichText = false;
+            }
+
+            label.Content = DisplayText;
+        }
+
+        if (Placeholder is { } hint)
+        {
+            bool show = text.Length == 0;
+            if (hint.Visible != show)
+            {
+                hint.Visible = show;
+            }
+        }
     }
 }

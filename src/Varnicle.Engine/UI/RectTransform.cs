@@ -22,6 +22,39 @@ public sealed class RectTransform : Component
 
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    // The UI components on the same object, looked up once per change of the scene's components
+    // so the per-frame layout pass does not search every object's component list each frame.
+    private int partsVersion;
+
+    internal Canvas? PartCanvas { get; private set; }
+
+    internal CanvasGroup? PartGroup { get; private set; }
+
+    internal Image? PartImage { get; private set; }
+
+    internal Text? PartText { get; private set; }
+
+    internal Button? PartButton { get; private set; }
+
+    internal InputField? PartField { get; private set; }
+
+    internal void RefreshParts(int version)
+    {
+        if (partsVersion == version)
+        {
+            return;
+        }
+
+        partsVersion = version;
+        var o = GameObject;
+        PartCanvas = o.GetComponent<Canvas>();
+        PartGroup = o.GetComponent<CanvasGroup>();
+        PartImage = o.GetComponent<Image>();
+        PartText = o.GetComponent<Text>();
+        PartButton = o.GetComponent<Button>();
+        PartField = o.GetComponent<InputField>();
+    }
+
     /// <summary>The rectangle in its parent's space (relative to the parent's bottom-left corner).</summary>
     public Rect2 LocalRect(Vector2 parentSize)
     {

@@ -1,50 +1,95 @@
+using System.Numerics;
+
 namespace Varnicle.Engine;
 
 /// <summary>
 /// The scene's UI events: pointer press, release, enter and leave, clicks, drag and drop with
 /// top-most hit testing over the canvases, keyboard focus with Tab navigation, and typing into the
-/// focused input field. The frame loop calls <see cref="ProcessEvents"/> once per frame.
+/// focused input field. The frame loop calls <see cref="ProcessEvents"/> once per frame, after the
+/// physics steps; it also lays the UI out (label wrap widths, button looks) for drawing.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly Scene scene;
-    private readonly List<Canvas> canvases = [];
+    private readonly UiLayout layout;
+    private readonly PointerRouter pointer;
+    private readonly List<InputField> fields = [];
+    private readonly List<SceneObject> navigable = [];
+    private long focusSetByCodeFrame = -1;
 
     internal UiSystem(Scene scene)
     {
         this.scene = scene;
+        layout = new UiLayout(scene);
+        pointer = new PointerRouter(scene, layout, this);
     }
 
     /// <summary>The object that has the keyboard focus, if any.</summary>
     public SceneObject? Focused { get; private set; }
 
     /// <summary>Root canvases in drawing order (lowest sort order first, then creation order).</summary>
-    public IReadOnlyList<Canvas> Canvases => canvases;
+    public ListView<Canvas> Canvases
+    {
+        get
+        {
+            layout.RefreshRoots();
+            return new ListView<Canvas>(layout.Roots);
+        }
+    }
+
+    /// <summary>
+    /// The drawn UI objects in drawing order (root canvases by sort order, each tree depth-first in
+    /// child order) with their canvas rectangles, as of the last layout pass. Call
+    /// <see cref="UpdateLayout"/> first to see changes made since the frame's UI events.
+    /// </summary>
+    public ListView<UiNode> Nodes => new(layout.Nodes);
+
+    /// <summary>The top-most object under the pointer in the last frame, if any.</summary>
+    public SceneObject? PointerOver => pointer.Hit;
+
+    /// <summary>The object being dragged, while a drag is under way.</summary>
+    public SceneObject? Dragged => pointer.Dragged;
+
+    /// <summary>Window pixels a held pointer must move before a drag begins.</summary>
+    public float DragThreshold
+    {
+        get => pointer.DragThreshold;
+        set => pointer.DragThreshold = Math.Max(0f, value);
+    }
 
     internal void ComponentAdded(Component c)
     {
-        if (c is Canvas canvas)
+        layout.ComponentAdded(c);
+        if (c is InputField field)
         {
-            canvases.Add(canvas);
+            fields.Add(field);
         }
     }
 
     internal void ComponentRemoved(Component c)
     {
-        if (c is Canvas canvas)
+        layout.ComponentRemoved(c);
+        if (c is InputField field)
         {
-            canvases.Remove(canvas);
+            fields.Remove(field);
+            field.IsFocused = false;
         }
 
-        if (Focused is not null && c.GameObject == Focused)
+        if (Focused is not null && ReferenceEquals(c.GameObject, Focused) && (c is InputField or Button || Focused.IsDestroyed))
         {
             Focused = null;
         }
     }
 
+    /// <summary>
+    /// Gives the keyboard focus to an object (null clears it). The field that loses it raises its
+    /// end-edit event; a field that gets it is ready for typing with the caret at the end.
+    /// </summary>
     public void SetFocus(SceneObject? target)
     {
-        Focused = target;
+        // Game code that moves the focus on Tab itself must not see it moved a second time.
+        focusSetByCodeFrame = scene.Time.FrameCount;
+        ChangeFocus(target);
     }
 
     /// <summary>True when no canvas group above the object (or on it) turns interaction off.</summary>
@@ -61,8 +106,260 @@ public sealed class UiSystem
         return true;
     }
 
+    /// <summary>Active in the hierarchy, every canvas on and above it drawn, and no group above it fully transparent.</summary>
+    public bool IsShown(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() is { Enabled: false })
+            {
+                return false;
+            }
+
+            if (o.GetComponent<CanvasGroup>() is { Alpha: <= 0f })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The top-most UI object under a window pixel (top-left origin) that catches the pointer.</summary>
+    public SceneObject? HitTest(Vector2 windowPixel)
+    {
+        layout.Update();
+        return layout.HitTest(windowPixel);
+    }
+
+    /// <summary>The window pixel (top-left origin) at the centre of a UI object's rectangle.</summary>
+    public Vector2 ScreenPointOf(SceneObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{obj.Path}' is not a UI object.");
+        Canvas? canvas = null;
+        for (var o = obj; o is not null && canvas is null; o = o.Parent)
+        {
+            canvas = o.GetComponent<Canvas>();
+        }
+
+        if (canvas is null)
+        {
+            throw new InvalidOperationException($"'{obj.Path}' is not under a canvas.");
+        }
+
+        var centre = rect.CanvasRect.Center * canvas.RootCanvas.ScaleFactor;
+        return new Vector2(centre.X, scene.Services.Screen.Height - centre.Y);
+    }
+
+    /// <summary>Lays the UI out again now: label wrap widths, button looks and <see cref="Nodes"/>.</summary>
+    public void UpdateLayout()
+    {
+        layout.Update();
+        SyncFields();
+    }
+
+    /// <summary>Can take the focus by Tab: an active, shown, interactable and navigable input field or button.</summary>
+    public bool IsNavigable(SceneObject obj)
+    {
+        bool control = obj.GetComponent<InputField>() is { IsActiveAndEnabled: true, Interactable: true, Navigable: true }
+            || obj.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true, Navigable: true };
+        return control && GroupsAllowInteraction(obj) && IsShown(obj);
+    }
+
+    /// <summary>
+    /// The next navigable control after <paramref name="from"/> in scene order (depth-first over the
+    /// roots, children in order), wrapping around; the previous one when <paramref name="backwards"/>.
+    /// From nothing, the first (or last). Null when there is no other control to go to.
+    /// </summary>
+    public SceneObject? NextNavigable(SceneObject? from, bool backwards = false)
+    {
+        navigable.Clear();
+        int slot = -1;
+        bool included = false;
+        foreach (var root in scene.Roots)
+        {
+            CollectNavigable(root, from, ref slot, ref included);
+        }
+
+        int n = navigable.Count;
+        if (n == 0)
+        {
+            return null;
+        }
+
+        SceneObject next;
+        if (slot < 0)
+        {
+            next = backwards ? navigable[n - 1] : navigable[0];
+        }
+        else if (backwards)
+        {
+            next = navigable[(slot - 1 + n) % n];
+        }
+        else
+        {
+            next = navigable[(included ? slot + 1 : slot) % n];
+        }
+
+        return ReferenceEquals(next, from) ? null : next;
+    }
+
+    private void CollectNavigable(SceneObject obj, SceneObject? from, ref int slot, ref bool included)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        bool isNavigable = IsNavigable(obj);
+        if (ReferenceEquals(obj, from))
+        {
+            slot = navigable.Count;
+            included = isNavigable;
+        }
+
+        if (isNavigable)
+        {
+            navigable.Add(obj);
+        }
+
+        int count = obj.ChildCount;
+        for (int i = 0; i < count; i++)
+        {
+            CollectNavigable(obj.GetChild(i), from, ref slot, ref included);
+        }
+    }
+
     internal void ProcessEvents()
     {
-        _ = scene;
+        bool focusSetByCode = focusSetByCodeFrame == scene.Time.FrameCount;
+        if (Focused is not null && !Focused.ActiveInHierarchy)
+        {
+            ChangeFocus(null);
+        }
+
+        layout.Update();
+        pointer.Process();
+        ProcessKeyboard(focusSetByCode);
+        SyncFields();
+    }
+
+    /// <summary>A press on an input field or a navigable button focuses it; a press anywhere else clears the focus.</summary>
+    internal void FocusFromPointer(SceneObject? hit)
+    {
+        SceneObject? target = null;
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<InputField>() is { IsActiveAndEnabled: true } field)
+            {
+                target = field.Interactable && GroupsAllowInteraction(o) ? o : null;
+                break;
+            }
+
+            if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } button)
+            {
+                target = button.Interactable && button.Navigable && GroupsAllowInteraction(o) ? o : null;
+                break;
+            }
+        }
+
+        ChangeFocus(target);
+    }
+
+    private void ChangeFocus(SceneObject? target)
+    {
+        if (ReferenceEquals(target, Focused))
+        {
+            return;
+        }
+
+        var old = Focused;
+        Focused = target;
+        if (old?.GetComponent<InputField>() is { IsFocused: true } oldField)
+        {
+            oldField.IsFocused = false;
+            Guard(oldField, static f => f.OnEndEdit.Invoke(f.Text), "end of editing");
+            if (!ReferenceEquals(Focused, target))
+            {
+                return;
+            }
+        }
+
+        if (target?.GetComponent<InputField>() is { } field)
+        {
+            field.IsFocused = true;
+            field.CaretPosition = field.Text.Length;
+            field.RestartCaretBlink();
+        }
+    }
+
+    private void ProcessKeyboard(bool focusSetByCode)
+    {
+        var focused = Focused;
+        if (focused is null)
+        {
+            return;
+        }
+
+        var input = scene.Input;
+        if (focused.GetComponent<InputField>() is { IsActiveAndEnabled: true } field)
+        {
+            if (field.Interactable && GroupsAllowInteraction(focused) && IsShown(focused))
+            {
+                bool submit = InputFieldEditor.Process(field, input);
+                if (submit)
+                {
+                    Guard(field, static f => f.OnSubmit.Invoke(f.Text), "submit");
+                }
+            }
+        }
+        else if (focused.GetComponent<Button>() is { IsActiveAndEnabled: true } button
+            && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+            && IsShown(focused))
+        {
+            Guard(button, static b => b.Press(), "click");
+        }
+
+        if (!ReferenceEquals(Focused, focused))
+        {
+            return;
+        }
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            ChangeFocus(null);
+        }
+        else if (input.GetKeyDown(Key.Tab) && !focusSetByCode && NextNavigable(focused, input.Shift) is { } next)
+        {
+            ChangeFocus(next);
+        }
+    }
+
+    private void SyncFields()
+    {
+        foreach (var field in fields)
+        {
+            field.SyncLabels();
+        }
+    }
+
+    /// <summary>Runs a control's listeners; a failing listener is logged and the frame goes on.</summary>
+    private void Guard<T>(T control, Action<T> action, string what) where T : Component
+    {
+        try
+        {
+            action(control);
+        }
+#pragma warning disable CA1031 // One faulty listener must not stop the frame loop.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            scene.Services.Log.Error($"{control.GetType().Name} on '{control.GameObject.Path}' failed in its {what}: {ex}");
+        }
     }
 }
