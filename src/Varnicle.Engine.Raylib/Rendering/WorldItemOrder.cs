@@ -4,11 +4,12 @@ namespace Varnicle.Engine.Raylib;
 /// Drawing order of the world: lower sorting orders first; within an order, higher objects first so
 /// that an object nearer the bottom of the screen (in front) covers one behind it; then scene order.
 /// </summary>
-internal sealed class WorldItemOrder : IComparer<WorldItem>
+internal static class WorldItemOrder
 {
-    public static readonly WorldItemOrder Instance = new();
+    /// <summary>The order as a cached delegate: sorting with it allocates nothing (an IComparer would be wrapped anew each sort).</summary>
+    public static readonly Comparison<WorldItem> Comparison = Compare;
 
-    public int Compare(WorldItem a, WorldItem b)
+    public static int Compare(WorldItem a, WorldItem b)
     {
         int c = a.SortingOrder.CompareTo(b.SortingOrder);
         if (c != 0)

@@ -44,7 +44,7 @@ internal sealed class WorldRenderer(SpriteDrawer sprites, TextDrawer texts, int 
             items.Add(new WorldItem(c, order, position, scale, sequence));
         }
 
-        items.Sort(WorldItemOrder.Instance);
+        items.Sort(WorldItemOrder.Comparison);
         var screen = new Rectangle(0, 0, screenWidth, screenHeight);
         foreach (var item in items)
         {
