@@ -1,6 +1,92 @@
+using Varnicle.Engine;
+using Varnicle.Engine.Raylib;
+using Varnicle.Server;
+
 namespace Varnicle.Game;
 
+/// <summary>Sets the game up on this machine: data folder, log, preferences, the game server, the window.</summary>
 internal static class DesktopGame
 {
-    public static int Run(GameOptions options) => options is null ? 1 : 1;
+    public static async Task<int> RunAsync(GameOptions options)
+    {
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            await Console.Error.WriteLineAsync($"The data folder '{options.DataDir}' cannot be created: {ex.Message}").ConfigureAwait(false);
+            return 1;
+        }
+
+        using var log = new FileDebugLog(Path.Combine(options.DataDir, "logs", "varnicle.log"), Console.Error);
+        log.Info($"Varnicle starting; data folder {options.DataDir}.");
+        var prefs = new PreferenceStore(Path.Combine(options.DataDir, "preferences.json"), log);
+
+        GameServerHost? server = null;
+        if (options.ServerBaseAddress is { } address)
+        {
+            ServerAddress.BaseAddress = address;
+        }
+        else
+        {
+            server = await StartBundledServerAsync(options.DataDir, log).ConfigureAwait(false);
+            if (server is not null)
+            {
+                ServerAddress.BaseAddress = server.BaseAddress.GetLeftPart(UriPartial.Authority);
+            }
+        }
+
+        log.Info($"Game server: {ServerAddress.BaseAddress}");
+        try
+        {
+            string contentRoot = ContentLibrary.DefaultRoot;
+            using var window = new RaylibWindow(new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Title = "Varnicle",
+                TargetFps = 60,
+                ContentRoot = contentRoot,
+                Log = log,
+            });
+            using var http = new HttpFormClient(log);
+            var services = new GameServices(
+                log,
+                prefs,
+                new MemoryCredentialStore(),
+                window.TextMeasurer,
+                window.Audio,
+                new SeededRandom(Environment.TickCount),
+                new SystemClock(),
+                window.Screen,
+                http);
+            var manager = new SceneManager(services);
+            GameScenes.Register(manager, new ContentLibrary(contentRoot, log));
+            manager.LoadScene(SceneNames.School);
+            return window.Run(manager, services, options.Frames, options.ScreenshotPath);
+        }
+        finally
+        {
+            if (server is not null)
+            {
+                await server.DisposeAsync().ConfigureAwait(false);
+            }
+        }
+    }
+
+    private static async Task<GameServerHost?> StartBundledServerAsync(string dataDir, IDebugLog log)
+    {
+        try
+        {
+            return await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(dataDir, "varnicle.db") }).ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // Without its server the game still runs; requests then fail visibly and are logged.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            log.Error($"The bundled game server could not start: {ex.Message}");
+            return null;
+        }
+    }
 }

@@ -2,7 +2,7 @@ namespace Varnicle.Game;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         var options = GameOptions.Parse(args, Environment.GetEnvironmentVariable);
         if (options.ShowHelp)
@@ -17,6 +17,6 @@ public static class Program
             return 2;
         }
 
-        return DesktopGame.Run(options);
+        return await DesktopGame.RunAsync(options).ConfigureAwait(false);
     }
 }

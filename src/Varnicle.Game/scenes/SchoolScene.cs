@@ -11,14 +11,14 @@ public sealed class SchoolScene(ContentLibrary content)
 {
     /// <summary>
     /// The room, top row first. '#' wall top, '=' wall face, 'w' wall face with a window,
-    /// 'D' closed door, '.' wooden floor, ',' corridor tiles. Every wall cell is solid.
+    /// 'D' closed door, '_' floor in the wall's shadow, '.' wooden floor. Every wall cell is solid.
+    /// Eleven rows fit the default window at four screen pixels per art pixel.
     /// </summary>
     public static readonly string[] Layout =
     [
         "####################",
         "#==w===w==D==w===w=#",
-        "#,,,,,,,,,,,,,,,,,,#",
-        "#..................#",
+        "#__________________#",
         "#..................#",
         "#..................#",
         "#..................#",
@@ -83,7 +83,7 @@ public sealed class SchoolScene(ContentLibrary content)
                     '=' => "wall_face",
                     'w' => "wall_face_window",
                     'D' => "door_closed",
-                    ',' => "floor_tile",
+                    '_' => "floor_wood_shadow",
                     _ => "floor_wood",
                 };
                 bool solid = c is '#' or '=' or 'w' or 'D';
@@ -105,8 +105,8 @@ public sealed class SchoolScene(ContentLibrary content)
         var furniture = s.CreateObject("Furniture", map);
 
         // The blackboard hangs on the top wall; the teacher's desk stands in front of it.
-        SceneKit.Standing(s, furniture, "Blackboard", content.Picture("blackboard"), new Vector2(5.5f, 10.15f), Units("blackboard"), SortingOrders.WallDecor);
-        var teacherDesk = SceneKit.Standing(s, furniture, "TeacherDesk", content.Picture("teacher_desk"), new Vector2(5.5f, 8.2f), Units("teacher_desk"));
+        SceneKit.Standing(s, furniture, "Blackboard", content.Picture("blackboard"), new Vector2(5.5f, 9.1f), Units("blackboard"), SortingOrders.WallDecor);
+        var teacherDesk = SceneKit.Standing(s, furniture, "TeacherDesk", content.Picture("teacher_desk"), new Vector2(5.5f, 7.3f), Units("teacher_desk"));
         SceneKit.Solid(teacherDesk, new Vector2(Units("teacher_desk").X - 0.1f, 0.6f), new Vector2(0, 0.3f));
 
         // Two rows of student desks with their chairs.
@@ -115,23 +115,23 @@ public sealed class SchoolScene(ContentLibrary content)
             for (int col = 0; col < 3; col++)
             {
                 float x = 3f + (col * 2.5f);
-                float y = 5.6f - (row * 2.2f);
+                float y = 5.4f - (row * 2.2f);
                 var desk = SceneKit.Standing(s, furniture, $"Desk_{row}_{col}", content.Picture("desk"), new Vector2(x, y), Units("desk"));
                 SceneKit.Solid(desk, new Vector2(Units("desk").X - 0.1f, 0.5f), new Vector2(0, 0.25f));
-                SceneKit.Standing(s, furniture, $"Chair_{row}_{col}", content.Picture("chair"), new Vector2(x, y - 0.55f), Units("chair"));
+                SceneKit.Standing(s, furniture, $"Chair_{row}_{col}", content.Picture("chair"), new Vector2(x, y - 0.8f), Units("chair"));
             }
         }
 
         // Lockers along the right half of the top wall, a bookshelf, plants and the school computer.
         for (int i = 0; i < 4; i++)
         {
-            var locker = SceneKit.Standing(s, furniture, $"Locker_{i}", content.Picture("locker"), new Vector2(12.5f + i, 9.05f), Units("locker"));
+            var locker = SceneKit.Standing(s, furniture, $"Locker_{i}", content.Picture("locker"), new Vector2(12.5f + i, 8.05f), Units("locker"));
             SceneKit.Solid(locker, new Vector2(0.95f, 0.5f), new Vector2(0, 0.25f));
         }
 
-        var shelf = SceneKit.Standing(s, furniture, "Bookshelf", content.Picture("bookshelf"), new Vector2(17.8f, 9.05f), Units("bookshelf"));
+        var shelf = SceneKit.Standing(s, furniture, "Bookshelf", content.Picture("bookshelf"), new Vector2(17.8f, 8.05f), Units("bookshelf"));
         SceneKit.Solid(shelf, new Vector2(Units("bookshelf").X - 0.1f, 0.5f), new Vector2(0, 0.25f));
-        foreach (var (name, p) in new[] { ("Plant_0", new Vector2(1.6f, 9.05f)), ("Plant_1", new Vector2(18.4f, 1.1f)), ("Plant_2", new Vector2(1.6f, 1.1f)) })
+        foreach (var (name, p) in new[] { ("Plant_0", new Vector2(1.6f, 8.05f)), ("Plant_1", new Vector2(18.4f, 1.1f)), ("Plant_2", new Vector2(1.6f, 1.1f)) })
         {
             var plant = SceneKit.Standing(s, furniture, name, content.Picture("plant"), p, Units("plant"));
             SceneKit.Solid(plant, new Vector2(0.7f, 0.4f), new Vector2(0, 0.2f));
@@ -139,7 +139,7 @@ public sealed class SchoolScene(ContentLibrary content)
 
         var pc = SceneKit.Standing(s, furniture, "ComputerDesk", content.Picture("computer_desk"), new Vector2(15.5f, 3.2f), Units("computer_desk"));
         SceneKit.Solid(pc, new Vector2(Units("computer_desk").X - 0.1f, 0.6f), new Vector2(0, 0.3f));
-        SceneKit.Standing(s, furniture, "Rug", content.Picture("rug"), new Vector2(15.5f, 1.3f), Units("rug"), SortingOrders.Floor + 1);
+        SceneKit.Standing(s, furniture, "Rug", content.Picture("rug"), new Vector2(10f, 1.15f), Units("rug"), SortingOrders.Floor + 1);
     }
 
     /// <summary>A picture's size in world units: one unit per 16 pixels.</summary>
