@@ -5,60 +5,50 @@ using RL = Raylib_cs.Raylib;
 namespace Varnicle.Engine.Raylib;
 
 /// <summary>
-/// Draws the UI over the world: each drawn root canvas in sort order (creation order breaks ties),
-/// its tree depth-first in child order. Images and texts fill their rect transforms (canvas units ×
-/// the canvas's scale factor, y flipped); every colour is multiplied by the opacity of the canvas
-/// groups above it; inactive objects, invisible or switched-off components and the subtrees of
-/// switched-off canvases are skipped. The focused input field's caret is drawn over its text.
+/// Draws the UI over the world from the UI system's own layout, so what is drawn is exactly what
+/// the pointer hits: root canvases in sort order, each tree depth-first in child order, skipping
+/// inactive objects and switched-off canvases. Images and texts fill their rect transforms (canvas
+/// units × the canvas's scale factor, y flipped), every colour multiplied by the opacity of the
+/// canvas groups above it. The focused input field's caret is drawn over its text while it blinks on.
 /// </summary>
 internal sealed class UiRenderer(SpriteDrawer sprites, TextDrawer texts, ITextMeasurer measurer)
 {
-    /// <summary>Seconds of one caret blink phase (on, then off).</summary>
-    public const float CaretBlinkPhase = 0.53f;
-
-    private readonly List<Canvas> roots = [];
     private readonly Dictionary<Image, Button> tintedBy = [];
     private int screenHeight;
-    private float scaleFactor = 1f;
-    private double time;
 
     public void Draw(Scene scene, int screenWidth, int height)
     {
         _ = screenWidth;
         screenHeight = height;
-        time = scene.Time.SinceStart;
-        CollectRoots(scene);
+
+        // Sequences and late steps may have changed the UI since the frame's UI events.
+        scene.Ui.UpdateLayout();
         CollectButtonTargets(scene);
-        foreach (var canvas in roots)
+        var focusedField = scene.Ui.Focused?.GetComponent<InputField>();
+        foreach (var node in scene.Ui.Nodes)
         {
-            scaleFactor = canvas.ScaleFactor;
-            if (!(scaleFactor > 0) || float.IsInfinity(scaleFactor))
+            if (node.Alpha <= 0f || !(node.ScaleFactor > 0f))
             {
                 continue;
             }
 
-            DrawNode(canvas.GameObject, 1f, UiTransform.Identity, true);
-        }
-    }
-
-    private void CollectRoots(Scene scene)
-    {
-        roots.Clear();
-        foreach (var canvas in scene.Ui.Canvases)
-        {
-            if (!canvas.IsRoot || !canvas.IsDrawn)
+            var obj = node.Object;
+            var transform = ScalingOf(obj);
+            foreach (var c in obj.Components)
             {
-                continue;
+                if (c is Image { Visible: true, Enabled: true } image)
+                {
+                    DrawImage(image, node, transform);
+                }
+                else if (c is Text { Visible: true, Enabled: true } text)
+                {
+                    DrawText(text, node, transform);
+                    if (focusedField is { IsFocused: true, Interactable: true, CaretBlinkOn: true } && ReferenceEquals(focusedField.TextComponent, text))
+                    {
+                        DrawCaret(focusedField, text, node, transform);
+                    }
+                }
             }
-
-            // Insertion keeps creation order among equal sort orders.
-            int at = roots.Count;
-            while (at > 0 && roots[at - 1].SortOrder > canvas.SortOrder)
-            {
-                at--;
-            }
-
-            roots.Insert(at, canvas);
         }
     }
 
@@ -78,63 +68,38 @@ internal sealed class UiRenderer(SpriteDrawer sprites, TextDrawer texts, ITextMe
         }
     }
 
-    private void DrawNode(SceneObject obj, float alpha, UiTransform transform, bool isRoot)
+    /// <summary>The scaling of the object's subtree: each scaled object on the way down scales what is below it about its pivot.</summary>
+    private static UiTransform ScalingOf(SceneObject obj)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
+        bool scaled = false;
+        for (var o = obj; o is not null && !scaled; o = o.Parent)
         {
-            return;
+            scaled = o.LocalScale != Vector2.One && o.Parent is not null;
         }
 
-        if (!isRoot && obj.GetComponent<Canvas>() is { Enabled: false })
+        return scaled ? Compose(obj) : UiTransform.Identity;
+    }
+
+    private static UiTransform Compose(SceneObject obj)
+    {
+        if (obj.Parent is null || obj.GetComponent<Canvas>() is { IsRoot: true })
         {
-            return;
+            return UiTransform.Identity;
         }
 
-        if (obj.GetComponent<CanvasGroup>() is { } group)
+        var outer = Compose(obj.Parent);
+        if (obj.LocalScale == Vector2.One || obj.GetComponent<RectTransform>() is not { } rt)
         {
-            alpha *= Math.Clamp(group.Alpha, 0f, 1f);
-            if (alpha <= 0f)
-            {
-                return;
-            }
+            return outer;
         }
 
-        var rectTransform = obj.GetComponent<RectTransform>();
-        var rect = rectTransform?.CanvasRect ?? default;
-        if (rectTransform is not null && obj.LocalScale != Vector2.One)
-        {
-            var pivot = new Vector2(rect.MinX + (rect.Width * rectTransform.Pivot.X), rect.MinY + (rect.Height * rectTransform.Pivot.Y));
-            transform = transform.ScaledAbout(pivot, obj.LocalScale);
-        }
-
-        if (rectTransform is not null)
-        {
-            foreach (var c in obj.Components)
-            {
-                if (c is Image { Visible: true, Enabled: true } image)
-                {
-                    DrawImage(image, rect, alpha, transform);
-                }
-                else if (c is Text { Visible: true, Enabled: true } text)
-                {
-                    DrawText(text, rect, alpha, transform);
-                }
-            }
-        }
-
-        foreach (var child in obj.Children)
-        {
-            DrawNode(child, alpha, transform, false);
-        }
-
-        if (obj.GetComponent<InputField>() is { IsFocused: true, Enabled: true } field)
-        {
-            DrawCaret(field, alpha, transform);
-        }
+        var r = rt.CanvasRect;
+        var pivot = new Vector2(r.MinX + (r.Width * rt.Pivot.X), r.MinY + (r.Height * rt.Pivot.Y));
+        return outer.ScaledAbout(pivot, obj.LocalScale);
     }
 
     /// <summary>A canvas rectangle as a window rectangle, on the pixel grid.</summary>
-    private Rectangle ToScreen(in Rect2 rect, in UiTransform transform)
+    private Rectangle ToScreen(in Rect2 rect, float scaleFactor, in UiTransform transform)
     {
         var min = transform.Apply(new Vector2(rect.MinX, rect.MinY)) * scaleFactor;
         var max = transform.Apply(new Vector2(rect.MaxX, rect.MaxY)) * scaleFactor;
@@ -145,16 +110,16 @@ internal sealed class UiRenderer(SpriteDrawer sprites, TextDrawer texts, ITextMe
         return new Rectangle(left, top, right - left, bottom - top);
     }
 
-    private void DrawImage(Image image, in Rect2 rect, float alpha, in UiTransform transform)
+    private void DrawImage(Image image, in UiNode node, in UiTransform transform)
     {
-        var dest = ToScreen(rect, transform);
+        var dest = ToScreen(node.CanvasRect, node.ScaleFactor, transform);
         var color = image.Color;
         if (tintedBy.TryGetValue(image, out var button))
         {
             color = color.Multiply(button.CurrentTint);
         }
 
-        var tint = DrawColor.From(color, alpha);
+        var tint = DrawColor.From(color, node.Alpha);
         if (image.Sprite is not { } sprite)
         {
             if (image.Type == ImageType.Filled)
@@ -172,7 +137,7 @@ internal sealed class UiRenderer(SpriteDrawer sprites, TextDrawer texts, ITextMe
         }
 
         // Borders of a sliced picture: one texture pixel per canvas unit, kept to whole window pixels.
-        float borderScale = MathF.Max(1f, MathF.Round(scaleFactor * transform.Scale.Y));
+        float borderScale = MathF.Max(1f, MathF.Round(node.ScaleFactor * transform.Scale.Y));
         sprites.Draw(
             sprite,
             dest,
@@ -186,6 +151,11 @@ internal sealed class UiRenderer(SpriteDrawer sprites, TextDrawer texts, ITextMe
     {
         float w = box.Width;
         float h = box.Height;
+        if (h <= 0 || w <= 0)
+        {
+            return box;
+        }
+
         if (w / h > aspect)
         {
             w = h * aspect;
@@ -198,33 +168,20 @@ internal sealed class UiRenderer(SpriteDrawer sprites, TextDrawer texts, ITextMe
         return new Rectangle(MathF.Round(box.X + ((box.Width - w) / 2f)), MathF.Round(box.Y + ((box.Height - h) / 2f)), MathF.Round(w), MathF.Round(h));
     }
 
-    private void DrawText(Text text, in Rect2 rect, float alpha, in UiTransform transform)
+    private void DrawText(Text text, in UiNode node, in UiTransform transform)
     {
-        var dest = ToScreen(rect, transform);
-        float k = scaleFactor * transform.Scale.Y;
-        texts.Draw(text, dest.X, dest.Y, dest.Width, dest.Height, k, alpha);
+        var dest = ToScreen(node.CanvasRect, node.ScaleFactor, transform);
+        texts.Draw(text, dest.X, dest.Y, dest.Width, dest.Height, node.ScaleFactor * transform.Scale.Y, node.Alpha);
     }
 
-    private void DrawCaret(InputField field, float alpha, in UiTransform transform)
+    private void DrawCaret(InputField field, Text label, in UiNode node, in UiTransform transform)
     {
-        // The caret shows in the first blink phase after each change of focus or text time.
-        if ((int)(time / CaretBlinkPhase) % 2 == 1 || !field.Interactable)
-        {
-            return;
-        }
-
-        var label = field.TextComponent;
-        if (label is null || label.GameObject.GetComponent<RectTransform>() is not { } labelRect || !label.GameObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var box = ToScreen(labelRect.CanvasRect, transform);
-        float k = scaleFactor * transform.Scale.Y;
+        var box = ToScreen(node.CanvasRect, node.ScaleFactor, transform);
+        float k = node.ScaleFactor * transform.Scale.Y;
         var offset = TextDrawer.CaretOffset(label, field.CaretPosition, box.Width, box.Height, k, measurer);
         float lineHeight = label.Layout.LineHeight * k;
-        float width = MathF.Max(1f, MathF.Round(k * label.FontSize / 14f));
+        float width = MathF.Max(1f, MathF.Round(label.FontSize * k / 14f));
         var caret = new Rectangle(MathF.Round(box.X + offset.X), MathF.Round(box.Y + offset.Y + (lineHeight * 0.1f)), width, MathF.Round(lineHeight * 0.8f));
-        RL.DrawRectangleRec(caret, DrawColor.From(label.Color, alpha));
+        RL.DrawRectangleRec(caret, DrawColor.From(label.Color, node.Alpha));
     }
 }

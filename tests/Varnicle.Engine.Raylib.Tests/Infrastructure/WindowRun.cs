@@ -3,8 +3,11 @@ namespace Varnicle.Engine.Raylib.Tests;
 /// <summary>Opens a small hidden window on a content folder, runs one scene for some frames and keeps what happened.</summary>
 public sealed class WindowRun
 {
-    private WindowRun(int exitCode, MemoryDebugLog log, long frames, float textWidthAt24)
+    private readonly Func<string, float, float> measure;
+
+    private WindowRun(int exitCode, MemoryDebugLog log, long frames, float textWidthAt24, Func<string, float, float> measure)
     {
+        this.measure = measure;
         ExitCode = exitCode;
         Log = log;
         Frames = frames;
@@ -19,6 +22,9 @@ public sealed class WindowRun
 
     /// <summary>The window's measured width of "Hello" at size 24, read while the window was open.</summary>
     public float TextWidthAt24 { get; }
+
+    /// <summary>A width measured with the window's font (its glyph metrics stay readable after the window closes).</summary>
+    public float MeasuredWidth(string text, float size) => measure(text, size);
 
     public static WindowRun Start(
         string contentRoot,
@@ -53,6 +59,7 @@ public sealed class WindowRun
         manager.Register("Test", build);
         manager.LoadScene("Test");
         int code = window.Run(manager, services, frames, screenshot);
-        return new WindowRun(code, log, window.FramesDrawn, window.TextMeasurer.MeasureWidth("Hello", 24));
+        var own = window.TextMeasurer;
+        return new WindowRun(code, log, window.FramesDrawn, own.MeasureWidth("Hello", 24), (t, size) => own.MeasureWidth(t, size));
     }
 }

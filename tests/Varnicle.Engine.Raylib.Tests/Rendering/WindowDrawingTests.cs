@@ -234,6 +234,59 @@ public sealed class WindowDrawingTests : IDisposable
         Assert.Equal(240, window.Screen.Height);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_focused_fields_caret_stands_after_its_text_and_a_disabled_button_is_dimmed(bool focused)
+    {
+        string shot = Path.Combine(shotFolder, $"caret-{focused}.png");
+        var run = WindowRun.Start(content.Root, s =>
+        {
+            SceneBits.Camera(s, 2.5f, Vector2.Zero);
+            var canvas = SceneBits.Canvas(s);
+            var fieldObject = SceneBits.Ui(s, canvas, "Field", new Vector2(8, 100), new Vector2(150, 30));
+            var field = fieldObject.AddComponent<InputField>();
+            var labelObject = s.CreateObject("Text", fieldObject);
+            labelObject.AddComponent<RectTransform>().Stretch();
+            var label = labelObject.AddComponent<Text>();
+            label.FontSize = 20;
+            field.TextComponent = label;
+            field.Text = "abc";
+            if (focused)
+            {
+                s.CreateObject("Focus").AddComponent<KeepFocus>().Field = field;
+            }
+
+            var buttonObject = SceneBits.Ui(s, canvas, "Button", new Vector2(200, 100), new Vector2(40, 30));
+            buttonObject.AddComponent<Image>().Color = Color.White;
+            buttonObject.AddComponent<Button>().Interactable = false;
+        }, frames: 3, screenshot: shot);
+
+        Assert.Equal(0, run.ExitCode);
+        var p = new SavedPicture(shot);
+        Assert.True(p.CountDifferent(8, 110, 40, 30, Background) > 20, "the field's text is not drawn");
+
+        // The caret: a one-pixel bar of the label's colour where the next character would go.
+        int x = (int)MathF.Round(8 + run.MeasuredWidth("abc", 20));
+        int bright = 0;
+        for (int y = 110; y < 140; y++)
+        {
+            bright += SavedPicture.Near(p.At(x, y), White, 40) ? 1 : 0;
+        }
+
+        if (focused)
+        {
+            Assert.InRange(bright, 16, 22);
+        }
+        else
+        {
+            Assert.InRange(bright, 0, 3);
+        }
+
+        // Disabled look: 78 % grey at half opacity over the background.
+        p.AssertColor(220, 125, new RColor(110, 116, 131, 255), tolerance: 4);
+    }
+
     private sealed class BrokenMeasurer : ITextMeasurer
     {
         public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool monospace = false) =>
