@@ -20,6 +20,7 @@ internal sealed class PointerRouter
     private readonly List<SceneObject> hovered = [];
     private readonly List<SceneObject> entering = [];
 
+    private Button? pressedLook;
     private bool pressing;
     private SceneObject? pressHit;
     private SceneObject? clickTarget;
@@ -65,19 +66,38 @@ internal sealed class PointerRouter
             Press(position);
         }
 
-        if (!pressing)
+        if (pressing)
         {
-            return;
+            EndDragIfGone();
+
+            // The way to where the button was let go is part of the drag.
+            MoveDrag(position);
+            if (!input.GetPointer(PointerButton.Left))
+            {
+                Release(position);
+            }
         }
 
-        EndDragIfGone();
-        if (input.GetPointer(PointerButton.Left))
+        UpdatePressedLook();
+    }
+
+    /// <summary>A button shows pressed while the press that began on it is held and the pointer is over it.</summary>
+    private void UpdatePressedLook()
+    {
+        var button = pressing ? clickTarget?.GetComponent<Button>() : null;
+        if (!ReferenceEquals(button, pressedLook))
         {
-            MoveDrag(position);
+            if (pressedLook is not null)
+            {
+                pressedLook.IsPressedVisual = false;
+            }
+
+            pressedLook = button;
         }
-        else
+
+        if (button is not null)
         {
-            Release(position);
+            button.IsPressedVisual = button.IsHovered;
         }
     }
 
@@ -101,7 +121,6 @@ internal sealed class PointerRouter
         }
 
         dragTarget = FindHandler(Hit, PointerEventKind.Drag);
-        layout.PressedButton = clickTarget?.GetComponent<Button>() is not null ? clickTarget : null;
     }
 
     private void MoveDrag(Vector2 position)
@@ -121,7 +140,6 @@ internal sealed class PointerRouter
             // A drag is not a click, even if it ends over the pressed object.
             dragging = true;
             clickTarget = null;
-            layout.PressedButton = null;
             data.PointerDrag = dragTarget;
             Send(dragTarget, PointerEventKind.BeginDrag);
         }
@@ -139,7 +157,6 @@ internal sealed class PointerRouter
     private void Release(Vector2 position)
     {
         pressing = false;
-        layout.PressedButton = null;
         var pressed = pressHit;
         var click = clickTarget;
         var dragged = dragging ? dragTarget : null;

@@ -5,7 +5,7 @@ namespace Varnicle.Engine;
 /// <summary>
 /// The layout pass of a scene's UI: root canvases in drawing order, every drawn UI object with its
 /// canvas rectangle in drawing order, and the top-most hit test over them. It also keeps labels'
-/// wrap widths and buttons' hover and pressed looks in step with the layout.
+/// wrap widths in step with their rectangles.
 /// </summary>
 internal sealed class UiLayout
 {
@@ -24,9 +24,6 @@ internal sealed class UiLayout
     public List<Canvas> Roots => roots;
 
     public List<UiNode> Nodes => nodes;
-
-    /// <summary>The button object that holds the current press, for its pressed look.</summary>
-    public SceneObject? PressedButton { get; set; }
 
     public void ComponentAdded(Component c)
     {
@@ -146,11 +143,6 @@ internal sealed class UiLayout
             if (rt.PartText is { WrapToRect: true } text)
             {
                 text.WrapWidth = Math.Max(0f, rect.Width);
-            }
-
-            if (rt.PartButton is { } button)
-            {
-                button.IsPressedVisual = button.IsHovered && ReferenceEquals(PressedButton, obj);
             }
         }
 
