@@ -33,6 +33,9 @@ public sealed class Button : Component
         }
     }
 
+    /// <summary>Gives this button the keyboard focus, so Return or Space presses it.</summary>
+    public void Select() => Scene.Ui.SetFocus(GameObject);
+
     /// <summary>The tint its picture gets now.</summary>
     public Color CurrentTint =>
         !Interactable || !UiSystem.GroupsAllowInteraction(GameObject) ? Colors.Disabled
