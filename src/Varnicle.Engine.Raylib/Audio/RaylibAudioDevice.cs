@@ -54,6 +54,23 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         RL.PlaySound(voice);
     }
 
+    /// <summary>How many voices of a clip are playing now (0 for a clip never played or missing).</summary>
+    internal int VoicesPlaying(string clip)
+    {
+        if (!clips.TryGetValue(clip, out var voices) || voices is null)
+        {
+            return 0;
+        }
+
+        int n = 0;
+        foreach (var v in voices)
+        {
+            n += RL.IsSoundPlaying(v) ? 1 : 0;
+        }
+
+        return n;
+    }
+
     private Sound[]? Load(string clip)
     {
         string path = Path.Combine(folder, clip + ".wav");

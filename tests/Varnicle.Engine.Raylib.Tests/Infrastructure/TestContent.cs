@@ -47,6 +47,37 @@ public sealed class TestContent : IDisposable
         Assert.True(ok, $"could not write {path}");
     }
 
+    /// <summary>Writes a mono 16-bit WAV of a sine tone under sounds/.</summary>
+    public void Tone(string name, float seconds, float hertz = 440f)
+    {
+        const int rate = 22050;
+        int samples = (int)(seconds * rate);
+        using var w = new BinaryWriter(File.Create(Path.Combine(SoundsFolder(), name + ".wav")));
+        w.Write("RIFF"u8);
+        w.Write(36 + (samples * 2));
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        for (int i = 0; i < samples; i++)
+        {
+            w.Write((short)(8000 * Math.Sin(2 * Math.PI * hertz * i / rate)));
+        }
+    }
+
+    private string SoundsFolder()
+    {
+        string folder = Path.Combine(Root, "sounds");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
     /// <summary>The game's fonts folder in this repository.</summary>
     public static string GameFontsFolder()
     {

@@ -35,6 +35,7 @@ public sealed class WindowRun
         int height = 240,
         Func<ITextMeasurer, ITextMeasurer>? measurer = null)
     {
+        NullSound.Install();
         var log = new MemoryDebugLog();
         using var window = new RaylibWindow(new WindowOptions
         {

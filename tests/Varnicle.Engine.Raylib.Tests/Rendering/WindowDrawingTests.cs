@@ -210,6 +210,7 @@ public sealed class WindowDrawingTests : IDisposable
     [WindowFact]
     public void The_window_measures_text_with_the_font_it_draws_with()
     {
+        NullSound.Install();
         using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, ContentRoot = content.Root, Hidden = true });
         var m = window.TextMeasurer;
         float hello = m.MeasureWidth("Hello", 24);
