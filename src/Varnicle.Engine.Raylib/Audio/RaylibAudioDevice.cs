@@ -52,24 +52,14 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         RL.SetSoundVolume(voice, Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f));
         RL.PlaySound(voice);
+        Started++;
     }
 
-    /// <summary>How many voices of a clip are playing now (0 for a clip never played or missing).</summary>
-    internal int VoicesPlaying(string clip)
-    {
-        if (!clips.TryGetValue(clip, out var voices) || voices is null)
-        {
-            return 0;
-        }
+    /// <summary>Clips started so far (a missing clip starts nothing).</summary>
+    internal long Started { get; private set; }
 
-        int n = 0;
-        foreach (var v in voices)
-        {
-            n += RL.IsSoundPlaying(v) ? 1 : 0;
-        }
-
-        return n;
-    }
+    /// <summary>True when the clip has been loaded and can play.</summary>
+    internal bool IsLoaded(string clip) => clips.TryGetValue(clip, out var voices) && voices is not null;
 
     private Sound[]? Load(string clip)
     {

@@ -141,11 +141,13 @@ public sealed class WindowDrawingTests : IDisposable
     public void Missing_fonts_and_pictures_fall_back_and_are_logged_once()
     {
         using var bare = new TestContent(withFonts: false);
+        File.WriteAllText(Path.Combine(bare.Root, "sprites", "broken.png"), "not a picture");
         string shot = Path.Combine(bare.Root, "fallback.png");
         var run = WindowRun.Start(bare.Root, s =>
         {
             SceneBits.Camera(s, 2.5f, Vector2.Zero);
             SceneBits.Box(s, "Lost", new Sprite("nothing-here", 0, 0, 16, 16), Vector2.Zero, Vector2.One);
+            SceneBits.Box(s, "Broken", new Sprite("broken", 0, 0, 16, 16), new Vector2(-2, 0), Vector2.One);
             var canvas = SceneBits.Canvas(s);
             var hello = SceneBits.UiTopRight(s, canvas, "Hello", new Vector2(-8, -8), new Vector2(120, 40)).AddComponent<Text>();
             hello.Content = "Hello";
@@ -157,8 +159,10 @@ public sealed class WindowDrawingTests : IDisposable
         p.AssertColor(160, 120, Magenta);
         p.AssertColor(150, 110, Magenta);
         p.AssertColor(130, 120, Background);
+        p.AssertColor(64, 120, Magenta);
         Assert.True(p.CountDifferent(192, 8, 120, 40, Background) > 30, "the built-in font drew nothing");
         Assert.Single(run.Log.Lines, l => l.Contains("nothing-here", StringComparison.Ordinal));
+        Assert.Single(run.Log.Lines, l => l.Contains("broken.png", StringComparison.Ordinal));
         Assert.Contains(run.Log.Lines, l => l.StartsWith("WARN", StringComparison.Ordinal) && l.Contains("DejaVuSans.ttf", StringComparison.Ordinal));
         Assert.True(run.TextWidthAt24 > 0);
     }
