@@ -133,3 +133,34 @@ public sealed class PlayerMovementTests
         }
     }
 }
+
+public sealed class ArrowButtonTests
+{
+    [Fact]
+    public void Holding_an_arrow_button_walks_and_sliding_off_it_or_releasing_stops()
+    {
+        var host = new HeadlessHost();
+        host.Load(SceneNames.School, s => new SchoolScene(GameFixture.Content(host)).Build(s));
+        host.Step();
+        var player = host.Get("Player");
+        var right = host.Get("MainCanvas/Arrows/RightButton").GetComponent<PlayerButtonMovement>()!;
+
+        host.PressDown("MainCanvas/Arrows/RightButton");
+        Assert.True(right.IsPressed);
+        float x0 = player.Position.X;
+        host.StepSeconds(0.5);
+        Assert.Equal(x0 + 2f, player.Position.X, 0.15f);
+
+        // The pointer slides off the button while still held: the button lets go.
+        host.MovePointer(new System.Numerics.Vector2(640, 300));
+        Assert.False(right.IsPressed);
+        float x1 = player.Position.X;
+        host.StepSeconds(0.3);
+        Assert.Equal(x1, player.Position.X, 0.001f);
+        host.PointerUp();
+
+        host.PressDown("MainCanvas/Arrows/UpButton");
+        host.PointerUp();
+        Assert.False(host.Get("MainCanvas/Arrows/UpButton").GetComponent<PlayerButtonMovement>()!.IsPressed);
+    }
+}
