@@ -191,6 +191,8 @@ internal sealed class PointerRouter
         {
             Send(click, PointerEventKind.Click);
         }
+
+        data.PointerPress = null;
     }
 
     /// <summary>

@@ -13,6 +13,19 @@ public sealed class UiEvent
 
     public void Invoke()
     {
+        // Listeners added or removed by a listener take effect from the next call; most events
+        // have none or one listener, which needs no copy of the list.
+        if (listeners.Count == 0)
+        {
+            return;
+        }
+
+        if (listeners.Count == 1)
+        {
+            listeners[0]();
+            return;
+        }
+
         foreach (var l in listeners.ToArray())
         {
             l();

@@ -11,6 +11,19 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
+        // Listeners added or removed by a listener take effect from the next call; most events
+        // have none or one listener, which needs no copy of the list.
+        if (listeners.Count == 0)
+        {
+            return;
+        }
+
+        if (listeners.Count == 1)
+        {
+            listeners[0](value);
+            return;
+        }
+
         foreach (var l in listeners.ToArray())
         {
             l(value);
