@@ -46,7 +46,7 @@ public static class BusyScene
             var panel = SceneKit.UiImage(s, ui, $"Panel_{p}", content.Picture("panel"), new Vector2(0.5f, 0.5f), new Vector2((p - 3) * 120, 0), new Vector2(110, 300));
             for (int b = 0; b < 6; b++)
             {
-                var button = SceneKit.UiImage(s, panel, $"Button_{b}", content.Picture("button"), new Vector2(0.5f, 1f), new Vector2(0, -30 - (b * 45)), new Vector2(90, 36));
+                var button = SceneKit.UiImage(s, panel, $"Button_{b}", content.Picture("button_normal"), new Vector2(0.5f, 1f), new Vector2(0, -30 - (b * 45)), new Vector2(90, 36));
                 button.AddComponent<Button>();
                 var label = s.CreateObject("Label", button);
                 label.AddComponent<RectTransform>().Stretch();
