@@ -12,6 +12,7 @@ internal sealed class UiLayout
     private readonly Scene scene;
     private readonly List<Canvas> allCanvases = [];
     private readonly List<Canvas> roots = [];
+    private readonly List<Canvas> sorting = [];
     private readonly List<UiNode> nodes = [];
     private int partsVersion = 1;
 
@@ -43,10 +44,13 @@ internal sealed class UiLayout
         }
     }
 
-    /// <summary>Sorts the root canvases again (sort orders and parents can change at any time).</summary>
+    /// <summary>
+    /// Sorts the root canvases again (sort orders and parents can change at any time). The list is
+    /// only rewritten when the order really changed, so a caller walking it is not disturbed.
+    /// </summary>
     public void RefreshRoots()
     {
-        roots.Clear();
+        sorting.Clear();
         foreach (var canvas in allCanvases)
         {
             if (canvas.Removed || !canvas.IsRoot)
@@ -55,14 +59,38 @@ internal sealed class UiLayout
             }
 
             // Insertion keeps creation order among equal sort orders.
-            int at = roots.Count;
-            while (at > 0 && roots[at - 1].SortOrder > canvas.SortOrder)
+            int at = sorting.Count;
+            while (at > 0 && sorting[at - 1].SortOrder > canvas.SortOrder)
             {
                 at--;
             }
 
-            roots.Insert(at, canvas);
+            sorting.Insert(at, canvas);
         }
+
+        if (!SameOrder(sorting, roots))
+        {
+            roots.Clear();
+            roots.AddRange(sorting);
+        }
+    }
+
+    private static bool SameOrder(List<Canvas> a, List<Canvas> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Walks every drawn canvas and records its objects in drawing order.</summary>
@@ -71,8 +99,9 @@ internal sealed class UiLayout
         RefreshRoots();
         nodes.Clear();
         var screen = scene.Services.Screen;
-        foreach (var canvas in roots)
+        for (int i = 0; i < roots.Count; i++)
         {
+            var canvas = roots[i];
             if (!canvas.IsActiveAndEnabled)
             {
                 continue;

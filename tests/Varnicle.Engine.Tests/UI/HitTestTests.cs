@@ -44,6 +44,27 @@ public sealed class HitTestTests
         Assert.Equal(expected == "First" ? ["C2", "C1"] : ["C1", "C2"], rig.Ui.Canvases.ToArray().Select(c => c.GameObject.Name));
     }
 
+    [Fact]
+    public void A_sort_order_changed_while_running_takes_effect_at_once()
+    {
+        var rig = new UiRig();
+        Canvas first = null!;
+        rig.Scene.Build(s =>
+        {
+            first = Canvas(s, "C1").GetComponent<Canvas>()!;
+            Box(s, first.GameObject, "First", 0, 0, 300, 300);
+            Box(s, Canvas(s, "C2"), "Second", 100, 100, 300, 300);
+        });
+        Assert.Equal("Second", rig.Ui.HitTest(Pixel(200, 200))?.Name);
+
+        first.SortOrder = 1;
+        foreach (var canvas in rig.Ui.Canvases)
+        {
+            // Looking again while walking the list is safe.
+            Assert.Equal("First", rig.Ui.HitTest(Pixel(200, 200))?.Name);
+        }
+    }
+
     public static TheoryData<string> WaysToLetThePointerThrough => new()
     {
         "root canvas switched off",
