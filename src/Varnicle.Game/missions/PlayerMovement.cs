@@ -5,8 +5,8 @@ namespace Varnicle.Game;
 
 /// <summary>
 /// Walks the player's body in every physics step, one axis at a time: an arrow button first
-/// (right, left, up, down), else the keyboard while the main panel is shown, where a held W or S
-/// beats every horizontal input. The speed enters twice, so the player walks speed² units a second.
+/// (right, left, up, down), else the keyboard while the main panel is shown, where a held vertical
+/// key (W, S, Up, Down) beats every horizontal input. The speed enters twice, so the player walks speed² units a second.
 /// </summary>
 public sealed class PlayerMovement : Component
 {
@@ -59,7 +59,9 @@ public sealed class PlayerMovement : Component
         }
         else if (MainPanelShown())
         {
-            if (Input.GetKey(Key.W) || Input.GetKey(Key.S))
+            // Any key of the vertical axis counts, not only W and S: the Up and Down arrows are
+            // bound to that axis too and would otherwise do nothing at all.
+            if (Input.GetKey(Key.W) || Input.GetKey(Key.S) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down))
             {
                 changePos.Y = Input.GetAxisRaw("Vertical") * speed;
             }

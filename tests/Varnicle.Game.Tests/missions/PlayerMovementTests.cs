@@ -51,10 +51,11 @@ public sealed class PlayerMovementTests
     [Theory]
     [InlineData(new[] { Key.W, Key.D }, 0f, 1f)]
     [InlineData(new[] { Key.S, Key.A }, 0f, -1f)]
-    [InlineData(new[] { Key.Up, Key.Right }, 1f, 0f)]   // the arrow keys are not W or S: horizontal wins
+    [InlineData(new[] { Key.Up, Key.Right }, 0f, 1f)]   // the Up and Down arrows count as vertical keys too
+    [InlineData(new[] { Key.Down }, 0f, -1f)]
     [InlineData(new[] { Key.A, Key.D }, 0f, 0f)]       // opposite keys cancel out
     [InlineData(new[] { Key.Left }, -1f, 0f)]
-    public void Only_one_axis_moves_and_a_held_W_or_S_beats_horizontal_keys(Key[] keys, float dirX, float dirY)
+    public void Only_one_axis_moves_and_a_held_vertical_key_beats_horizontal_keys(Key[] keys, float dirX, float dirY)
     {
         var moved = Walk(0.25, keys);
         Assert.Equal(Math.Sign(dirX), Math.Sign(Math.Round(moved.X, 3)));
