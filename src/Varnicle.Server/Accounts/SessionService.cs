@@ -13,41 +13,43 @@ public sealed class SessionService(IGameStore store, TimeProvider time, ServerSe
 {
     public const string CookieName = "varnicle_session";
 
-    /// <summary>The live session of the request's cookie, renewed when it is past half its lifetime; null without one.</summary>
-    public async Task<SessionPlayer?> FindAsync(HttpContext context)
+    /// <summary>The request's session as the store looks it up, or null when the request has no session cookie.</summary>
+    public SessionKey? KeyOf(HttpContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (TokenHashOf(context) is not { } tokenHash)
-        {
-            return null;
-        }
-
-        var now = Now();
-        var session = await store.FindSessionAsync(tokenHash, now, context.RequestAborted).ConfigureAwait(false);
-        var lifetime = (long)settings.SessionLifetime.TotalMilliseconds;
-        if (session is not null && session.ExpiresAt - now < lifetime / 2)
-        {
-            await store.ExtendSessionAsync(tokenHash, now + lifetime, context.RequestAborted).ConfigureAwait(false);
-        }
-
-        return session;
+        return TokenHashOf(context) is { } tokenHash ? new SessionKey(tokenHash, Now()) : null;
     }
 
     /// <summary>
-    /// The player named in usernamePost, if the request's session is that player's; otherwise the refusal to answer.
-    /// The game compares names exactly, so the session's name must match exactly too.
+    /// Why the request may not act for the player named in usernamePost, or null when it may; the
+    /// store has looked up <paramref name="session"/>. The game compares names exactly, so the session's must match exactly.
+    /// A session past half its lifetime is renewed.
     /// </summary>
-    public async Task<(SessionPlayer? Player, string? Refusal)> RequirePlayerAsync(HttpContext context, string username)
+    public async Task<string?> RefusalAsync(SessionKey? key, SessionPlayer? session, string username, CancellationToken cancellationToken)
     {
-        var session = await FindAsync(context).ConfigureAwait(false);
-        if (session is null)
+        if (key is null || session is null)
         {
-            return (null, ReplyTexts.NotLoggedIn);
+            return ReplyTexts.NotLoggedIn;
         }
 
-        return string.Equals(session.Name, username, StringComparison.Ordinal)
-            ? (session, null)
-            : (null, ReplyTexts.OtherPlayer);
+        if (!string.Equals(session.Name, username, StringComparison.Ordinal))
+        {
+            return ReplyTexts.OtherPlayer;
+        }
+
+        await RenewIfDueAsync(key, session, cancellationToken).ConfigureAwait(false);
+        return null;
+    }
+
+    public async Task RenewIfDueAsync(SessionKey key, SessionPlayer session, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(session);
+        var lifetime = (long)settings.SessionLifetime.TotalMilliseconds;
+        if (session.ExpiresAt - key.Now < lifetime / 2)
+        {
+            await store.ExtendSessionAsync(key.TokenHash, key.Now + lifetime, cancellationToken).ConfigureAwait(false);
+        }
     }
 
     /// <summary>Starts a new session for the player and sets its cookie; the request's old session, if any, ends.</summary>
@@ -64,13 +66,12 @@ public sealed class SessionService(IGameStore store, TimeProvider time, ServerSe
     /// <summary>Ends the request's session and clears its cookie; false when there was no live session.</summary>
     public async Task<bool> EndAsync(HttpContext context)
     {
-        ArgumentNullException.ThrowIfNull(context);
-        if (TokenHashOf(context) is not { } tokenHash)
+        if (KeyOf(context) is not { } key)
         {
             return false;
         }
 
-        var ended = await store.EndSessionAsync(tokenHash, Now(), context.RequestAborted).ConfigureAwait(false);
+        var ended = await store.EndSessionAsync(key, context.RequestAborted).ConfigureAwait(false);
         context.Response.Cookies.Delete(CookieName, CookieOptions(context));
         return ended;
     }

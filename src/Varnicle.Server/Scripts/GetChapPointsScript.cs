@@ -10,14 +10,8 @@ namespace Varnicle.Server.Scripts;
 /// <summary>getchappoints: each chapter of the bank, in course order, with the player's points in it.</summary>
 public sealed class GetChapPointsScript(IGameStore store, SessionService sessions, QuestionCatalog catalog)
 {
-    public async Task HandleAsync(HttpContext context)
+    public Task HandleAsync(HttpContext context) => PlayerScript.HandleAsync(context, sessions, store.GetRightAnswersAsync, rights =>
     {
-        if (await PlayerScript.RequireAsync(context, sessions).ConfigureAwait(false) is not { } player)
-        {
-            return;
-        }
-
-        var rights = await store.GetRightAnswersAsync(player.PlayerKey, context.RequestAborted).ConfigureAwait(false);
         var points = rights.GroupBy(r => r.Chapter, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
         var reply = new StringBuilder();
         foreach (var chapter in catalog.Chapters)
@@ -26,6 +20,6 @@ public sealed class GetChapPointsScript(IGameStore store, SessionService session
                 .Append(points.GetValueOrDefault(chapter).ToString(CultureInfo.InvariantCulture)).Append(ReplyTexts.Separator);
         }
 
-        await ScriptReply.WriteAsync(context, reply.ToString()).ConfigureAwait(false);
-    }
+        return reply.ToString();
+    });
 }

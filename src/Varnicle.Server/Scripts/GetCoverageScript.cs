@@ -9,16 +9,9 @@ namespace Varnicle.Server.Scripts;
 /// <summary>getcoverage: "max.|.current.|." over the questions the game asks (multiple choice and code entry).</summary>
 public sealed class GetCoverageScript(IGameStore store, SessionService sessions, QuestionCatalog catalog)
 {
-    public async Task HandleAsync(HttpContext context)
+    public Task HandleAsync(HttpContext context) => PlayerScript.HandleAsync(context, sessions, store.GetRightAnswersAsync, rights =>
     {
-        if (await PlayerScript.RequireAsync(context, sessions).ConfigureAwait(false) is not { } player)
-        {
-            return;
-        }
-
-        var rights = await store.GetRightAnswersAsync(player.PlayerKey, context.RequestAborted).ConfigureAwait(false);
         var current = rights.Count(r => catalog.Find(r.QuestionId) is { } q && QuestionTypes.IsAskedByGame(q.Type));
-        await ScriptReply.WriteAsync(context, string.Create(CultureInfo.InvariantCulture,
-            $"{catalog.AskedByGameCount}{ReplyTexts.Separator}{current}{ReplyTexts.Separator}")).ConfigureAwait(false);
-    }
+        return string.Create(CultureInfo.InvariantCulture, $"{catalog.AskedByGameCount}{ReplyTexts.Separator}{current}{ReplyTexts.Separator}");
+    });
 }

@@ -26,16 +26,16 @@ public sealed class GetNpcsScript(IGameStore store, SessionService sessions, Ser
             return;
         }
 
-        var (player, refusal) = await sessions.RequirePlayerAsync(context, name).ConfigureAwait(false);
-        if (player is null)
+        var key = sessions.KeyOf(context);
+        var data = key is null ? null : await store.GetMoodsAsync(key, context.RequestAborted).ConfigureAwait(false);
+        if (await sessions.RefusalAsync(key, data?.Session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
-            await ScriptReply.WriteAsync(context, refusal!).ConfigureAwait(false);
+            await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);
             return;
         }
 
-        var stored = await store.GetMoodsAsync(player.PlayerKey, context.RequestAborted).ConfigureAwait(false);
         var values = new long[settings.ClassmatesCount];
-        foreach (var mood in stored)
+        foreach (var mood in data!.Value)
         {
             if (mood.Npc >= 1 && mood.Npc <= values.Length)
             {

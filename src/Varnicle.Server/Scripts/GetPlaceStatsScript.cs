@@ -11,31 +11,20 @@ public sealed class GetPlaceStatsScript(IGameStore store, SessionService session
 {
     public const int Places = 3;
 
-    public async Task HandleAsync(HttpContext context)
-    {
-        if (await PlayerScript.RequireAsync(context, sessions).ConfigureAwait(false) is not { } player)
+    public Task HandleAsync(HttpContext context) =>
+        PlayerScript.HandleAsync(context, sessions, (key, cancellationToken) => store.GetPlacingAsync(key, Places, cancellationToken), placing =>
         {
-            return;
-        }
+            var reply = new StringBuilder();
+            Append(reply, placing!.Score.ToString(CultureInfo.InvariantCulture));
+            Append(reply, placing.Rank.ToString(CultureInfo.InvariantCulture));
+            foreach (var ranked in placing.Top)
+            {
+                Append(reply, ranked.Name);
+                Append(reply, ranked.Score.ToString(CultureInfo.InvariantCulture));
+            }
 
-        var placing = await store.GetPlacingAsync(player.PlayerKey, Places, context.RequestAborted).ConfigureAwait(false);
-        if (placing is null)
-        {
-            await ScriptReply.WriteAsync(context, ReplyTexts.NotLoggedIn).ConfigureAwait(false);
-            return;
-        }
-
-        var reply = new StringBuilder();
-        Append(reply, placing.Score.ToString(CultureInfo.InvariantCulture));
-        Append(reply, placing.Rank.ToString(CultureInfo.InvariantCulture));
-        foreach (var ranked in placing.Top)
-        {
-            Append(reply, ranked.Name);
-            Append(reply, ranked.Score.ToString(CultureInfo.InvariantCulture));
-        }
-
-        await ScriptReply.WriteAsync(context, reply.ToString()).ConfigureAwait(false);
-    }
+            return reply.ToString();
+        });
 
     private static void Append(StringBuilder reply, string value) => reply.Append(value).Append(ReplyTexts.Separator);
 }

@@ -37,10 +37,18 @@ public sealed class GetQuestionScript(IGameStore store, SessionService sessions,
             return;
         }
 
-        var player = await sessions.FindAsync(context).ConfigureAwait(false);
-        var progress = player is null
-            ? []
-            : await store.GetProgressAsync(player.PlayerKey, context.RequestAborted).ConfigureAwait(false);
+        // Without a session (or with one that has ended) any question will do.
+        IReadOnlyList<QuestionProgress> progress = [];
+        if (sessions.KeyOf(context) is { } key)
+        {
+            var data = await store.GetProgressAsync(key, context.RequestAborted).ConfigureAwait(false);
+            if (data.Session is { } session)
+            {
+                progress = data.Value;
+                await sessions.RenewIfDueAsync(key, session, context.RequestAborted).ConfigureAwait(false);
+            }
+        }
+
         await ScriptReply.WriteAsync(context, Choose(candidates, progress).Reply).ConfigureAwait(false);
     }
 

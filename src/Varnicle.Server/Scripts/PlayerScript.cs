@@ -4,27 +4,32 @@ using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Scripts;
 
-/// <summary>Reads the one field of the phone's scripts, usernamePost, and checks it against the session.</summary>
+/// <summary>The frame of the phone's scripts, whose one field is usernamePost: read it, read the data with the session, refuse or answer.</summary>
 public static class PlayerScript
 {
-    /// <summary>The session's player when the request may act for it; otherwise the refusal has been answered and null is returned.</summary>
-    public static async Task<SessionPlayer?> RequireAsync(HttpContext context, SessionService sessions)
+    /// <summary>Reads the player's data through <paramref name="read"/> and answers <paramref name="reply"/> of it, or the refusal.</summary>
+    public static async Task HandleAsync<T>(HttpContext context, SessionService sessions,
+        Func<SessionKey, CancellationToken, Task<SessionData<T>>> read, Func<T, string> reply)
     {
         ArgumentNullException.ThrowIfNull(sessions);
+        ArgumentNullException.ThrowIfNull(read);
+        ArgumentNullException.ThrowIfNull(reply);
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Required(ScriptFields.Username);
         if (form.Problem is { } problem)
         {
             await ScriptReply.WriteAsync(context, problem).ConfigureAwait(false);
-            return null;
+            return;
         }
 
-        var (player, refusal) = await sessions.RequirePlayerAsync(context, name).ConfigureAwait(false);
-        if (player is null)
+        var key = sessions.KeyOf(context);
+        var data = key is null ? null : await read(key, context.RequestAborted).ConfigureAwait(false);
+        if (await sessions.RefusalAsync(key, data?.Session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
-            await ScriptReply.WriteAsync(context, refusal!).ConfigureAwait(false);
+            await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);
+            return;
         }
 
-        return player;
+        await ScriptReply.WriteAsync(context, reply(data!.Value)).ConfigureAwait(false);
     }
 }

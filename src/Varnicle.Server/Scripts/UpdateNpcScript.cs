@@ -35,14 +35,15 @@ public sealed class UpdateNpcScript(IGameStore store, SessionService sessions, S
             return;
         }
 
-        var (player, refusal) = await sessions.RequirePlayerAsync(context, name).ConfigureAwait(false);
-        if (player is null)
+        // The store changes the mood only for the named player's live session, and says whose session it found.
+        var key = sessions.KeyOf(context);
+        var session = key is null ? null : await store.SaveMoodAsync(key, name, npc!.Value, mood!.Value, context.RequestAborted).ConfigureAwait(false);
+        if (await sessions.RefusalAsync(key, session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
-            await ScriptReply.WriteAsync(context, refusal!).ConfigureAwait(false);
+            await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);
             return;
         }
 
-        await store.SaveMoodAsync(player.PlayerKey, npc!.Value, mood!.Value, context.RequestAborted).ConfigureAwait(false);
         await ScriptReply.WriteAsync(context, ReplyTexts.MoodSaved).ConfigureAwait(false);
     }
 

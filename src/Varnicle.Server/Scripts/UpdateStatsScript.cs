@@ -45,15 +45,15 @@ public sealed class UpdateStatsScript(IGameStore store, SessionService sessions,
             return;
         }
 
-        var (player, refusal) = await sessions.RequirePlayerAsync(context, name).ConfigureAwait(false);
-        if (player is null)
+        var key = sessions.KeyOf(context);
+        var answer = new AnswerRecord(question!.Id, question.Chapter, question.Type, result == "qright", time.GetUtcNow().ToUnixTimeMilliseconds());
+        var session = key is null ? null : await store.RecordAnswerAsync(key, name, answer, context.RequestAborted).ConfigureAwait(false);
+        if (await sessions.RefusalAsync(key, session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
-            await ScriptReply.WriteAsync(context, refusal!).ConfigureAwait(false);
+            await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);
             return;
         }
 
-        var answer = new AnswerRecord(player.PlayerKey, question!.Id, question.Chapter, question.Type, result == "qright", time.GetUtcNow().ToUnixTimeMilliseconds());
-        await store.RecordAnswerAsync(answer, context.RequestAborted).ConfigureAwait(false);
         await ScriptReply.WriteAsync(context, ReplyTexts.ResultSaved).ConfigureAwait(false);
     }
 }

@@ -1,23 +1,24 @@
-using System.Data.Common;
-
 namespace Varnicle.Server.Storage;
 
 /// <summary>
-/// Opens connections and runs write transactions for one database. The SQL itself is the same for
-/// every provider; only connecting, write ordering and the migration lock differ.
+/// Lends connections and runs writes for one database. The SQL itself is the same for every
+/// provider; only connecting, how writes are committed and the migration lock differ.
 /// </summary>
 public abstract class DatabaseConnector : IAsyncDisposable
 {
     public abstract DatabaseProvider Provider { get; }
 
-    /// <summary>Opens a pooled connection for reads or single-statement writes.</summary>
-    public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
+    /// <summary>Lends a connection for reading.</summary>
+    public abstract ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken);
 
-    /// <summary>Runs <paramref name="work"/> in one transaction and commits it; nothing is kept if it throws.</summary>
-    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken);
+    /// <summary>
+    /// Runs <paramref name="work"/> in a transaction and returns once it is committed; nothing of it is kept if it throws.
+    /// Set <paramref name="singleCommand"/> when the work is one command, which the database runs atomically by itself.
+    /// </summary>
+    public abstract Task<T> WriteAsync<T>(Func<DatabaseLease, Task<T>> work, CancellationToken cancellationToken, bool singleCommand = false);
 
     /// <summary>Makes schema upgrades by two servers starting at once run one after the other.</summary>
-    public abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken);
+    public abstract Task LockForMigrationAsync(DatabaseLease lease, CancellationToken cancellationToken);
 
     public abstract ValueTask DisposeAsync();
 

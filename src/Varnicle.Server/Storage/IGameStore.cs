@@ -1,6 +1,11 @@
 namespace Varnicle.Server.Storage;
 
-/// <summary>Everything the scripts keep: accounts, sessions, moods and answers. Times are Unix milliseconds.</summary>
+/// <summary>
+/// Everything the scripts keep: accounts, sessions, moods and answers. Times are Unix milliseconds.
+/// A player's data is reached through a <see cref="SessionKey"/>, so that checking the session and
+/// reading or changing the data is one trip to the database; a change is made only when the session
+/// is live and belongs to the named player, and the session found is returned so the caller can say why not.
+/// </summary>
 public interface IGameStore
 {
     /// <summary>Creates the account; false when the name (in any letter case) is taken.</summary>
@@ -13,26 +18,25 @@ public interface IGameStore
     /// <summary>Starts a session, ending the one it replaces (if any) and the player's expired ones.</summary>
     Task StartSessionAsync(NewSession session, string? replacedTokenHash, CancellationToken cancellationToken);
 
-    /// <summary>The player of a session that has not expired at <paramref name="now"/>.</summary>
-    Task<SessionPlayer?> FindSessionAsync(string tokenHash, long now, CancellationToken cancellationToken);
+    Task<SessionPlayer?> FindSessionAsync(SessionKey key, CancellationToken cancellationToken);
 
     Task ExtendSessionAsync(string tokenHash, long expiresAt, CancellationToken cancellationToken);
 
-    /// <summary>Ends a session; true when it was live at <paramref name="now"/>.</summary>
-    Task<bool> EndSessionAsync(string tokenHash, long now, CancellationToken cancellationToken);
+    /// <summary>Ends a session; true when it was live.</summary>
+    Task<bool> EndSessionAsync(SessionKey key, CancellationToken cancellationToken);
 
     /// <summary>Stores a classmate's mood and raises its maximum if the mood is higher.</summary>
-    Task SaveMoodAsync(string playerKey, int npc, int mood, CancellationToken cancellationToken);
+    Task<SessionPlayer?> SaveMoodAsync(SessionKey key, string name, int npc, int mood, CancellationToken cancellationToken);
 
-    Task<IReadOnlyList<StoredMood>> GetMoodsAsync(string playerKey, CancellationToken cancellationToken);
+    Task<SessionData<IReadOnlyList<StoredMood>>> GetMoodsAsync(SessionKey key, CancellationToken cancellationToken);
 
-    /// <summary>Records an answer; true when it was the first right answer to that question, which earns a point.</summary>
-    Task<bool> RecordAnswerAsync(AnswerRecord answer, CancellationToken cancellationToken);
+    /// <summary>Records an answer; a first right answer to a question earns the player a point.</summary>
+    Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken);
 
-    Task<IReadOnlyList<QuestionProgress>> GetProgressAsync(string playerKey, CancellationToken cancellationToken);
+    Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken);
 
-    Task<IReadOnlyList<RightAnswer>> GetRightAnswersAsync(string playerKey, CancellationToken cancellationToken);
+    Task<SessionData<IReadOnlyList<RightAnswer>>> GetRightAnswersAsync(SessionKey key, CancellationToken cancellationToken);
 
-    /// <summary>The player's score and rank and the best <paramref name="top"/> players; null for an unknown player.</summary>
-    Task<Placing?> GetPlacingAsync(string playerKey, int top, CancellationToken cancellationToken);
+    /// <summary>The player's score and rank and the best <paramref name="top"/> players.</summary>
+    Task<SessionData<Placing?>> GetPlacingAsync(SessionKey key, int top, CancellationToken cancellationToken);
 }

@@ -1,5 +1,3 @@
-using System.Data.Common;
-using Dapper;
 using Npgsql;
 
 namespace Varnicle.Server.Storage;
@@ -18,7 +16,7 @@ public sealed class PostgresConnector : DatabaseConnector
         if (builder.MaxAutoPrepare == 0)
         {
             // Every script runs the same few statements; preparing them once per connection saves a parse per request.
-            builder.MaxAutoPrepare = 32;
+            builder.MaxAutoPrepare = 64;
         }
 
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
@@ -26,26 +24,33 @@ public sealed class PostgresConnector : DatabaseConnector
 
     public override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
 
-    public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
+    public override async ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken)
     {
-        return await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        return new PostgresLease(await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false));
     }
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    public override async Task<T> WriteAsync<T>(Func<DatabaseLease, Task<T>> work, CancellationToken cancellationToken, bool singleCommand = false)
     {
         ArgumentNullException.ThrowIfNull(work);
-        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
-        var result = await work(connection, transaction).ConfigureAwait(false);
+        await using var lease = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        if (singleCommand)
+        {
+            // One command (even of several statements) runs in one implicit transaction: no BEGIN and COMMIT round trips.
+            return await work(lease).ConfigureAwait(false);
+        }
+
+        await using var transaction = await lease.Connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        lease.Transaction = transaction;
+        var result = await work(lease).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         return result;
     }
 
-    public override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+    public override async Task LockForMigrationAsync(DatabaseLease lease, CancellationToken cancellationToken)
     {
+        ArgumentNullException.ThrowIfNull(lease);
         // Released with the transaction.
-        await connection.ExecuteAsync(new CommandDefinition(
-            "SELECT pg_advisory_xact_lock(@key)", new { key = MigrationLockKey }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        await lease.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", cancellationToken, ("@key", MigrationLockKey)).ConfigureAwait(false);
     }
 
     public override async ValueTask DisposeAsync()

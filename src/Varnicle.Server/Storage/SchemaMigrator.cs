@@ -1,5 +1,4 @@
 using System.Globalization;
-using Dapper;
 
 namespace Varnicle.Server.Storage;
 
@@ -10,13 +9,11 @@ public static class SchemaMigrator
     public static Task<int> MigrateAsync(DatabaseConnector database, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(database);
-        return database.WriteAsync(async (connection, transaction) =>
+        return database.WriteAsync(async lease =>
         {
-            await database.LockForMigrationAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
-            await connection.ExecuteAsync(new CommandDefinition(
-                "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)", transaction: transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
-            var found = (int)(await connection.ExecuteScalarAsync<long?>(new CommandDefinition(
-                "SELECT MAX(version) FROM schema_version", transaction: transaction, cancellationToken: cancellationToken)).ConfigureAwait(false) ?? 0);
+            await database.LockForMigrationAsync(lease, cancellationToken).ConfigureAwait(false);
+            await lease.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)", cancellationToken).ConfigureAwait(false);
+            var found = (int)(await lease.ExecuteScalarAsync<long?>("SELECT MAX(version) FROM schema_version", cancellationToken).ConfigureAwait(false) ?? 0);
 
             if (found > SchemaMigrations.LatestVersion)
             {
@@ -28,11 +25,10 @@ public static class SchemaMigrator
             {
                 foreach (var statement in SchemaMigrations.All[version - 1])
                 {
-                    await connection.ExecuteAsync(new CommandDefinition(statement, transaction: transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+                    await lease.ExecuteAsync(statement, cancellationToken).ConfigureAwait(false);
                 }
 
-                await connection.ExecuteAsync(new CommandDefinition(
-                    "INSERT INTO schema_version (version) VALUES (@version)", new { version = (long)version }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+                await lease.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@version)", cancellationToken, ("@version", (long)version)).ConfigureAwait(false);
             }
 
             return found;

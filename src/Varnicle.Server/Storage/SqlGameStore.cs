@@ -1,221 +1,238 @@
-using System.Data.Common;
-using Dapper;
-
 namespace Varnicle.Server.Storage;
 
 /// <summary>
-/// The store in plain SQL that SQLite and PostgreSQL both run as written. Every change that must
-/// not be lost or half-done is one statement or one transaction, and those that race (two sign-ups
-/// of one name, two first right answers) are settled by the primary keys, not by reading first.
+/// The store in plain SQL that SQLite and PostgreSQL both run as written. Each script's work is one
+/// command that finds the session itself, so a request costs one trip to the database. Changes that
+/// race (two sign-ups of one name, two first right answers) are settled by primary keys, not by reading first.
 /// </summary>
 public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
 {
-    private const string RankingOrder = "score DESC, score_reached_at ASC, created_at ASC, name_key ASC";
+    private const string SessionColumns = "s.player_key AS PlayerKey, p.name AS Name, s.expires_at AS ExpiresAt";
+
+    private const string LiveSession = "FROM sessions s JOIN players p ON p.name_key = s.player_key WHERE s.token_hash = @TokenHash AND s.expires_at > @Now";
+
+    private const string FindLiveSession = "SELECT " + SessionColumns + " " + LiveSession;
+
+    private const string CreatePlayer = """
+        INSERT INTO players (name_key, name, email, password_hash, age, registered, created_at, score, score_reached_at)
+        VALUES (@NameKey, @Name, @Email, @PasswordHash, @Age, @Registered, @CreatedAt, 0, @CreatedAt)
+        ON CONFLICT (name_key) DO NOTHING
+        """;
+
+    private const string FindPlayer = "SELECT name_key AS NameKey, name AS Name, password_hash AS PasswordHash, score AS Score FROM players WHERE name_key = @NameKey";
+
+    private const string UpdatePasswordHash = "UPDATE players SET password_hash = @PasswordHash WHERE name_key = @NameKey";
+
+    private const string StartSession = """
+        DELETE FROM sessions WHERE token_hash = @ReplacedTokenHash;
+        DELETE FROM sessions WHERE player_key = @PlayerKey AND expires_at <= @CreatedAt;
+        INSERT INTO sessions (token_hash, player_key, created_at, expires_at) VALUES (@TokenHash, @PlayerKey, @CreatedAt, @ExpiresAt);
+        """;
+
+    private const string ExtendSession = "UPDATE sessions SET expires_at = @ExpiresAt WHERE token_hash = @TokenHash AND expires_at < @ExpiresAt";
+
+    private const string DeleteSession = "DELETE FROM sessions WHERE token_hash = @TokenHash";
+
+    // The mood changes only through the named player's live session; the session found follows, to tell a refusal's reason.
+    private const string SaveMood = $"""
+        INSERT INTO moods (player_key, npc, mood, max_mood)
+        SELECT s.player_key, @Npc, @Mood, @Mood {LiveSession} AND p.name = @Name
+        ON CONFLICT (player_key, npc) DO UPDATE SET
+            mood = excluded.mood,
+            max_mood = CASE WHEN excluded.mood > moods.max_mood THEN excluded.mood ELSE moods.max_mood END;
+        {FindLiveSession};
+        """;
+
+    private const string GetMoods = $"""
+        SELECT {SessionColumns}, m.npc AS Number, m.mood AS Value, m.max_mood AS Other
+        FROM sessions s JOIN players p ON p.name_key = s.player_key
+        LEFT JOIN moods m ON m.player_key = s.player_key
+        WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
+        """;
+
+    private const string RecordAnswer = """
+        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at)
+        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt);
+        INSERT INTO latest_answers (player_key, question_id, result, answered_at)
+        VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt)
+        ON CONFLICT (player_key, question_id) DO UPDATE SET result = excluded.result, answered_at = excluded.answered_at
+        WHERE excluded.answered_at >= latest_answers.answered_at;
+        """;
+
+    // The key decides which report is the first right one, even when two arrive at once.
+    private const string RecordFirstRight = """
+        INSERT INTO right_answers (player_key, question_id, chapter, question_type, answered_at)
+        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @AnsweredAt)
+        ON CONFLICT (player_key, question_id) DO NOTHING
+        """;
+
+    private const string AddPoint = "UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey";
+
+    private const string GetProgress = $"""
+        SELECT {SessionColumns}, l.question_id AS Number, r.question_id AS Value, l.result AS Text
+        FROM sessions s JOIN players p ON p.name_key = s.player_key
+        LEFT JOIN latest_answers l ON l.player_key = s.player_key
+        LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
+        WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
+        """;
+
+    private const string GetRightAnswers = $"""
+        SELECT {SessionColumns}, r.question_id AS Number, r.chapter AS Text
+        FROM sessions s JOIN players p ON p.name_key = s.player_key
+        LEFT JOIN right_answers r ON r.player_key = s.player_key
+        WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
+        """;
+
+    private const string GetStanding = "SELECT score AS Score, score_reached_at AS ScoreReachedAt, created_at AS CreatedAt FROM players WHERE name_key = @PlayerKey";
+
+    // Players ahead: a higher score, or the same score reached earlier (then earlier sign-up, then name).
+    private const string CountAhead = """
+        SELECT COUNT(*) FROM players
+        WHERE score > @Score
+           OR (score = @Score AND score_reached_at < @ScoreReachedAt)
+           OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at < @CreatedAt)
+           OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at = @CreatedAt AND name_key < @PlayerKey)
+        """;
+
+    private const string GetBest = "SELECT name AS Name, score AS Score FROM players ORDER BY score DESC, score_reached_at ASC, created_at ASC, name_key ASC LIMIT @Top";
 
     public Task<bool> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(player);
-        return database.WriteAsync(async (connection, transaction) =>
-        {
-            var created = await connection.ExecuteAsync(Command(
-                """
-                INSERT INTO players (name_key, name, email, password_hash, age, registered, created_at, score, score_reached_at)
-                VALUES (@NameKey, @Name, @Email, @PasswordHash, @Age, @Registered, @CreatedAt, 0, @CreatedAt)
-                ON CONFLICT (name_key) DO NOTHING
-                """, player, transaction, cancellationToken)).ConfigureAwait(false);
-            return created == 1;
-        }, cancellationToken);
+        return database.WriteAsync(async lease => 1 == await lease.ExecuteAsync(CreatePlayer, cancellationToken,
+            ("@NameKey", player.NameKey), ("@Name", player.Name), ("@Email", player.Email), ("@PasswordHash", player.PasswordHash),
+            ("@Age", player.Age), ("@Registered", player.Registered), ("@CreatedAt", player.CreatedAt)).ConfigureAwait(false),
+            cancellationToken, singleCommand: true);
     }
 
     public async Task<StoredPlayer?> FindPlayerAsync(string nameKey, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        return await connection.QuerySingleOrDefaultAsync<StoredPlayer>(Command(
-            "SELECT name_key AS NameKey, name AS Name, password_hash AS PasswordHash, score AS Score FROM players WHERE name_key = @nameKey",
-            new { nameKey }, null, cancellationToken)).ConfigureAwait(false);
+        await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        return await lease.QuerySingleOrDefaultAsync<StoredPlayer>(FindPlayer, cancellationToken, ("@NameKey", nameKey)).ConfigureAwait(false);
     }
 
     public Task UpdatePasswordHashAsync(string nameKey, string passwordHash, CancellationToken cancellationToken)
     {
-        return database.WriteAsync((connection, transaction) => connection.ExecuteAsync(Command(
-            "UPDATE players SET password_hash = @passwordHash WHERE name_key = @nameKey",
-            new { nameKey, passwordHash }, transaction, cancellationToken)), cancellationToken);
+        return database.WriteAsync(lease => lease.ExecuteAsync(UpdatePasswordHash, cancellationToken, ("@NameKey", nameKey), ("@PasswordHash", passwordHash)),
+            cancellationToken, singleCommand: true);
     }
 
     public Task StartSessionAsync(NewSession session, string? replacedTokenHash, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(session);
-        return database.WriteAsync(async (connection, transaction) =>
-        {
-            if (replacedTokenHash is not null)
-            {
-                await connection.ExecuteAsync(Command(
-                    "DELETE FROM sessions WHERE token_hash = @replacedTokenHash",
-                    new { replacedTokenHash }, transaction, cancellationToken)).ConfigureAwait(false);
-            }
-
-            await connection.ExecuteAsync(Command(
-                "DELETE FROM sessions WHERE player_key = @PlayerKey AND expires_at <= @CreatedAt",
-                session, transaction, cancellationToken)).ConfigureAwait(false);
-            return await connection.ExecuteAsync(Command(
-                "INSERT INTO sessions (token_hash, player_key, created_at, expires_at) VALUES (@TokenHash, @PlayerKey, @CreatedAt, @ExpiresAt)",
-                session, transaction, cancellationToken)).ConfigureAwait(false);
-        }, cancellationToken);
+        return database.WriteAsync(lease => lease.ExecuteAsync(StartSession, cancellationToken,
+            ("@ReplacedTokenHash", replacedTokenHash ?? string.Empty), ("@PlayerKey", session.PlayerKey), ("@CreatedAt", session.CreatedAt),
+            ("@TokenHash", session.TokenHash), ("@ExpiresAt", session.ExpiresAt)), cancellationToken, singleCommand: true);
     }
 
-    public async Task<SessionPlayer?> FindSessionAsync(string tokenHash, long now, CancellationToken cancellationToken)
+    public async Task<SessionPlayer?> FindSessionAsync(SessionKey key, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        return await connection.QuerySingleOrDefaultAsync<SessionPlayer>(Command(
-            """
-            SELECT s.player_key AS PlayerKey, p.name AS Name, s.expires_at AS ExpiresAt
-            FROM sessions s JOIN players p ON p.name_key = s.player_key
-            WHERE s.token_hash = @tokenHash AND s.expires_at > @now
-            """, new { tokenHash, now }, null, cancellationToken)).ConfigureAwait(false);
+        await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        return await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
     }
 
     public Task ExtendSessionAsync(string tokenHash, long expiresAt, CancellationToken cancellationToken)
     {
-        return database.WriteAsync((connection, transaction) => connection.ExecuteAsync(Command(
-            "UPDATE sessions SET expires_at = @expiresAt WHERE token_hash = @tokenHash AND expires_at < @expiresAt",
-            new { tokenHash, expiresAt }, transaction, cancellationToken)), cancellationToken);
+        return database.WriteAsync(lease => lease.ExecuteAsync(ExtendSession, cancellationToken, ("@TokenHash", tokenHash), ("@ExpiresAt", expiresAt)),
+            cancellationToken, singleCommand: true);
     }
 
-    public Task<bool> EndSessionAsync(string tokenHash, long now, CancellationToken cancellationToken)
+    public Task<bool> EndSessionAsync(SessionKey key, CancellationToken cancellationToken)
     {
-        return database.WriteAsync(async (connection, transaction) =>
+        ArgumentNullException.ThrowIfNull(key);
+        return database.WriteAsync(async lease =>
         {
-            var live = await connection.ExecuteAsync(Command(
-                "DELETE FROM sessions WHERE token_hash = @tokenHash AND expires_at > @now",
-                new { tokenHash, now }, transaction, cancellationToken)).ConfigureAwait(false);
-            if (live == 0)
-            {
-                await connection.ExecuteAsync(Command(
-                    "DELETE FROM sessions WHERE token_hash = @tokenHash", new { tokenHash }, transaction, cancellationToken)).ConfigureAwait(false);
-            }
-
-            return live == 1;
+            var live = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+            await lease.ExecuteAsync(DeleteSession, cancellationToken, ("@TokenHash", key.TokenHash)).ConfigureAwait(false);
+            return live is not null;
         }, cancellationToken);
     }
 
-    public Task SaveMoodAsync(string playerKey, int npc, int mood, CancellationToken cancellationToken)
+    public Task<SessionPlayer?> SaveMoodAsync(SessionKey key, string name, int npc, int mood, CancellationToken cancellationToken)
     {
-        return database.WriteAsync((connection, transaction) => connection.ExecuteAsync(Command(
-            """
-            INSERT INTO moods (player_key, npc, mood, max_mood) VALUES (@playerKey, @npc, @mood, @mood)
-            ON CONFLICT (player_key, npc) DO UPDATE SET
-                mood = excluded.mood,
-                max_mood = CASE WHEN excluded.mood > moods.max_mood THEN excluded.mood ELSE moods.max_mood END
-            """, new { playerKey, npc = (long)npc, mood = (long)mood }, transaction, cancellationToken)), cancellationToken);
+        ArgumentNullException.ThrowIfNull(key);
+        return database.WriteAsync(lease => lease.QuerySingleOrDefaultAsync<SessionPlayer>(SaveMood, cancellationToken,
+            ("@TokenHash", key.TokenHash), ("@Now", key.Now), ("@Name", name), ("@Npc", (long)npc), ("@Mood", (long)mood)),
+            cancellationToken, singleCommand: true);
     }
 
-    public async Task<IReadOnlyList<StoredMood>> GetMoodsAsync(string playerKey, CancellationToken cancellationToken)
+    public async Task<SessionData<IReadOnlyList<StoredMood>>> GetMoodsAsync(SessionKey key, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var moods = await connection.QueryAsync<StoredMood>(Command(
-            "SELECT npc AS Npc, mood AS Mood, max_mood AS MaxMood FROM moods WHERE player_key = @playerKey",
-            new { playerKey }, null, cancellationToken)).ConfigureAwait(false);
-        return moods.AsList();
+        var rows = await ReadSessionRowsAsync(GetMoods, key, cancellationToken).ConfigureAwait(false);
+        return Collect<StoredMood>(rows, r => r.Number is { } npc ? new StoredMood(npc, r.Value!.Value, r.Other!.Value) : null);
     }
 
-    public Task<bool> RecordAnswerAsync(AnswerRecord answer, CancellationToken cancellationToken)
+    public Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        var row = new
+        return database.WriteAsync(async lease =>
         {
-            answer.PlayerKey,
-            answer.QuestionId,
-            answer.Chapter,
-            answer.QuestionType,
-            Result = answer.Right ? "qright" : "qwrong",
-            answer.AnsweredAt,
-        };
-        return database.WriteAsync(async (connection, transaction) =>
-        {
-            await connection.ExecuteAsync(Command(
-                """
-                INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at)
-                VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt)
-                """, row, transaction, cancellationToken)).ConfigureAwait(false);
-            await connection.ExecuteAsync(Command(
-                """
-                INSERT INTO latest_answers (player_key, question_id, result, answered_at)
-                VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt)
-                ON CONFLICT (player_key, question_id) DO UPDATE SET result = excluded.result, answered_at = excluded.answered_at
-                WHERE excluded.answered_at >= latest_answers.answered_at
-                """, row, transaction, cancellationToken)).ConfigureAwait(false);
-            if (!answer.Right)
+            var session = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+            if (session is null || session.Name != name)
             {
-                return false;
+                return session;
             }
 
-            // The key decides which report is the first right one, even when two arrive at once.
-            var first = await connection.ExecuteAsync(Command(
-                """
-                INSERT INTO right_answers (player_key, question_id, chapter, question_type, answered_at)
-                VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @AnsweredAt)
-                ON CONFLICT (player_key, question_id) DO NOTHING
-                """, row, transaction, cancellationToken)).ConfigureAwait(false);
-            if (first == 0)
+            (string, object?)[] row =
+            [
+                ("@PlayerKey", session.PlayerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
+                ("@QuestionType", answer.QuestionType), ("@Result", answer.Right ? "qright" : "qwrong"), ("@AnsweredAt", answer.AnsweredAt),
+            ];
+            await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
+            if (answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1)
             {
-                return false;
+                await lease.ExecuteAsync(AddPoint, cancellationToken, row).ConfigureAwait(false);
             }
 
-            await connection.ExecuteAsync(Command(
-                "UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey",
-                row, transaction, cancellationToken)).ConfigureAwait(false);
-            return true;
+            return session;
         }, cancellationToken);
     }
 
-    public async Task<IReadOnlyList<QuestionProgress>> GetProgressAsync(string playerKey, CancellationToken cancellationToken)
+    public async Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var progress = await connection.QueryAsync<QuestionProgress>(Command(
-            """
-            SELECT l.question_id AS QuestionId, l.result AS LatestResult, r.question_id AS RightQuestionId
-            FROM latest_answers l
-            LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
-            WHERE l.player_key = @playerKey
-            """, new { playerKey }, null, cancellationToken)).ConfigureAwait(false);
-        return progress.AsList();
+        var rows = await ReadSessionRowsAsync(GetProgress, key, cancellationToken).ConfigureAwait(false);
+        return Collect<QuestionProgress>(rows, r => r.Number is { } id ? new QuestionProgress(id, r.Text!, r.Value) : null);
     }
 
-    public async Task<IReadOnlyList<RightAnswer>> GetRightAnswersAsync(string playerKey, CancellationToken cancellationToken)
+    public async Task<SessionData<IReadOnlyList<RightAnswer>>> GetRightAnswersAsync(SessionKey key, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var rights = await connection.QueryAsync<RightAnswer>(Command(
-            "SELECT question_id AS QuestionId, chapter AS Chapter FROM right_answers WHERE player_key = @playerKey",
-            new { playerKey }, null, cancellationToken)).ConfigureAwait(false);
-        return rights.AsList();
+        var rows = await ReadSessionRowsAsync(GetRightAnswers, key, cancellationToken).ConfigureAwait(false);
+        return Collect<RightAnswer>(rows, r => r.Number is { } id ? new RightAnswer(id, r.Text!) : null);
     }
 
-    public async Task<Placing?> GetPlacingAsync(string playerKey, int top, CancellationToken cancellationToken)
+    public async Task<SessionData<Placing?>> GetPlacingAsync(SessionKey key, int top, CancellationToken cancellationToken)
     {
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var standing = await connection.QuerySingleOrDefaultAsync<PlayerStanding>(Command(
-            "SELECT score AS Score, score_reached_at AS ScoreReachedAt, created_at AS CreatedAt FROM players WHERE name_key = @playerKey",
-            new { playerKey }, null, cancellationToken)).ConfigureAwait(false);
-        if (standing is null)
+        await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        if (await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false) is not { } session)
         {
-            return null;
+            return new SessionData<Placing?>(null, null);
         }
 
-        // Players ahead: a higher score, or the same score reached earlier (then earlier sign-up, then name).
-        var ahead = await connection.ExecuteScalarAsync<long>(Command(
-            """
-            SELECT COUNT(*) FROM players
-            WHERE score > @Score
-               OR (score = @Score AND score_reached_at < @ScoreReachedAt)
-               OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at < @CreatedAt)
-               OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at = @CreatedAt AND name_key < @playerKey)
-            """, new { standing.Score, standing.ScoreReachedAt, standing.CreatedAt, playerKey }, null, cancellationToken)).ConfigureAwait(false);
-        var best = await connection.QueryAsync<RankedPlayer>(Command(
-            $"SELECT name AS Name, score AS Score FROM players ORDER BY {RankingOrder} LIMIT @top",
-            new { top = (long)top }, null, cancellationToken)).ConfigureAwait(false);
-        return new Placing(standing.Score, ahead + 1, best.AsList());
+        var standing = (await lease.QuerySingleOrDefaultAsync<PlayerStanding>(GetStanding, cancellationToken, ("@PlayerKey", session.PlayerKey)).ConfigureAwait(false))!;
+        var ahead = await lease.ExecuteScalarAsync<long>(CountAhead, cancellationToken,
+            ("@Score", standing.Score), ("@ScoreReachedAt", standing.ScoreReachedAt), ("@CreatedAt", standing.CreatedAt), ("@PlayerKey", session.PlayerKey)).ConfigureAwait(false);
+        var best = await lease.QueryAsync<RankedPlayer>(GetBest, cancellationToken, ("@Top", (long)top)).ConfigureAwait(false);
+        return new SessionData<Placing?>(session, new Placing(standing.Score, ahead + 1, best));
     }
 
-    private static CommandDefinition Command(string sql, object? parameters, DbTransaction? transaction, CancellationToken cancellationToken) =>
-        new(sql, parameters, transaction, cancellationToken: cancellationToken);
+    private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>
+        lease.QuerySingleOrDefaultAsync<SessionPlayer>(FindLiveSession, cancellationToken, ("@TokenHash", key.TokenHash), ("@Now", key.Now));
+
+    private static SessionData<IReadOnlyList<T>> Collect<T>(List<SessionRow> rows, Func<SessionRow, T?> data)
+        where T : class
+    {
+        if (rows.Count == 0)
+        {
+            return new SessionData<IReadOnlyList<T>>(null, []);
+        }
+
+        return new SessionData<IReadOnlyList<T>>(rows[0].ToSession(), [.. rows.Select(data).OfType<T>()]);
+    }
+
+    private async Task<List<SessionRow>> ReadSessionRowsAsync(string sql, SessionKey key, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        return await lease.QueryAsync<SessionRow>(sql, cancellationToken, ("@TokenHash", key.TokenHash), ("@Now", key.Now)).ConfigureAwait(false);
+    }
 }

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Varnicle.Server.Storage;
+
+namespace Varnicle.LoadGen;
+
+/// <summary>Command-line options of the load generator.</summary>
+public sealed record LoadOptions
+{
+    public const string Usage = """
+        Usage: dotnet run -c Release --project bench/Varnicle.LoadGen -- [options]
+          --players N          players playing at once (default 64)
+          --seconds S          length of each measured phase in seconds (default 10)
+          --warmup S           unmeasured warm-up before the phases (default 3)
+          --provider P         Sqlite (default) or PostgreSQL, for the in-process server
+          --connection C       connection string for the in-process server (PostgreSQL needs one;
+                               SQLite defaults to a fresh file in the temp folder)
+          --url U              measure a server that is already running at U instead; its login limits
+                               must allow N logins from one address
+        """;
+
+    public int Players { get; init; } = 64;
+
+    public int Seconds { get; init; } = 10;
+
+    public int Warmup { get; init; } = 3;
+
+    public DatabaseProvider Provider { get; init; } = DatabaseProvider.Sqlite;
+
+    public string? Connection { get; init; }
+
+    public Uri? Url { get; init; }
+
+    public static LoadOptions Parse(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new LoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value.");
+            options = args[i] switch
+            {
+                "--players" => options with { Players = Positive(args[i], value) },
+                "--seconds" => options with { Seconds = Positive(args[i], value) },
+                "--warmup" => options with { Warmup = int.Parse(value, CultureInfo.InvariantCulture) },
+                "--provider" => options with { Provider = Enum.Parse<DatabaseProvider>(value, ignoreCase: true) },
+                "--connection" => options with { Connection = value },
+                "--url" => options with { Url = new Uri(value) },
+                _ => throw new ArgumentException($"Unknown option {args[i]}."),
+            };
+            i++;
+        }
+
+        return options;
+    }
+
+    private static int Positive(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0
+            ? number
+            : throw new ArgumentException($"{name} must be a positive whole number.");
+}

@@ -1,0 +1,18 @@
+namespace Varnicle.LoadGen;
+
+/// <summary>The figures of one endpoint in one phase.</summary>
+public sealed record PhaseResult(string Phase, Endpoint Endpoint, int Requests, int Errors, double Seconds, double P50Milliseconds, double P99Milliseconds)
+{
+    public double RequestsPerSecond => Requests / Seconds;
+
+    public static PhaseResult From(string phase, Endpoint endpoint, IEnumerable<LatencyLog> logs, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(logs);
+        var all = logs.SelectMany(l => l.Of(endpoint)).Order().ToArray();
+        var errors = logs.Sum(l => l.ErrorsOf(endpoint));
+        return new PhaseResult(phase, endpoint, all.Length, errors, seconds, Percentile(all, 0.50), Percentile(all, 0.99));
+    }
+
+    private static double Percentile(long[] sorted, double fraction) =>
+        sorted.Length == 0 ? double.NaN : LatencyLog.ToMilliseconds(sorted[(int)Math.Round(fraction * (sorted.Length - 1))]);
+}

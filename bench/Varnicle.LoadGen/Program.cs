@@ -1,0 +1,147 @@
+using System.Globalization;
+using Npgsql;
+using Varnicle.LoadGen;
+using Varnicle.Server;
+using Varnicle.Server.Storage;
+
+// Plays N players against the game server and prints requests per second and p50/p99 latency per
+// endpoint, next to a bare endpoint of the same server measured in the same run.
+LoadOptions options;
+try
+{
+    options = LoadOptions.Parse(args);
+}
+catch (Exception e) when (e is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(LoadOptions.Usage);
+    return 2;
+}
+
+var runId = Guid.NewGuid().ToString("N")[..6];
+GameServerHost? server = null;
+string? sqliteFolder = null;
+string? postgresSchema = null;
+string target;
+Uri baseAddress;
+if (options.Url is { } url)
+{
+    baseAddress = url;
+    target = "the server at " + url;
+}
+else
+{
+    string connection;
+    if (options.Provider == DatabaseProvider.Sqlite)
+    {
+        sqliteFolder = options.Connection is null ? Path.Combine(Path.GetTempPath(), "varnicle-load-" + runId) : null;
+        connection = options.Connection ?? "Data Source=" + Path.Combine(sqliteFolder!, "varnicle.db");
+    }
+    else
+    {
+        if (options.Connection is null)
+        {
+            Console.Error.WriteLine("--provider PostgreSQL needs --connection.");
+            return 2;
+        }
+
+        // A schema of its own, so that runs start alike and leave nothing behind.
+        postgresSchema = "varnicle_load_" + runId;
+        await using (var admin = new NpgsqlConnection(options.Connection))
+        {
+            await admin.OpenAsync();
+            await using var create = new NpgsqlCommand($"CREATE SCHEMA {postgresSchema}", admin);
+            await create.ExecuteNonQueryAsync();
+        }
+
+        connection = new NpgsqlConnectionStringBuilder(options.Connection) { SearchPath = postgresSchema }.ConnectionString;
+    }
+
+    server = await GameServerHost.StartAsync(new GameServerOptions
+    {
+        Provider = options.Provider,
+        ConnectionString = connection,
+        LoginsPerAddress = int.MaxValue,
+        LoginsPerName = int.MaxValue,
+    });
+    baseAddress = server.BaseAddress;
+    target = $"the server in this process on {options.Provider}";
+}
+
+try
+{
+    using var http = new HttpClient(new SocketsHttpHandler
+    {
+        UseCookies = false,
+        MaxConnectionsPerServer = options.Players * 2,
+        PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+    })
+    { BaseAddress = baseAddress };
+
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"Varnicle load generator: {options.Players} players against {target}, {options.Seconds} s per phase, {Environment.ProcessorCount} cores, .NET {Environment.Version}"));
+    Console.WriteLine("Signing up and logging in the players...");
+    var players = new List<LoadPlayer>();
+    using (var joining = new SemaphoreSlim(Environment.ProcessorCount))
+    {
+        players.AddRange(await Task.WhenAll(Enumerable.Range(0, options.Players).Select(async i =>
+        {
+            await joining.WaitAsync();
+            try
+            {
+                return await LoadPlayer.JoinAsync(http, string.Create(CultureInfo.InvariantCulture, $"load{runId}_{i}"));
+            }
+            finally
+            {
+                joining.Release();
+            }
+        })));
+    }
+
+    var runner = new LoadRunner(http, players);
+    if (options.Warmup > 0)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Warming up for {options.Warmup} s..."));
+        await runner.RunAsync(TimeSpan.FromSeconds(options.Warmup), random => random.Next(2) == 0 ? Endpoint.Bare : LoadRunner.Mix(random));
+    }
+
+    var results = new List<PhaseResult>();
+    var phases = new (string Name, Func<Random, Endpoint> Choose, Endpoint[] Reported)[]
+    {
+        ("bare", _ => Endpoint.Bare, [Endpoint.Bare]),
+        ("getquestion", _ => Endpoint.GetQuestion, [Endpoint.GetQuestion]),
+        ("updatestats", _ => Endpoint.UpdateStats, [Endpoint.UpdateStats]),
+        ("updatenpc", _ => Endpoint.UpdateNpc, [Endpoint.UpdateNpc]),
+        ("getnpcs", _ => Endpoint.GetNpcs, [Endpoint.GetNpcs]),
+        ("mix", LoadRunner.Mix, [Endpoint.GetQuestion, Endpoint.UpdateStats, Endpoint.UpdateNpc, Endpoint.GetNpcs]),
+    };
+    foreach (var (name, choose, reported) in phases)
+    {
+        Console.WriteLine($"Phase {name}...");
+        var (logs, seconds) = await runner.RunAsync(TimeSpan.FromSeconds(options.Seconds), choose);
+        results.AddRange(reported.Select(endpoint => PhaseResult.From(name, endpoint, logs, seconds)));
+    }
+
+    Report.Print(results, options);
+    return results.Any(r => r.Errors > 0) ? 1 : 0;
+}
+finally
+{
+    if (server is not null)
+    {
+        await server.DisposeAsync();
+    }
+
+    if (sqliteFolder is not null && Directory.Exists(sqliteFolder))
+    {
+        Directory.Delete(sqliteFolder, recursive: true);
+    }
+
+    if (postgresSchema is not null)
+    {
+        await using var admin = new NpgsqlConnection(options.Connection);
+        await admin.OpenAsync();
+        await using var drop = new NpgsqlCommand($"DROP SCHEMA {postgresSchema} CASCADE", admin);
+        await drop.ExecuteNonQueryAsync();
+    }
+}
