@@ -137,8 +137,10 @@ public abstract class SignUpTests(ServerFixture fixture)
         Assert.Null(rows[1].Age);
         Assert.DoesNotContain("same password", rows[0].Hash, StringComparison.Ordinal);
         Assert.NotEqual(rows[0].Hash, rows[1].Hash);
-        // Identity's format 3: PBKDF2 with a random salt.
-        Assert.Equal(0x01, Convert.FromBase64String(rows[0].Hash)[0]);
+        // Identity's format 3: PBKDF2 with a random salt, and at least 100 000 rounds.
+        var hash = Convert.FromBase64String(rows[0].Hash);
+        Assert.Equal(0x01, hash[0]);
+        Assert.True(System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(hash.AsSpan(5, 4)) >= 100_000);
     }
 
     public sealed class OnSqlite(SqliteServerFixture fixture) : SignUpTests(fixture), IClassFixture<SqliteServerFixture>;
