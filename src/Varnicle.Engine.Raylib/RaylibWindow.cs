@@ -17,7 +17,6 @@ public sealed class RaylibWindow : IDisposable
     private static readonly object OpenLock = new();
     private static bool windowOpen;
 
-    private readonly WindowOptions options;
     private readonly DeferredLog log;
     private readonly FontSet fonts;
     private readonly TextureCache textures;
@@ -28,7 +27,10 @@ public sealed class RaylibWindow : IDisposable
     private readonly HashSet<string> loggedFaults = new(StringComparer.Ordinal);
     private bool disposed;
 
-    /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).</summary>
+    /// <summary>
+    /// Opens the window. Throws <see cref="InvalidOperationException"/> with the reason when no window
+    /// can open (no display, or one that does not answer).
+    /// </summary>
     public RaylibWindow(WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -47,10 +49,14 @@ public sealed class RaylibWindow : IDisposable
             windowOpen = true;
         }
 
-        this.options = options;
         log = new DeferredLog(options.Log);
         try
         {
+            if (DisplayCheck.Problem() is { } problem)
+            {
+                throw new InvalidOperationException(problem);
+            }
+
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if (options.Hidden)

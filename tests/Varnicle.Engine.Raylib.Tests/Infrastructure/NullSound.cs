@@ -12,7 +12,7 @@ public static partial class NullSound
     private static readonly object Gate = new();
     private static bool installed;
 
-    public static void Install()
+    internal static void Install()
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -33,9 +33,18 @@ public sealed class WindowRun
         string? screenshot,
         int width = 320,
         int height = 240,
-        Func<ITextMeasurer, ITextMeasurer>? measurer = null)
+        Func<ITextMeasurer, ITextMeasurer>? measurer = null) =>
+        WindowThread.Run(() => Open(contentRoot, build, frames, screenshot, width, height, measurer));
+
+    private static WindowRun Open(
+        string contentRoot,
+        Action<Scene> build,
+        int? frames,
+        string? screenshot,
+        int width,
+        int height,
+        Func<ITextMeasurer, ITextMeasurer>? measurer)
     {
-        NullSound.Install();
         var log = new MemoryDebugLog();
         using var window = new RaylibWindow(new WindowOptions
         {

@@ -12,7 +12,6 @@ public sealed class SoundTests : IDisposable
 
     public SoundTests()
     {
-        NullSound.Install();
         content.Tone("beep", 0.5f);
         File.WriteAllText(Path.Combine(content.Root, "sounds", "broken.wav"), "not a sound");
     }
@@ -20,7 +19,7 @@ public sealed class SoundTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [SoundFact]
-    public void Clips_load_from_the_sounds_folder_and_missing_or_broken_ones_are_logged_once_and_skipped()
+    public void Clips_load_from_the_sounds_folder_and_missing_or_broken_ones_are_logged_once_and_skipped() => WindowThread.Run(() =>
     {
         using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, ContentRoot = content.Root, Hidden = true, Log = log });
         Assert.True(window.HasSound, "no sound device opened: " + string.Join(" | ", log.Lines));
@@ -43,10 +42,10 @@ public sealed class SoundTests : IDisposable
         Assert.Single(log.Lines, l => l.Contains("silence.wav", StringComparison.Ordinal));
         Assert.Single(log.Lines, l => l.Contains("broken.wav", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Contains("beep", StringComparison.Ordinal));
-    }
+    });
 
     [SoundFact]
-    public void A_switched_off_source_starts_nothing_through_the_window()
+    public void A_switched_off_source_starts_nothing_through_the_window() => WindowThread.Run(() =>
     {
         using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, ContentRoot = content.Root, Hidden = true, Log = log });
         var device = Assert.IsType<RaylibAudioDevice>(window.Audio);
@@ -71,5 +70,5 @@ public sealed class SoundTests : IDisposable
         source.Enabled = true;
         source.PlayOneShot(new AudioClip("beep"));
         Assert.Equal(1, device.Started);
-    }
+    });
 }

@@ -212,9 +212,8 @@ public sealed class WindowDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void The_window_measures_text_with_the_font_it_draws_with()
+    public void The_window_measures_text_with_the_font_it_draws_with() => WindowThread.Run(() =>
     {
-        NullSound.Install();
         using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, ContentRoot = content.Root, Hidden = true });
         var m = window.TextMeasurer;
         float hello = m.MeasureWidth("Hello", 24);
@@ -237,7 +236,7 @@ public sealed class WindowDrawingTests : IDisposable
         Assert.Equal(0f, m.MeasureWidth("", 24));
         Assert.Equal(320, window.Screen.Width);
         Assert.Equal(240, window.Screen.Height);
-    }
+    });
 
     [Theory]
     [InlineData(true)]
@@ -291,6 +290,17 @@ public sealed class WindowDrawingTests : IDisposable
         // Disabled look: 78 % grey at half opacity over the background.
         p.AssertColor(220, 125, new RColor(110, 116, 131, 255), tolerance: 4);
     }
+
+    [WindowFact]
+    public void A_display_that_does_not_answer_is_reported_before_raylib_would_crash_on_it() => WindowThread.Run(() =>
+    {
+        Assert.Null(DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")));
+        Assert.Contains("cannot connect to the display ':987'", DisplayCheck.Problem(":987"), StringComparison.Ordinal);
+        Assert.Contains("DISPLAY is not set", DisplayCheck.Problem(""), StringComparison.Ordinal);
+        Assert.Contains("DISPLAY is not set", DisplayCheck.Problem(null), StringComparison.Ordinal);
+        Assert.Contains("is not of the form", DisplayCheck.Problem("ninety-nine"), StringComparison.Ordinal);
+        Assert.Contains("cannot connect to the display '127.0.0.1:987.0'", DisplayCheck.Problem("127.0.0.1:987.0"), StringComparison.Ordinal);
+    });
 
     private sealed class BrokenMeasurer : ITextMeasurer
     {
