@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Starts a throw-away PostgreSQL for the game server's tests and exports VARNICLE_TEST_PG.
-# Use it sourced:   source .ci/postgres.sh
+# Use it sourced:   source .ci/postgres.sh      (safe under set -euo pipefail; returns non-zero on failure)
 # Installs Debian's postgresql if it is missing; the cluster listens on 127.0.0.1 only, on a free port,
 # with trust authentication limited to that address. Sourcing it again reuses the running cluster.
 # Stop it with:     varnicle_pg_stop
@@ -9,10 +9,11 @@ VARNICLE_PG_DIR="${VARNICLE_PG_DIR:-/tmp/varnicle-pg-$(id -u)}"
 
 varnicle_pg_bin() {
     local dir
-    dir=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
+    dir=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1) || true
     if [ -n "$dir" ] && [ -x "$dir/initdb" ]; then
         echo "$dir"
     fi
+    return 0
 }
 
 varnicle_pg_as_owner() {
@@ -28,7 +29,7 @@ varnicle_pg_stop() {
     local bin
     bin=$(varnicle_pg_bin)
     if [ -n "$bin" ] && [ -f "$VARNICLE_PG_DIR/data/postmaster.pid" ]; then
-        varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" -m fast -w stop >/dev/null
+        varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" -m fast -w stop >/dev/null || true
     fi
     rm -rf "$VARNICLE_PG_DIR"
     unset VARNICLE_TEST_PG
@@ -50,10 +51,24 @@ varnicle_pg_start() {
         fi
     fi
 
-    # Already running from an earlier call: reuse it.
-    if [ -f "$VARNICLE_PG_DIR/port" ] && varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" status >/dev/null 2>&1; then
+    # Already running from an earlier call and answering: reuse it. A cluster left by a killed
+    # session has a stale pid file and does not answer, so it is made afresh.
+    port=""
+    if [ -f "$VARNICLE_PG_DIR/port" ]; then
         port=$(cat "$VARNICLE_PG_DIR/port")
-    else
+        if ! varnicle_pg_as_owner "$bin/psql" -h 127.0.0.1 -p "$port" -U postgres -d varnicle_test -qAt -c "SELECT 1" >/dev/null 2>&1; then
+            port=""
+        fi
+    fi
+    if [ -z "$port" ]; then
+        # A server of ours that still runs but does not answer is stopped; a pid left by a killed
+        # one may belong to another process by now, so only a postgres process is signalled.
+        if [ -f "$VARNICLE_PG_DIR/data/postmaster.pid" ]; then
+            p=$(head -n 1 "$VARNICLE_PG_DIR/data/postmaster.pid" 2>/dev/null) || true
+            if [ -n "$p" ] && [ "$(ps -p "$p" -o comm= 2>/dev/null || true)" = postgres ]; then
+                varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" -m immediate -w stop >/dev/null 2>&1 || true
+            fi
+        fi
         rm -rf "$VARNICLE_PG_DIR"
         mkdir -p "$VARNICLE_PG_DIR"
         if [ "$(id -u)" = 0 ]; then
@@ -66,7 +81,6 @@ varnicle_pg_start() {
         # Only the local socket and 127.0.0.1 may connect.
         varnicle_pg_as_owner sh -c "printf 'local all all trust\nhost all all 127.0.0.1/32 trust\n' > '$VARNICLE_PG_DIR/data/pg_hba.conf'"
 
-        port=""
         for p in $(seq 55432 55632); do
             if ! (exec 3<>"/dev/tcp/127.0.0.1/$p") 2>/dev/null; then
                 port=$p
@@ -92,4 +106,4 @@ varnicle_pg_start() {
     echo "postgres.sh: stop it with: varnicle_pg_stop   (or: runuser -u postgres -- $bin/pg_ctl -D $VARNICLE_PG_DIR/data stop)"
 }
 
-varnicle_pg_start
+varnicle_pg_start || return 1 2>/dev/null || exit 1
