@@ -3,7 +3,8 @@
 # Use it sourced:   source .ci/postgres.sh      (safe under set -euo pipefail; returns non-zero on failure)
 # Installs Debian's postgresql if it is missing; the cluster listens on 127.0.0.1 only, on a free port,
 # with trust authentication limited to that address. Sourcing it again reuses the running cluster.
-# Stop it with:     varnicle_pg_stop
+# Stop it with:     varnicle_pg_stop  (stops only a cluster this shell started; a reused one keeps running
+#                   for whoever started it. varnicle_pg_stop --force stops it anyway.)
 
 VARNICLE_PG_DIR="${VARNICLE_PG_DIR:-/tmp/varnicle-pg-$(id -u)}"
 
@@ -27,12 +28,16 @@ varnicle_pg_as_owner() {
 
 varnicle_pg_stop() {
     local bin
+    if [ "${VARNICLE_PG_OWNED:-0}" != 1 ] && [ "${1:-}" != --force ]; then
+        unset VARNICLE_TEST_PG
+        return 0
+    fi
     bin=$(varnicle_pg_bin)
     if [ -n "$bin" ] && [ -f "$VARNICLE_PG_DIR/data/postmaster.pid" ]; then
         varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" -m fast -w stop >/dev/null || true
     fi
     rm -rf "$VARNICLE_PG_DIR"
-    unset VARNICLE_TEST_PG
+    unset VARNICLE_TEST_PG VARNICLE_PG_OWNED
 }
 
 varnicle_pg_start() {
@@ -54,6 +59,7 @@ varnicle_pg_start() {
     # Already running from an earlier call and answering: reuse it. A cluster left by a killed
     # session has a stale pid file and does not answer, so it is made afresh.
     port=""
+    VARNICLE_PG_OWNED=0
     if [ -f "$VARNICLE_PG_DIR/port" ]; then
         port=$(cat "$VARNICLE_PG_DIR/port")
         if ! varnicle_pg_as_owner "$bin/psql" -h 127.0.0.1 -p "$port" -U postgres -d varnicle_test -qAt -c "SELECT 1" >/dev/null 2>&1; then
@@ -99,6 +105,7 @@ varnicle_pg_start() {
         fi
         varnicle_pg_as_owner "$bin/psql" -h 127.0.0.1 -p "$port" -U postgres -d postgres -qAt -c "CREATE DATABASE varnicle_test" >/dev/null || return 1
         echo "$port" | varnicle_pg_as_owner tee "$VARNICLE_PG_DIR/port" >/dev/null
+        VARNICLE_PG_OWNED=1
     fi
 
     export VARNICLE_TEST_PG="Host=127.0.0.1;Port=$port;Username=postgres;Database=varnicle_test"

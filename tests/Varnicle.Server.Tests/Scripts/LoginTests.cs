@@ -99,6 +99,17 @@ public abstract class LoginTests(ServerFixture fixture)
     }
 
     [ProviderFact]
+    public async Task Logins_sent_together_as_when_return_is_held_all_succeed_and_leave_a_working_session()
+    {
+        using var client = await Server.NewPlayerAsync();
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => client.LoginAsync(client.Name)));
+
+        Assert.All(replies, r => Assert.Equal($"Success|{client.Name}|1", r));
+        Assert.Equal("Mood saved", await client.UpdateNpcAsync("npc1", "1"));
+    }
+
+    [ProviderFact]
     public async Task The_level_is_one_plus_a_tenth_of_the_score()
     {
         using var client = await Server.NewPlayerAsync();
