@@ -7,6 +7,7 @@ namespace Varnicle.Engine.Raylib;
 internal sealed class DeferredLog : IDebugLog
 {
     private readonly List<(int Level, string Message)> pending = [];
+    private readonly object gate = new();
     private IDebugLog? target;
 
     public DeferredLog(IDebugLog? target)
@@ -21,20 +22,31 @@ internal sealed class DeferredLog : IDebugLog
             return;
         }
 
-        target = log;
-        foreach (var (level, message) in pending)
+        lock (gate)
+        {
+            target = log;
+            foreach (var (level, message) in pending)
+            {
+                Write(level, message);
+            }
+
+            pending.Clear();
+        }
+    }
+
+    public void Info(string message) => Locked(0, message);
+
+    public void Warn(string message) => Locked(1, message);
+
+    public void Error(string message) => Locked(2, message);
+
+    private void Locked(int level, string message)
+    {
+        lock (gate)
         {
             Write(level, message);
         }
-
-        pending.Clear();
     }
-
-    public void Info(string message) => Write(0, message);
-
-    public void Warn(string message) => Write(1, message);
-
-    public void Error(string message) => Write(2, message);
 
     private void Write(int level, string message)
     {

@@ -57,7 +57,7 @@ public sealed class RaylibWindow : IDisposable
                 throw new InvalidOperationException(problem);
             }
 
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.RouteTo(log);
             var flags = ConfigFlags.ResizableWindow;
             if (options.Hidden)
             {
@@ -74,6 +74,7 @@ public sealed class RaylibWindow : IDisposable
         }
         catch
         {
+            RaylibLog.Stop(log);
             lock (OpenLock)
             {
                 windowOpen = false;
@@ -242,6 +243,7 @@ public sealed class RaylibWindow : IDisposable
         textures.Dispose();
         fonts.Dispose();
         RL.CloseWindow();
+        RaylibLog.Stop(log);
         lock (OpenLock)
         {
             windowOpen = false;

@@ -162,7 +162,10 @@ public sealed class WindowDrawingTests : IDisposable
         p.AssertColor(64, 120, Magenta);
         Assert.True(p.CountDifferent(192, 8, 120, 40, Background) > 30, "the built-in font drew nothing");
         Assert.Single(run.Log.Lines, l => l.Contains("nothing-here", StringComparison.Ordinal));
-        Assert.Single(run.Log.Lines, l => l.Contains("broken.png", StringComparison.Ordinal));
+        Assert.Single(run.Log.Lines, l => l.Contains("broken.png", StringComparison.Ordinal) && !l.Contains("Raylib:", StringComparison.Ordinal));
+
+        // Raylib's own complaint about the picture reaches the game's log too.
+        Assert.Contains(run.Log.Lines, l => l.StartsWith("WARN Raylib: ", StringComparison.Ordinal) && l.Contains("IMAGE", StringComparison.Ordinal));
         Assert.Contains(run.Log.Lines, l => l.StartsWith("WARN", StringComparison.Ordinal) && l.Contains("DejaVuSans.ttf", StringComparison.Ordinal));
         Assert.True(run.TextWidthAt24 > 0);
     }
