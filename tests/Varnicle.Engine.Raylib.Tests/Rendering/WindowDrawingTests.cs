@@ -241,7 +241,7 @@ public sealed class WindowDrawingTests : IDisposable
         Assert.Equal(240, window.Screen.Height);
     });
 
-    [Theory]
+    [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_focused_fields_caret_stands_after_its_text_and_a_disabled_button_is_dimmed(bool focused)
