@@ -19,6 +19,10 @@ public sealed class PostgresConnector : DatabaseConnector
             builder.MaxAutoPrepare = 64;
         }
 
+        // The server sets no session state on its connections, so resetting one on its way back to the pool
+        // (several statements on the server for every request) buys nothing.
+        builder.NoResetOnClose = true;
+
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
