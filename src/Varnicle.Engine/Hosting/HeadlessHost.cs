@@ -241,40 +241,10 @@ public sealed class HeadlessHost
         Scene.FindPath(path) ?? Scene.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'.");
 
     /// <summary>The window pixel (top-left origin) at the centre of a UI object.</summary>
-    public Vector2 ScreenPointOf(SceneObject obj)
-    {
-        var rect = obj.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{obj.Path}' is not a UI object.");
-        var canvas = FindCanvas(obj) ?? throw new InvalidOperationException($"'{obj.Path}' is not under a canvas.");
-        float scale = canvas.ScaleFactor;
-        var c = rect.CanvasRect.Center * scale;
-        return new Vector2(c.X, Screen.Height - c.Y);
-    }
+    public Vector2 ScreenPointOf(SceneObject obj) => Scene.Ui.ScreenPointOf(obj);
 
     /// <summary>True when the object is active and drawn: every canvas above it on, no group fully transparent.</summary>
-    public bool IsShown(string path) => IsShown(Get(path));
-
-    public static bool IsShown(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return false;
-        }
-
-        for (var o = obj; o is not null; o = o.Parent)
-        {
-            if (o.GetComponent<Canvas>() is { Enabled: false })
-            {
-                return false;
-            }
-
-            if (o.GetComponent<CanvasGroup>() is { Alpha: <= 0f })
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool IsShown(string path) => Scene.Ui.IsShown(Get(path));
 
     /// <summary>The plain text (tags removed) a label, input field or object with a label child shows.</summary>
     public string TextOf(string path)
@@ -317,7 +287,7 @@ public sealed class HeadlessHost
         var result = new List<string>();
         void Walk(SceneObject o)
         {
-            if (!IsShown(o))
+            if (!Scene.Ui.IsShown(o))
             {
                 return;
             }
@@ -339,18 +309,5 @@ public sealed class HeadlessHost
         }
 
         return result;
-    }
-
-    private static Canvas? FindCanvas(SceneObject obj)
-    {
-        for (var o = obj; o is not null; o = o.Parent)
-        {
-            if (o.GetComponent<Canvas>() is { } c)
-            {
-                return c.RootCanvas;
-            }
-        }
-
-        return null;
     }
 }
