@@ -15,6 +15,7 @@ internal sealed class RaylibInput
     ];
 
     private readonly IDebugLog log;
+    private readonly List<KeyboardKey> queued = [];
     private bool wasFocused = true;
     private bool clipboardFailed;
 
@@ -41,10 +42,19 @@ internal sealed class RaylibInput
         }
 
         wasFocused = focused;
+
+        // Raylib queues every press, even one released again within the same frame (a quick tap
+        // that IsKeyPressed misses once the key is already up).
+        queued.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            queued.Add((KeyboardKey)k);
+        }
+
         foreach (var (key, raylibKey) in KeyMap.Pairs)
         {
             bool down = RL.IsKeyDown(raylibKey);
-            if (!down && RL.IsKeyPressed(raylibKey))
+            if (!down && (RL.IsKeyPressed(raylibKey) || queued.Contains(raylibKey)))
             {
                 // Pressed and released within one frame: it still counts as a press.
                 input.SetKey(key, true);

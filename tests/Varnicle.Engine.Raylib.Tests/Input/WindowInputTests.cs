@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Varnicle.Engine.Raylib.Tests;
+
+/// <summary>
+/// Real keyboard and mouse events, sent to the window by the X server's test extension (xdotool),
+/// reach the engine's input as presses, repeats, typed characters and pointer clicks.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowInputTests
+{
+    private const string Title = "Varnicle input test";
+
+    [InputFact]
+    public void Keys_typed_characters_repeats_and_clicks_reach_the_engine_and_escape_does_not_close_the_window()
+    {
+        using var content = new TestContent(withFonts: false);
+        InputRecorder? recorder = null;
+        Process? xdotool = null;
+        var run = WindowThread.Run(() =>
+        {
+            var log = new MemoryDebugLog();
+            using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, Title = Title, TargetFps = 60, ContentRoot = content.Root });
+            var services = new GameServices(
+                log,
+                new PreferenceStore(null, log),
+                new MemoryCredentialStore(),
+                window.TextMeasurer,
+                window.Audio,
+                new SeededRandom(1),
+                new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)),
+                window.Screen,
+                new ScriptedFormClient());
+            var manager = new SceneManager(services);
+            manager.Register("Input", s =>
+            {
+                s.CreateObject("Camera").AddComponent<Camera>();
+                recorder = s.CreateObject("Recorder").AddComponent<InputRecorder>();
+            });
+            manager.LoadScene("Input");
+
+            // The window exists now; the events are sent while the frame loop runs.
+            xdotool = Process.Start(new ProcessStartInfo("sh")
+            {
+                ArgumentList =
+                {
+                    "-c",
+                    $"xdotool search --sync --onlyvisible --name '{Title}' windowfocus --sync mousemove --window %1 40 30 " +
+                    "mousedown 1 sleep 0.1 mouseup 1 mousedown 3 sleep 0.1 mouseup 3 keydown shift sleep 0.1 key h sleep 0.1 keyup shift type 'i!' " +
+                    "&& xdotool key --delay 0 BackSpace Escape && xdotool keydown a sleep 1 keyup a && xdotool key F12",
+                },
+                RedirectStandardError = true,
+            });
+
+            // Ends at F12, the script's last key; the cap only stops a run whose events never came.
+            int code = window.Run(manager, services, frames: 1800);
+            return (Code: code, Frames: window.FramesDrawn);
+        });
+
+        xdotool!.WaitForExit(10_000);
+        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + xdotool.StandardError.ReadToEnd());
+        Assert.True(run.Frames < 1800, "the end key never arrived");
+        var r = recorder!;
+        Assert.StartsWith("Hi!aa", r.Typed.ToString(), StringComparison.Ordinal);
+        Assert.Contains(Key.H, r.HeldWithShift);
+
+        // Tapped together within one frame: each still counts as pressed.
+        Assert.Contains(Key.Backspace, r.Pressed);
+        Assert.Contains(Key.Escape, r.Pressed);
+        Assert.Contains(Key.A, r.Pressed);
+        Assert.Contains(Key.A, r.Repeated);
+        Assert.Equal(1, r.RightPresses);
+        var click = Assert.Single(r.LeftPresses);
+        Assert.Equal(new Vector2(40, 30), click);
+    }
+}
