@@ -77,6 +77,28 @@ public abstract class DatabaseLease : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// The first row of the first statement that returns rows, read by <paramref name="read"/>; for the few
+    /// statements inside the SQLite writer, where every microsecond is spent while other writes wait.
+    /// </summary>
+    public async Task<T?> QueryFirstAsync<T>(string sql, Func<DbDataReader, T> read, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var command = Command(sql, parameters);
+        try
+        {
+            var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
+            {
+                return await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? read(reader) : default;
+            }
+        }
+        finally
+        {
+            Release(command);
+        }
+    }
+
     public async Task<T?> QuerySingleOrDefaultAsync<T>(string sql, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
     {
         var rows = await QueryAsync<T>(sql, cancellationToken, parameters).ConfigureAwait(false);

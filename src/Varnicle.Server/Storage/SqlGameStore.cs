@@ -33,14 +33,15 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
 
     private const string DeleteSession = "DELETE FROM sessions WHERE token_hash = @TokenHash";
 
-    // The mood changes only through the named player's live session; the session found follows, to tell a refusal's reason.
+    // The mood changes only through the named player's live session; the row it returns carries the
+    // session's expiry, and no row means a refusal, whose reason is looked up apart.
     private const string SaveMood = $"""
         INSERT INTO moods (player_key, npc, mood, max_mood)
         SELECT s.player_key, @Npc, @Mood, @Mood {LiveSession} AND p.name = @Name
         ON CONFLICT (player_key, npc) DO UPDATE SET
             mood = excluded.mood,
-            max_mood = CASE WHEN excluded.mood > moods.max_mood THEN excluded.mood ELSE moods.max_mood END;
-        {FindLiveSession};
+            max_mood = CASE WHEN excluded.mood > moods.max_mood THEN excluded.mood ELSE moods.max_mood END
+        RETURNING player_key, (SELECT expires_at FROM sessions WHERE token_hash = @TokenHash)
         """;
 
     private const string GetMoods = $"""
@@ -148,12 +149,13 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         }, cancellationToken);
     }
 
-    public Task<SessionPlayer?> SaveMoodAsync(SessionKey key, string name, int npc, int mood, CancellationToken cancellationToken)
+    public async Task<SessionPlayer?> SaveMoodAsync(SessionKey key, string name, int npc, int mood, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return database.WriteAsync(lease => lease.QuerySingleOrDefaultAsync<SessionPlayer>(SaveMood, cancellationToken,
+        var saved = await database.WriteAsync(lease => lease.QueryFirstAsync(SaveMood, r => new SessionPlayer(r.GetString(0), name, r.GetInt64(1)), cancellationToken,
             ("@TokenHash", key.TokenHash), ("@Now", key.Now), ("@Name", name), ("@Npc", (long)npc), ("@Mood", (long)mood)),
-            cancellationToken, singleCommand: true);
+            cancellationToken, singleCommand: true).ConfigureAwait(false);
+        return saved ?? await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<SessionData<IReadOnlyList<StoredMood>>> GetMoodsAsync(SessionKey key, CancellationToken cancellationToken)
@@ -216,7 +218,8 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
     }
 
     private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>
-        lease.QuerySingleOrDefaultAsync<SessionPlayer>(FindLiveSession, cancellationToken, ("@TokenHash", key.TokenHash), ("@Now", key.Now));
+        lease.QueryFirstAsync(FindLiveSession, r => new SessionPlayer(r.GetString(0), r.GetString(1), r.GetInt64(2)), cancellationToken,
+            ("@TokenHash", key.TokenHash), ("@Now", key.Now));
 
     private static SessionData<IReadOnlyList<T>> Collect<T>(List<SessionRow> rows, Func<SessionRow, T?> data)
         where T : class

@@ -3,15 +3,15 @@ using Varnicle.Server.Tests.Infrastructure;
 
 namespace Varnicle.Server.Tests.Hosting;
 
-/// <summary>A server killed with SIGKILL under load and started again has every write it had answered.</summary>
+/// <summary>A server killed with SIGKILL under load and started again has every write it had answered: moods and results.</summary>
 public abstract class CrashRecoveryTests
 {
-    private const int Players = 20;
+    private const int Players = 50;
 
     protected abstract DatabaseProvider Provider { get; }
 
     [ProviderFact]
-    public async Task Every_answered_mood_survives_a_kill_during_load()
+    public async Task Every_answered_write_survives_a_kill_during_load()
     {
         var (connectionString, folder, schema) = await RunningServer.CreateDatabaseAsync(Provider);
         var bank = TestBanks.Write(TestBanks.Standard);
@@ -25,7 +25,7 @@ public abstract class CrashRecoveryTests
                 using var stop = new CancellationTokenSource();
                 var load = players.Select(p => p.PostMoodsUntilFailureAsync(stop.Token)).ToList();
                 var deadline = DateTime.UtcNow.AddSeconds(30);
-                while (players.Sum(p => p.Answered) < 400 && DateTime.UtcNow < deadline)
+                while (players.Sum(p => p.Answered) < 1500 && DateTime.UtcNow < deadline)
                 {
                     await Task.Delay(10);
                 }
@@ -35,6 +35,7 @@ public abstract class CrashRecoveryTests
                 await Task.WhenAll(load);
             }
 
+            Assert.All(players, p => Assert.Null(p.UnexpectedReply));
             Assert.All(players, p => Assert.True(p.Answered > 0));
             await using var second = await ChildServer.StartAsync(Provider, connectionString, bank);
             foreach (var player in players)
@@ -46,6 +47,9 @@ public abstract class CrashRecoveryTests
                 {
                     Assert.Contains(stored[npc], player.Acceptable(npc));
                 }
+
+                var covered = int.Parse((await client.GetCoverageAsync()).Split(".|.")[1], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.InRange(covered, player.ConfirmedRight, player.ConfirmedRight + player.RightInFlight);
             }
         }
         finally
@@ -55,14 +59,29 @@ public abstract class CrashRecoveryTests
         }
     }
 
-    /// <summary>One player posting moods one at a time, remembering what the server confirmed and what was in flight.</summary>
+    /// <summary>One player posting moods and results one at a time, remembering what the server confirmed and what was in flight.</summary>
     private sealed class PlayerLoad(GameClient client, int index)
     {
+        private static readonly (long Id, string Chapter, string Type)[] Questions =
+        [
+            (1, "Variables", "qmultiple"), (2, "Variables", "qmultiple"), (3, "Loops", "qmultiple"), (4, "Loops", "qmultiple"), (5, "Functions", "qmultiple"),
+            (11, "Variables", "qprint"), (12, "Variables", "qprint"), (13, "Loops", "qprint"), (14, "Loops", "qprint"), (15, "Functions", "qprint"),
+        ];
+
         private readonly int?[] confirmed = new int?[6];
         private readonly int?[] inFlight = new int?[6];
         private int answered;
 
         public int Answered => Volatile.Read(ref answered);
+
+        /// <summary>A reply other than the saved one, which would mean the server refused a write under load.</summary>
+        public string? UnexpectedReply { get; private set; }
+
+        /// <summary>Questions the server confirmed as answered right.</summary>
+        public int ConfirmedRight { get; private set; }
+
+        /// <summary>1 when a right answer to a new question was in flight as the server died.</summary>
+        public int RightInFlight { get; private set; }
 
         public static async Task<PlayerLoad> SignUpAsync(Uri server, int index)
         {
@@ -75,29 +94,51 @@ public abstract class CrashRecoveryTests
 
         public async Task PostMoodsUntilFailureAsync(CancellationToken stop)
         {
-            for (var i = 0; !stop.IsCancellationRequested; i++)
+            try
             {
-                var npc = i % 6;
-                // Successive posts to one classmate always differ, so a lost write shows as an older value.
-                var mood = ((i * 5) + index) % 7 - 3;
-                inFlight[npc] = mood;
-                try
+                for (var i = 0; !stop.IsCancellationRequested; i++)
                 {
-                    var reply = await client.UpdateNpcAsync("npc" + (npc + 1), mood.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    if (reply != "Mood saved")
+                    if (i % 7 == 6)
                     {
+                        await AnswerRightAsync(i / 7);
+                        continue;
+                    }
+
+                    var npc = i % 6;
+                    // Successive posts to one classmate always differ, so a lost write shows as an older value.
+                    var mood = ((i * 5) + index) % 7 - 3;
+                    inFlight[npc] = mood;
+                    if (await client.UpdateNpcAsync("npc" + (npc + 1), mood.ToString(System.Globalization.CultureInfo.InvariantCulture)) is var reply and not "Mood saved")
+                    {
+                        UnexpectedReply = reply;
                         return;
                     }
-                }
-                catch (HttpRequestException)
-                {
-                    return;
-                }
 
-                confirmed[npc] = mood;
-                inFlight[npc] = null;
-                Interlocked.Increment(ref answered);
+                    confirmed[npc] = mood;
+                    inFlight[npc] = null;
+                    Interlocked.Increment(ref answered);
+                }
             }
+            catch (HttpRequestException)
+            {
+                // The server is gone; what was in flight stays marked as such.
+            }
+        }
+
+        private async Task AnswerRightAsync(int round)
+        {
+            var fresh = round < Questions.Length;
+            var (id, chapter, type) = Questions[round % Questions.Length];
+            RightInFlight = fresh ? 1 : 0;
+            var reply = await client.UpdateStatsAsync("qright", id, chapter, type);
+            if (reply != "Result saved")
+            {
+                UnexpectedReply = reply;
+                throw new HttpRequestException("unexpected reply");
+            }
+
+            ConfirmedRight += fresh ? 1 : 0;
+            RightInFlight = 0;
         }
 
         /// <summary>The last confirmed mood, or the one in flight when the server died (it may have been written).</summary>
