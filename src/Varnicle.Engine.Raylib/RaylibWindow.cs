@@ -83,6 +83,12 @@ public sealed class RaylibWindow : IDisposable
             throw;
         }
 
+        // Raylib keeps configuration flags from an earlier window of the process, so a hidden one would stay hidden.
+        if (!options.Hidden && RL.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
         RL.SetWindowMinSize(320, 240);
         RL.SetTargetFPS(Math.Max(0, options.TargetFps));
 

@@ -46,7 +46,7 @@ public sealed class WindowInputTests
                 ArgumentList =
                 {
                     "-c",
-                    $"xdotool search --sync --onlyvisible --name '{Title}' windowfocus --sync mousemove --window %1 40 30 " +
+                    $"timeout 20 xdotool search --sync --onlyvisible --name '{Title}' windowraise windowfocus --sync mousemove --window %1 40 30 " +
                     "mousedown 1 sleep 0.1 mouseup 1 mousedown 3 sleep 0.1 mouseup 3 keydown shift sleep 0.1 key h sleep 0.1 keyup shift type 'i!' " +
                     "&& xdotool key --delay 0 BackSpace Escape && xdotool keydown a sleep 1 keyup a && xdotool key F12",
                 },
@@ -58,8 +58,13 @@ public sealed class WindowInputTests
             return (Code: code, Frames: window.FramesDrawn);
         });
 
-        xdotool!.WaitForExit(10_000);
-        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + xdotool.StandardError.ReadToEnd());
+        if (!xdotool!.WaitForExit(30_000))
+        {
+            xdotool.Kill(entireProcessTree: true);
+            Assert.Fail("xdotool did not finish");
+        }
+
+        Assert.True(xdotool.ExitCode == 0, "xdotool failed (did the window show?): " + xdotool.StandardError.ReadToEnd());
         Assert.True(run.Frames < 1800, "the end key never arrived");
         var r = recorder!;
         Assert.StartsWith("Hi!aa", r.Typed.ToString(), StringComparison.Ordinal);
