@@ -41,15 +41,12 @@ internal static class DesktopGame
         try
         {
             string contentRoot = ContentLibrary.DefaultRoot;
-            using var window = new RaylibWindow(new WindowOptions
+            using var window = OpenWindow(options, contentRoot, log);
+            if (window is null)
             {
-                Width = options.Width,
-                Height = options.Height,
-                Title = "Varnicle",
-                TargetFps = 60,
-                ContentRoot = contentRoot,
-                Log = log,
-            });
+                return 1;
+            }
+
             using var http = new HttpFormClient(log);
             var services = new GameServices(
                 log,
@@ -72,6 +69,28 @@ internal static class DesktopGame
             {
                 await server.DisposeAsync().ConfigureAwait(false);
             }
+        }
+    }
+
+    /// <summary>Opens the window; without a usable display, says why and gives up.</summary>
+    private static RaylibWindow? OpenWindow(GameOptions options, string contentRoot, IDebugLog log)
+    {
+        try
+        {
+            return new RaylibWindow(new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Title = "Varnicle",
+                TargetFps = 60,
+                ContentRoot = contentRoot,
+                Log = log,
+            });
+        }
+        catch (InvalidOperationException ex)
+        {
+            log.Error($"The game's window cannot open: {ex.Message}");
+            return null;
         }
     }
 
