@@ -173,6 +173,16 @@ public sealed class InputField : Component
                 label.RichText = false;
             }
 
+            // A single-line field keeps its text on one line however long it grows.
+            if (label.WrapToRect == !MultiLine)
+            {
+                label.WrapToRect = MultiLine;
+                if (!MultiLine)
+                {
+                    label.WrapWidth = 0f;
+                }
+            }
+
             label.Content = DisplayText;
         }
 

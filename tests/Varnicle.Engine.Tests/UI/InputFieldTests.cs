@@ -112,6 +112,17 @@ public sealed class InputFieldTests
         Assert.Equal(["echo 1;"], submitted);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void A_long_text_stays_on_one_line_only_in_a_single_line_field(bool multiLine, int lines)
+    {
+        var (rig, field) = FocusedField(f => f.MultiLine = multiLine);
+        Play(rig, new string('x', 60));
+        rig.Frame();
+        Assert.Equal(lines, field.TextComponent!.Layout.Lines.Count);
+    }
+
     [Fact]
     public void A_multi_line_field_does_not_submit()
     {
