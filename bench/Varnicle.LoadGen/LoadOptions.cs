@@ -10,6 +10,7 @@ public sealed record LoadOptions
         Usage: dotnet run -c Release --project bench/Varnicle.LoadGen -- [options]
           --players N          players playing at once (default 64)
           --seconds S          length of each measured phase in seconds (default 10)
+          --rounds R           the single-script phases take turns in R rounds of S/R seconds (default 5)
           --warmup S           unmeasured warm-up before the phases (default 3)
           --provider P         Sqlite (default) or PostgreSQL, for the in-process server
           --connection C       connection string for the in-process server (PostgreSQL needs one;
@@ -21,6 +22,8 @@ public sealed record LoadOptions
     public int Players { get; init; } = 64;
 
     public int Seconds { get; init; } = 10;
+
+    public int Rounds { get; init; } = 5;
 
     public int Warmup { get; init; } = 3;
 
@@ -41,6 +44,7 @@ public sealed record LoadOptions
             {
                 "--players" => options with { Players = Positive(args[i], value) },
                 "--seconds" => options with { Seconds = Positive(args[i], value) },
+                "--rounds" => options with { Rounds = Positive(args[i], value) },
                 "--warmup" => options with { Warmup = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--provider" => options with { Provider = Enum.Parse<DatabaseProvider>(value, ignoreCase: true) },
                 "--connection" => options with { Connection = value },

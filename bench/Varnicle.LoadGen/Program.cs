@@ -79,7 +79,7 @@ try
     { BaseAddress = baseAddress };
 
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"Varnicle load generator: {options.Players} players against {target}, {options.Seconds} s per phase, {Environment.ProcessorCount} cores, .NET {Environment.Version}"));
+        $"Varnicle load generator: {options.Players} players against {target}, {options.Seconds} s per phase in {options.Rounds} rounds, {Environment.ProcessorCount} cores, .NET {Environment.Version}"));
     Console.WriteLine("Signing up and logging in the players...");
     var players = new List<LoadPlayer>();
     using (var joining = new SemaphoreSlim(Environment.ProcessorCount))
@@ -105,22 +105,35 @@ try
         await runner.RunAsync(TimeSpan.FromSeconds(options.Warmup), random => random.Next(2) == 0 ? Endpoint.Bare : LoadRunner.Mix(random));
     }
 
-    var results = new List<PhaseResult>();
-    var phases = new (string Name, Func<Random, Endpoint> Choose, Endpoint[] Reported)[]
+    // The single-script phases take turns in short rounds, so that load from outside drifting during
+    // the run falls on the bare endpoint and on the scripts alike; the mix runs last, in one piece.
+    var phases = new (string Name, Endpoint Endpoint)[]
     {
-        ("bare", _ => Endpoint.Bare, [Endpoint.Bare]),
-        ("getquestion", _ => Endpoint.GetQuestion, [Endpoint.GetQuestion]),
-        ("updatestats", _ => Endpoint.UpdateStats, [Endpoint.UpdateStats]),
-        ("updatenpc", _ => Endpoint.UpdateNpc, [Endpoint.UpdateNpc]),
-        ("getnpcs", _ => Endpoint.GetNpcs, [Endpoint.GetNpcs]),
-        ("mix", LoadRunner.Mix, [Endpoint.GetQuestion, Endpoint.UpdateStats, Endpoint.UpdateNpc, Endpoint.GetNpcs]),
+        ("bare", Endpoint.Bare),
+        ("getquestion", Endpoint.GetQuestion),
+        ("updatestats", Endpoint.UpdateStats),
+        ("updatenpc", Endpoint.UpdateNpc),
+        ("getnpcs", Endpoint.GetNpcs),
     };
-    foreach (var (name, choose, reported) in phases)
+    var logsByPhase = phases.ToDictionary(p => p.Name, _ => new List<LatencyLog>());
+    var secondsByPhase = phases.ToDictionary(p => p.Name, _ => 0.0);
+    var slice = TimeSpan.FromSeconds((double)options.Seconds / options.Rounds);
+    for (var round = 1; round <= options.Rounds; round++)
     {
-        Console.WriteLine($"Phase {name}...");
-        var (logs, seconds) = await runner.RunAsync(TimeSpan.FromSeconds(options.Seconds), choose);
-        results.AddRange(reported.Select(endpoint => PhaseResult.From(name, endpoint, logs, seconds)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Round {round} of {options.Rounds}..."));
+        foreach (var (name, endpoint) in phases)
+        {
+            var (logs, seconds) = await runner.RunAsync(slice, _ => endpoint);
+            logsByPhase[name].AddRange(logs);
+            secondsByPhase[name] += seconds;
+        }
     }
+
+    var results = phases.Select(p => PhaseResult.From(p.Name, p.Endpoint, logsByPhase[p.Name], secondsByPhase[p.Name])).ToList();
+    Console.WriteLine("Mix...");
+    var (mixLogs, mixSeconds) = await runner.RunAsync(TimeSpan.FromSeconds(options.Seconds), LoadRunner.Mix);
+    results.AddRange(new[] { Endpoint.GetQuestion, Endpoint.UpdateStats, Endpoint.UpdateNpc, Endpoint.GetNpcs }
+        .Select(endpoint => PhaseResult.From("mix", endpoint, mixLogs, mixSeconds)));
 
     Report.Print(results, options);
     return results.Any(r => r.Errors > 0) ? 1 : 0;
