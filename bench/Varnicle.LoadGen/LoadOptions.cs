@@ -15,6 +15,7 @@ public sealed record LoadOptions
           --provider P         Sqlite (default) or PostgreSQL, for the in-process server
           --connection C       connection string for the in-process server (PostgreSQL needs one;
                                SQLite defaults to a fresh file in the temp folder)
+          --out-of-process     run the server program as a process of its own instead of in this one
           --url U              measure a server that is already running at U instead; its login limits
                                must allow N logins from one address
         """;
@@ -33,12 +34,20 @@ public sealed record LoadOptions
 
     public Uri? Url { get; init; }
 
+    public bool OutOfProcess { get; init; }
+
     public static LoadOptions Parse(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = new LoadOptions();
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--out-of-process")
+            {
+                options = options with { OutOfProcess = true };
+                continue;
+            }
+
             var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value.");
             options = args[i] switch
             {

@@ -20,6 +20,7 @@ catch (Exception e) when (e is ArgumentException or FormatException)
 
 var runId = Guid.NewGuid().ToString("N")[..6];
 GameServerHost? server = null;
+ServerProcess? serverProcess = null;
 string? sqliteFolder = null;
 string? postgresSchema = null;
 string target;
@@ -57,15 +58,24 @@ else
         connection = new NpgsqlConnectionStringBuilder(options.Connection) { SearchPath = postgresSchema }.ConnectionString;
     }
 
-    server = await GameServerHost.StartAsync(new GameServerOptions
+    if (options.OutOfProcess)
     {
-        Provider = options.Provider,
-        ConnectionString = connection,
-        LoginsPerAddress = int.MaxValue,
-        LoginsPerName = int.MaxValue,
-    });
-    baseAddress = server.BaseAddress;
-    target = $"the server in this process on {options.Provider}";
+        serverProcess = await ServerProcess.StartAsync(options.Provider.ToString(), connection);
+        baseAddress = serverProcess.BaseAddress;
+        target = $"the server program in a process of its own on {options.Provider}";
+    }
+    else
+    {
+        server = await GameServerHost.StartAsync(new GameServerOptions
+        {
+            Provider = options.Provider,
+            ConnectionString = connection,
+            LoginsPerAddress = int.MaxValue,
+            LoginsPerName = int.MaxValue,
+        });
+        baseAddress = server.BaseAddress;
+        target = $"the server in this process on {options.Provider}";
+    }
 }
 
 try
@@ -144,6 +154,8 @@ finally
     {
         await server.DisposeAsync();
     }
+
+    serverProcess?.Dispose();
 
     if (sqliteFolder is not null && Directory.Exists(sqliteFolder))
     {

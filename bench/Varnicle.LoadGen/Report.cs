@@ -30,7 +30,7 @@ public static class Report
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Targets at 64 players ({options.Players} played):"));
         Line($"getquestion / bare throughput = {question / bare:F2}", $">= {QuestionShareOfBare:F2}", question / bare >= QuestionShareOfBare);
         Line($"updatenpc / bare throughput   = {mood / bare:F2}", $">= {MoodShareOfBare:F2}", mood / bare >= MoodShareOfBare);
-        var p99Target = options.Url is null && options.Provider == DatabaseProvider.Sqlite ? "(SQLite target)" : "(the target is for SQLite)";
+        var p99Target = options.Url is null && options.Provider == DatabaseProvider.Sqlite ? "(SQLite target)" : options.Url is null ? "(the target is for SQLite)" : "(the target is for SQLite; check which the server uses)";
         Line($"worst p99 of the scripts      = {worstP99:F2} ms", $"< {MaxP99Milliseconds:F0} ms {p99Target}", worstP99 < MaxP99Milliseconds);
     }
 

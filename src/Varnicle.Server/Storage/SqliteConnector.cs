@@ -114,7 +114,7 @@ public sealed class SqliteConnector : DatabaseConnector
             using var setup = connection.CreateCommand();
             // busy_timeout covers a second process on the same file; within this one the writer queue does.
             // No checkpoint on commit: copying the WAL back and syncing the file would stall the writer; the checkpointer does it.
-            setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0;";
+            setup.CommandText = "PRAGMA busy_timeout=10000; PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;";
             setup.ExecuteNonQuery();
             return new SqliteLease(connection, giveBack);
         }
@@ -202,7 +202,7 @@ public sealed class SqliteConnector : DatabaseConnector
         }
         catch (OperationCanceledException)
         {
-            // Stopping: one last full checkpoint leaves a small WAL behind.
+            // Stopping: a last full checkpoint empties the WAL.
         }
 
         Checkpoint(ref lease, "TRUNCATE");
