@@ -8,6 +8,12 @@ public abstract class DatabaseConnector : IAsyncDisposable
 {
     public abstract DatabaseProvider Provider { get; }
 
+    /// <summary>
+    /// True when writes wait their turn for one writer (SQLite): work done inside a write then delays
+    /// every other write, so checks that only read are better made before, on a reader.
+    /// </summary>
+    public abstract bool WritesTakeTurns { get; }
+
     /// <summary>Lends a connection for reading.</summary>
     public abstract ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken);
 

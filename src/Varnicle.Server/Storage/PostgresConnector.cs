@@ -26,6 +26,8 @@ public sealed class PostgresConnector : DatabaseConnector
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
+    public override bool WritesTakeTurns => false;
+
     public override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
 
     public override async ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken)

@@ -2,8 +2,10 @@ namespace Varnicle.Server.Storage;
 
 /// <summary>
 /// The store in plain SQL that SQLite and PostgreSQL both run as written. Each script's work is one
-/// command that finds the session itself, so a request costs one trip to the database. Changes that
-/// race (two sign-ups of one name, two first right answers) are settled by primary keys, not by reading first.
+/// command that finds the session itself, so a request costs one trip to the database. Where writes
+/// take turns (SQLite), a change instead checks the session on a reader first and queues only the
+/// change, keeping the writer's turn short. Changes that race (two sign-ups of one name, two first
+/// right answers) are settled by primary keys, not by reading first.
 /// </summary>
 public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
 {
@@ -42,6 +44,13 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
             mood = excluded.mood,
             max_mood = CASE WHEN excluded.mood > moods.max_mood THEN excluded.mood ELSE moods.max_mood END
         RETURNING player_key, (SELECT expires_at FROM sessions WHERE token_hash = @TokenHash)
+        """;
+
+    private const string SaveMoodOfPlayer = """
+        INSERT INTO moods (player_key, npc, mood, max_mood) VALUES (@PlayerKey, @Npc, @Mood, @Mood)
+        ON CONFLICT (player_key, npc) DO UPDATE SET
+            mood = excluded.mood,
+            max_mood = CASE WHEN excluded.mood > moods.max_mood THEN excluded.mood ELSE moods.max_mood END
         """;
 
     private const string GetMoods = $"""
@@ -152,6 +161,20 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
     public async Task<SessionPlayer?> SaveMoodAsync(SessionKey key, string name, int npc, int mood, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (database.WritesTakeTurns)
+        {
+            // Check the session on a reader, in parallel with others, and queue only the change.
+            var session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
+            if (session is null || session.Name != name)
+            {
+                return session;
+            }
+
+            await database.WriteAsync(lease => lease.ExecuteAsync(SaveMoodOfPlayer, cancellationToken,
+                ("@PlayerKey", session.PlayerKey), ("@Npc", (long)npc), ("@Mood", (long)mood)), cancellationToken, singleCommand: true).ConfigureAwait(false);
+            return session;
+        }
+
         var saved = await database.WriteAsync(lease => lease.QueryFirstAsync(SaveMood, r => new SessionPlayer(r.GetString(0), name, r.GetInt64(1)), cancellationToken,
             ("@TokenHash", key.TokenHash), ("@Now", key.Now), ("@Name", name), ("@Npc", (long)npc), ("@Mood", (long)mood)),
             cancellationToken, singleCommand: true).ConfigureAwait(false);
@@ -164,30 +187,31 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         return Collect<StoredMood>(rows, r => r.Number is { } npc ? new StoredMood(npc, r.Value!.Value, r.Other!.Value) : null);
     }
 
-    public Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
+    public async Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        return database.WriteAsync(async lease =>
+        if (database.WritesTakeTurns)
         {
-            var session = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
-            if (session is null || session.Name != name)
+            // Check the session on a reader, in parallel with others, and queue only the change.
+            var session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
+            if (session is not null && session.Name == name)
             {
-                return session;
-            }
-
-            (string, object?)[] row =
-            [
-                ("@PlayerKey", session.PlayerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
-                ("@QuestionType", answer.QuestionType), ("@Result", answer.Right ? "qright" : "qwrong"), ("@AnsweredAt", answer.AnsweredAt),
-            ];
-            await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
-            if (answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1)
-            {
-                await lease.ExecuteAsync(AddPoint, cancellationToken, row).ConfigureAwait(false);
+                await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken), cancellationToken).ConfigureAwait(false);
             }
 
             return session;
-        }, cancellationToken);
+        }
+
+        return await database.WriteAsync(async lease =>
+        {
+            var session = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+            if (session is not null && session.Name == name)
+            {
+                await WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken).ConfigureAwait(false);
+            }
+
+            return session;
+        }, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken)
@@ -215,6 +239,24 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
             ("@Score", standing.Score), ("@ScoreReachedAt", standing.ScoreReachedAt), ("@CreatedAt", standing.CreatedAt), ("@PlayerKey", session.PlayerKey)).ConfigureAwait(false);
         var best = await lease.QueryAsync<RankedPlayer>(GetBest, cancellationToken, ("@Top", (long)top)).ConfigureAwait(false);
         return new SessionData<Placing?>(session, new Placing(standing.Score, ahead + 1, best));
+    }
+
+    /// <summary>Logs the answer, keeps the latest result per question, and on a first right answer adds a point.</summary>
+    private static async Task<bool> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer, CancellationToken cancellationToken)
+    {
+        (string, object?)[] row =
+        [
+            ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
+            ("@QuestionType", answer.QuestionType), ("@Result", answer.Right ? "qright" : "qwrong"), ("@AnsweredAt", answer.AnsweredAt),
+        ];
+        await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
+        if (!answer.Right || await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) != 1)
+        {
+            return false;
+        }
+
+        await lease.ExecuteAsync(AddPoint, cancellationToken, row).ConfigureAwait(false);
+        return true;
     }
 
     private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>

@@ -51,6 +51,8 @@ public sealed class SqliteConnector : DatabaseConnector
         checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
+    public override bool WritesTakeTurns => true;
+
     public override DatabaseProvider Provider => DatabaseProvider.Sqlite;
 
     public string DatabasePath { get; }
