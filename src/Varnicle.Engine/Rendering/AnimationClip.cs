@@ -14,8 +14,7 @@ public sealed class AnimationClip(string name, float duration, Action<SceneObjec
     /// <summary>The bubble's appear effect: grows from 60 % to full size with a small overshoot.</summary>
     public static AnimationClip Pop(string name = "appear", float duration = 0.18f) => new(name, duration, static (obj, t) =>
     {
-        float s = t >= 1f ? 1f : 0.6f + (0.5f * t) - (0.1f * t * t * 1f);
-        s = t >= 1f ? 1f : Math.Min(1.08f, s + (0.3f * MathF.Sin(MathF.PI * t)));
+        float s = t >= 1f ? 1f : Math.Min(1.08f, 0.6f + (0.4f * t) + (0.3f * MathF.Sin(MathF.PI * t)));
         obj.LocalScale = new System.Numerics.Vector2(s, s);
     });
 }

@@ -33,11 +33,15 @@ public sealed class SchoolSceneTests
     {
         var host = School();
         Assert.Equal(SchoolScene.PlayerSpawn, host.Get("Player").Position2D);
-        Assert.True(host.IsShown("MainCanvas/Arrows/LeftButton"));
+        Assert.Contains("MainCanvas/Arrows/LeftButton", host.ShownObjects());
+        host.Get("MainCanvas").GetComponent<Canvas>()!.Enabled = false;
+        Assert.DoesNotContain("MainCanvas/Arrows/LeftButton", host.ShownObjects());
+        host.Get("MainCanvas").GetComponent<Canvas>()!.Enabled = true;
 
         host.StepSeconds(1);
         var bubble = host.Get("Player/ChatBubble").GetComponent<ChatBubble>()!;
         Assert.StartsWith("Hi! Walk", host.RawTextOf("Player/ChatBubble/Text"), StringComparison.Ordinal);
+        Assert.Equal(1f, bubble.GameObject.LocalScale.X);
         Assert.False(bubble.MessageCompleted());
         Assert.Equal(SchoolScene.WelcomeLine, host.RawTextOf("Player/ChatBubble/Text"));
 
