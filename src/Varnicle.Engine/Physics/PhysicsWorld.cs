@@ -122,42 +122,32 @@ public sealed class PhysicsWorld
             }
 
             var o = other.Bounds;
-            if (horizontal)
-            {
-                if (!(box.MinY < o.MaxY && o.MinY < box.MaxY))
-                {
-                    continue;
-                }
+            var (boxMin, boxMax) = Span(box, horizontal);
+            var (otherMin, otherMax) = Span(o, horizontal);
+            var (boxCrossMin, boxCrossMax) = Span(box, !horizontal);
+            var (otherCrossMin, otherCrossMax) = Span(o, !horizontal);
 
-                if (delta > 0 && o.MinX >= box.MaxX - Skin)
-                {
-                    allowed = Math.Min(allowed, Math.Max(0f, o.MinX - box.MaxX - Skin));
-                }
-                else if (delta < 0 && o.MaxX <= box.MinX + Skin)
-                {
-                    allowed = Math.Max(allowed, Math.Min(0f, o.MaxX - box.MinX + Skin));
-                }
+            // Only boxes that overlap across the direction of travel can be met.
+            if (!(boxCrossMin < otherCrossMax && otherCrossMin < boxCrossMax))
+            {
+                continue;
             }
-            else
-            {
-                if (!(box.MinX < o.MaxX && o.MinX < box.MaxX))
-                {
-                    continue;
-                }
 
-                if (delta > 0 && o.MinY >= box.MaxY - Skin)
-                {
-                    allowed = Math.Min(allowed, Math.Max(0f, o.MinY - box.MaxY - Skin));
-                }
-                else if (delta < 0 && o.MaxY <= box.MinY + Skin)
-                {
-                    allowed = Math.Max(allowed, Math.Min(0f, o.MaxY - box.MinY + Skin));
-                }
+            if (delta > 0 && otherMin >= boxMax - Skin)
+            {
+                allowed = Math.Min(allowed, Math.Max(0f, otherMin - boxMax - Skin));
+            }
+            else if (delta < 0 && otherMax <= boxMin + Skin)
+            {
+                allowed = Math.Max(allowed, Math.Min(0f, otherMax - boxMin + Skin));
             }
         }
 
         return allowed;
     }
+
+    /// <summary>The extent of a box along one axis.</summary>
+    private static (float Min, float Max) Span(in Rect2 r, bool horizontal) => horizontal ? (r.MinX, r.MaxX) : (r.MinY, r.MaxY);
 
     private static Collider2D? SolidColliderOf(SceneObject obj)
     {
