@@ -26,6 +26,19 @@ public sealed class WindowRun
     /// <summary>A width measured with the window's font (its glyph metrics stay readable after the window closes).</summary>
     public float MeasuredWidth(string text, float size) => measure(text, size);
 
+    /// <summary>The services a test scene gets around a real window: its font, sound and screen, a fixed clock and seed, no server.</summary>
+    public static GameServices ServicesFor(RaylibWindow window, IDebugLog log, ITextMeasurer? measurer = null) =>
+        new(
+            log,
+            new PreferenceStore(null, log),
+            new MemoryCredentialStore(),
+            measurer ?? window.TextMeasurer,
+            window.Audio,
+            new SeededRandom(1),
+            new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)),
+            window.Screen,
+            new ScriptedFormClient());
+
     public static WindowRun Start(
         string contentRoot,
         Action<Scene> build,
@@ -55,16 +68,7 @@ public sealed class WindowRun
             ContentRoot = contentRoot,
             Hidden = true,
         });
-        var services = new GameServices(
-            log,
-            new PreferenceStore(null, log),
-            new MemoryCredentialStore(),
-            measurer is null ? window.TextMeasurer : measurer(window.TextMeasurer),
-            window.Audio,
-            new SeededRandom(1),
-            new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)),
-            window.Screen,
-            new ScriptedFormClient());
+        var services = ServicesFor(window, log, measurer?.Invoke(window.TextMeasurer));
         var manager = new SceneManager(services);
         manager.Register("Test", build);
         manager.LoadScene("Test");

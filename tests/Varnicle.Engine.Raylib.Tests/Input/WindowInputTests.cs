@@ -22,16 +22,7 @@ public sealed class WindowInputTests
         {
             var log = new MemoryDebugLog();
             using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, Title = Title, TargetFps = 60, ContentRoot = content.Root });
-            var services = new GameServices(
-                log,
-                new PreferenceStore(null, log),
-                new MemoryCredentialStore(),
-                window.TextMeasurer,
-                window.Audio,
-                new SeededRandom(1),
-                new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)),
-                window.Screen,
-                new ScriptedFormClient());
+            var services = WindowRun.ServicesFor(window, log);
             var manager = new SceneManager(services);
             manager.Register("Input", s =>
             {

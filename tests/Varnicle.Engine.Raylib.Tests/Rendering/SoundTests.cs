@@ -49,16 +49,7 @@ public sealed class SoundTests : IDisposable
     {
         using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, ContentRoot = content.Root, Hidden = true, Log = log });
         var device = Assert.IsType<RaylibAudioDevice>(window.Audio);
-        var services = new GameServices(
-            log,
-            new PreferenceStore(null, log),
-            new MemoryCredentialStore(),
-            window.TextMeasurer,
-            window.Audio,
-            new SeededRandom(1),
-            new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)),
-            window.Screen,
-            new ScriptedFormClient());
+        var services = WindowRun.ServicesFor(window, log);
         var manager = new SceneManager(services);
         AudioSource? source = null;
         manager.Register("Sound", s => source = s.CreateObject("Speaker").AddComponent<AudioSource>());
