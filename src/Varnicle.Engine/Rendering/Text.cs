@@ -27,13 +27,12 @@ public sealed class Text : Component
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, content) || ContentSpan.SequenceEqual(value))
+            if (!ReferenceEquals(value, content))
             {
-                return;
+                // An unchanged text keeps its layout; either way the string is the label's text now.
+                SetContent(value);
+                content = value;
             }
-
-            Store(value, default, default, default);
-            content = value;
         }
     }
 
@@ -77,47 +76,25 @@ public sealed class Text : Component
         length = n;
         content = null;
         dirty = true;
-        Version++;
     }
 
     public Color Color
     {
         get => color;
-        set
-        {
-            if (color != value)
-            {
-                color = value;
-                dirty = true;
-            }
-        }
+        set => Change(ref color, value);
     }
 
     public float FontSize
     {
         get => fontSize;
-        set
-        {
-            if (fontSize != value)
-            {
-                fontSize = value;
-                dirty = true;
-            }
-        }
+        set => Change(ref fontSize, value);
     }
 
     /// <summary>Lines break at spaces to fit this width; 0 means no wrapping.</summary>
     public float WrapWidth
     {
         get => wrapWidth;
-        set
-        {
-            if (wrapWidth != value)
-            {
-                wrapWidth = value;
-                dirty = true;
-            }
-        }
+        set => Change(ref wrapWidth, value);
     }
 
     /// <summary>On a canvas, wrap at the rect's width.</summary>
@@ -126,22 +103,14 @@ public sealed class Text : Component
     public bool RichText
     {
         get => richText;
-        set
-        {
-            richText = value;
-            dirty = true;
-        }
+        set => Change(ref richText, value);
     }
 
     /// <summary>Drawn with the monospaced (code) font.</summary>
     public bool Monospace
     {
         get => monospace;
-        set
-        {
-            monospace = value;
-            dirty = true;
-        }
+        set => Change(ref monospace, value);
     }
 
     public bool Bold { get; set; }
@@ -155,9 +124,6 @@ public sealed class Text : Component
 
     /// <summary>Higher orders draw on top (world text only).</summary>
     public int SortingOrder { get; set; } = 100;
-
-    /// <summary>Grows by one on each change of the content, so observers can tell a change cheaply.</summary>
-    public int Version { get; private set; }
 
     /// <summary>Lays the text out now, so its size can be read at once.</summary>
     public void ForceMeshUpdate()
@@ -188,6 +154,16 @@ public sealed class Text : Component
 
     /// <summary>The text without tags.</summary>
     public string PlainText => Layout.PlainText;
+
+    /// <summary>Sets a layout setting; a new value means the text is laid out again before it is next read.</summary>
+    private void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            dirty = true;
+        }
+    }
 
     private void EnsureLayout()
     {
