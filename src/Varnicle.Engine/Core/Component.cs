@@ -70,8 +70,6 @@ public abstract class Component
     /// </summary>
     public Sequence StartSequence(IEnumerator routine) => Scene.Sequences.Start(this, routine);
 
-    public void StopSequence(Sequence sequence) => sequence.Stop();
-
     public void StopAllSequences() => Scene.Sequences.StopAll(this);
 
     // Shortcuts used everywhere in game code.

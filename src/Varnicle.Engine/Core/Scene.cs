@@ -182,20 +182,6 @@ public sealed class Scene
         }
     }
 
-    /// <summary>The first component of this type on any object of the scene.</summary>
-    public T? FindComponent<T>() where T : class
-    {
-        foreach (var c in components)
-        {
-            if (!c.Removed && c is T t)
-            {
-                return t;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>Runs one frame of the loop with a frame duration of <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime)
     {

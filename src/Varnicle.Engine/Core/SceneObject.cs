@@ -207,16 +207,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public T RequireComponent<T>() where T : class =>
-        GetComponent<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}.");
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        var found = GetComponent<T>();
-        component = found!;
-        return found is not null;
-    }
-
     /// <summary>The first component of this type on this object or a descendant, depth-first.</summary>
     public T? GetComponentInChildren<T>() where T : class
     {

@@ -10,7 +10,6 @@ public sealed class InputState
 {
     private const int KeyCount = (int)Key.Count;
     private readonly bool[] held = new bool[KeyCount];
-    private readonly bool[] heldBefore = new bool[KeyCount];
     private readonly bool[] pressedEdge = new bool[KeyCount];
     private readonly List<char> typed = [];
     private readonly List<Key> repeats = [];
@@ -42,7 +41,6 @@ public sealed class InputState
     /// <summary>Starts a new frame: this frame's presses are computed from the previous state.</summary>
     public void BeginFrame()
     {
-        Array.Copy(held, heldBefore, KeyCount);
         Array.Copy(pointerHeld, pointerHeldBefore, pointerHeld.Length);
         Array.Clear(pressedEdge);
         Array.Clear(pointerDownEdge);
@@ -108,9 +106,6 @@ public sealed class InputState
 
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(Key key) => key is > Key.None and < Key.Count && pressedEdge[(int)key];
-
-    /// <summary>The key went up in this frame.</summary>
-    public bool GetKeyUp(Key key) => key is > Key.None and < Key.Count && heldBefore[(int)key] && !held[(int)key];
 
     /// <summary>The key went down this frame or auto-repeated.</summary>
     public bool GetKeyDownOrRepeat(Key key) => GetKeyDown(key) || repeats.Contains(key);

@@ -50,20 +50,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>True when a trigger or body pair is currently touching.</summary>
-    public bool IsTouching(Collider2D a, Collider2D b)
-    {
-        foreach (var c in contacts)
-        {
-            if ((c.BodyCollider == a && c.Other == b) || (c.BodyCollider == b && c.Other == a))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     internal void Step()
     {
         foreach (var body in bodies)

@@ -5,9 +5,6 @@ public static class Wait
 {
     /// <summary>Waits this many seconds of scene time.</summary>
     public static WaitSeconds Seconds(float seconds) => new(seconds);
-
-    /// <summary>Waits until the pending operation (a server request) has finished.</summary>
-    public static IPending For(IPending pending) => pending;
 }
 
 /// <summary>A wait of a number of seconds of scene time.</summary>
