@@ -106,4 +106,29 @@ public sealed class SequenceTests
         host.StepSeconds(0.6);
         Assert.Equal(["outer", "inner:first", "inner:second", "outer done"], rec.Events);
     }
+
+    [Fact]
+    public void A_sequence_waits_for_a_held_back_server_reply_and_reads_it_when_it_arrives()
+    {
+        var http = new ScriptedFormClient { HoldReplies = true };
+        http.Enqueue("getnpcs.php", "1.|.0.|.");
+        var host = new HeadlessHost(http: http);
+        Recorder? rec = null;
+        host.Load("T", s => rec = s.CreateObject("R").AddComponent<Recorder>());
+        IEnumerator Ask()
+        {
+            var request = rec!.Services.Http.PostForm("http://s/Varnicle/Scripts/getnpcs.php", [new("usernamePost", "ana"), new("kindPost", "max")]);
+            yield return request;
+            rec.Events.Add("reply " + request.Text);
+        }
+
+        rec!.StartSequence(Ask());
+        host.Step(20);
+        Assert.Empty(rec.Events);
+        Assert.Equal("max", Assert.Single(http.Sent).Field("kindPost"));
+
+        http.ReleaseAll();
+        host.Step();
+        Assert.Equal(["reply 1.|.0.|."], rec.Events);
+    }
 }

@@ -34,6 +34,7 @@ public sealed class SchoolSceneTests
         var host = School();
         Assert.Equal(SchoolScene.PlayerSpawn, host.Get("Player").Position2D);
         Assert.Contains("MainCanvas/Arrows/LeftButton", host.ShownObjects());
+        Assert.Equal(Color.White, host.TintOf("MainCanvas/Arrows/LeftButton"));
         host.Get("MainCanvas").GetComponent<Canvas>()!.Enabled = false;
         Assert.DoesNotContain("MainCanvas/Arrows/LeftButton", host.ShownObjects());
         host.Get("MainCanvas").GetComponent<Canvas>()!.Enabled = true;
