@@ -1,4 +1,3 @@
-using System.Numerics;
 using Varnicle.Engine;
 using Varnicle.Game;
 
@@ -25,6 +24,4 @@ internal static class GameFixture
         host.Step();
         return (host, a!, b!);
     }
-
-    public static Vector2 Pos(SceneObject o) => o.Position2D;
 }

@@ -11,13 +11,18 @@ public sealed class CameraFollow : Component
     /// <summary>The area the view should stay inside, in world units.</summary>
     public Rect2 bounds = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
 
-    protected override void Start() => Follow();
+    private Camera? cam;
+
+    protected override void Start()
+    {
+        cam = GetComponent<Camera>();
+        Follow();
+    }
 
     protected override void Update() => Follow();
 
     private void Follow()
     {
-        var cam = GetComponent<Camera>();
         if (target is null || cam is null)
         {
             return;

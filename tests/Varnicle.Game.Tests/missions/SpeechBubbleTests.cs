@@ -42,8 +42,7 @@ public sealed class SpeechBubbleTests
         host.StepSeconds(1.0);
 
         // One second of frames shows about twenty characters, whatever the frame length.
-        int shown = bubble.textWriter!.characterIndex;
-        Assert.InRange(shown, 19, 21 + (int)(frameTime / 0.05f));
+        Assert.InRange(bubble.textWriter!.characterIndex, 19, 22);
     }
 
     [Fact]
