@@ -1,10 +1,8 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
-using Varnicle.Server.Hosting;
-using Varnicle.Server.Scripts;
+using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Accounts;
 
@@ -16,11 +14,12 @@ public static class LoginRateLimiting
 {
     private static readonly object NameKey = new();
 
-    public static void AddLoginRateLimiting(this IServiceCollection services, ServerSettings settings)
+    public static void AddLoginRateLimiting(this IServiceCollection services)
     {
-        ArgumentNullException.ThrowIfNull(settings);
-        services.AddRateLimiter(options =>
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<IOptions<ServerSettings>>((options, settingsOptions) =>
         {
+            var settings = settingsOptions.Value;
             options.RejectionStatusCode = StatusCodes.Status200OK;
             options.OnRejected = async (rejected, cancellationToken) =>
             {
@@ -64,7 +63,7 @@ public static class LoginRateLimiting
 
     private static bool IsLogin(HttpContext context) =>
         HttpMethods.IsPost(context.Request.Method)
-        && context.Request.Path.Equals(ScriptPaths.Check, StringComparison.OrdinalIgnoreCase);
+        && context.Request.Path.Equals(ScriptPaths.Folder + "/" + ScriptPaths.Check, StringComparison.OrdinalIgnoreCase);
 
     private static FixedWindowRateLimiterOptions Window(int permits, ServerSettings settings) => new()
     {

@@ -1,16 +1,13 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Scripts;
 
 /// <summary>check: logs a player in and starts a session; answers "Success|name|level".</summary>
-public sealed class CheckScript(IGameStore store, PasswordService passwords, SessionService sessions)
+public static class CheckScript
 {
     public const int PointsPerLevel = 10;
 
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SessionService sessions)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Optional(ScriptFields.Username) ?? string.Empty;

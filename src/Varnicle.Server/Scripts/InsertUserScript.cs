@@ -1,13 +1,9 @@
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Storage;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>insertuser: signs a player up.</summary>
-public sealed class InsertUserScript(IGameStore store, PasswordService passwords, TimeProvider time)
+public static class InsertUserScript
 {
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, TimeProvider time)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Optional(ScriptFields.Username) ?? string.Empty;

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>Writes a script's answer: plain UTF-8 text, status 200 even for refusals, since the game shows the text itself.</summary>
