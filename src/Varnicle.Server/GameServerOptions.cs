@@ -20,11 +20,15 @@ public sealed class GameServerOptions
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(12);
 
-    public int LoginsPerName { get; init; } = 20;
+    /// <summary>Failed logins a name may have before each further try waits (one second, doubling up to a minute).</summary>
+    public int FreeLoginFailuresPerName { get; init; } = 5;
 
-    public int LoginsPerAddress { get; init; } = 100;
+    public int LoginFailuresPerAddress { get; init; } = 300;
 
-    public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(1);
+    public int SignUpsPerAddress { get; init; } = 60;
+
+    /// <summary>The window of the per-address limits.</summary>
+    public TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromMinutes(10);
 
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
@@ -63,8 +67,9 @@ public sealed class GameServerOptions
         settings.QuestionBankPath = QuestionBankPath ?? settings.QuestionBankPath;
         settings.ClassmatesCount = ClassmatesCount;
         settings.SessionLifetimeMinutes = (int)Math.Ceiling(SessionLifetime.TotalMinutes);
-        settings.LoginsPerName = LoginsPerName;
-        settings.LoginsPerAddress = LoginsPerAddress;
-        settings.LoginWindowSeconds = (int)Math.Ceiling(LoginWindow.TotalSeconds);
+        settings.FreeLoginFailuresPerName = FreeLoginFailuresPerName;
+        settings.LoginFailuresPerAddress = LoginFailuresPerAddress;
+        settings.SignUpsPerAddress = SignUpsPerAddress;
+        settings.RateLimitWindowSeconds = (int)Math.Ceiling(RateLimitWindow.TotalSeconds);
     }
 }

@@ -36,7 +36,8 @@ public static class ServerComposition
             options.KeyLengthLimit = 256;
             options.MultipartBodyLengthLimit = MaxRequestBodyBytes;
         });
-        services.AddLoginRateLimiting();
+        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<SignUpThrottle>();
     }
 
     public static void LimitRequests(KestrelServerOptions kestrel)
@@ -51,7 +52,6 @@ public static class ServerComposition
         ArgumentNullException.ThrowIfNull(app);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Varnicle.Server");
         app.Use((context, next) => AnswerFaultsAsync(context, next, logger));
-        app.UseLoginRateLimiting();
 
         app.MapGet(ScriptPaths.Health, context => ScriptReply.WriteAsync(context, "ok"));
         var scripts = app.MapGroup(ScriptPaths.Folder);

@@ -27,16 +27,27 @@ public sealed class ServerSettings
     [ConfigurationKeyName("Sessions:LifetimeMinutes")]
     public int SessionLifetimeMinutes { get; set; } = 720;
 
-    [ConfigurationKeyName("RateLimiting:LoginsPerName")]
-    public int LoginsPerName { get; set; } = 20;
+    /// <summary>Failed logins a name may have before each further try waits.</summary>
+    [ConfigurationKeyName("RateLimiting:FreeLoginFailuresPerName")]
+    public int FreeLoginFailuresPerName { get; set; } = 5;
 
-    [ConfigurationKeyName("RateLimiting:LoginsPerAddress")]
-    public int LoginsPerAddress { get; set; } = 100;
+    /// <summary>The longest wait a name's failed logins can cause; the wait doubles from one second up to this.</summary>
+    [ConfigurationKeyName("RateLimiting:LongestLoginDelaySeconds")]
+    public int LongestLoginDelaySeconds { get; set; } = 60;
 
+    /// <summary>Failed logins from one client address per window.</summary>
+    [ConfigurationKeyName("RateLimiting:LoginFailuresPerAddress")]
+    public int LoginFailuresPerAddress { get; set; } = 300;
+
+    /// <summary>Sign-ups from one client address per window.</summary>
+    [ConfigurationKeyName("RateLimiting:SignUpsPerAddress")]
+    public int SignUpsPerAddress { get; set; } = 60;
+
+    /// <summary>The window of the per-address limits.</summary>
     [ConfigurationKeyName("RateLimiting:WindowSeconds")]
-    public int LoginWindowSeconds { get; set; } = 60;
+    public int RateLimitWindowSeconds { get; set; } = 600;
 
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 
-    public TimeSpan LoginWindow => TimeSpan.FromSeconds(LoginWindowSeconds);
+    public TimeSpan RateLimitWindow => TimeSpan.FromSeconds(RateLimitWindowSeconds);
 }

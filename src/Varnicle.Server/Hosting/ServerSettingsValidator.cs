@@ -33,16 +33,24 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
             problems.Add("Classmates:Count must be a whole number from 1 to 1000.");
         }
 
-        if (options.SessionLifetimeMinutes < 1)
+        AtLeastOne(problems, "Sessions:LifetimeMinutes", options.SessionLifetimeMinutes);
+        AtLeastOne(problems, "RateLimiting:LoginFailuresPerAddress", options.LoginFailuresPerAddress);
+        AtLeastOne(problems, "RateLimiting:SignUpsPerAddress", options.SignUpsPerAddress);
+        AtLeastOne(problems, "RateLimiting:WindowSeconds", options.RateLimitWindowSeconds);
+        AtLeastOne(problems, "RateLimiting:LongestLoginDelaySeconds", options.LongestLoginDelaySeconds);
+        if (options.FreeLoginFailuresPerName < 0)
         {
-            problems.Add("Sessions:LifetimeMinutes must be at least 1.");
-        }
-
-        if (options.LoginsPerName < 1 || options.LoginsPerAddress < 1 || options.LoginWindowSeconds < 1)
-        {
-            problems.Add("RateLimiting:LoginsPerName, RateLimiting:LoginsPerAddress and RateLimiting:WindowSeconds must be at least 1.");
+            problems.Add("RateLimiting:FreeLoginFailuresPerName must not be negative.");
         }
 
         return problems.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(problems);
+    }
+
+    private static void AtLeastOne(List<string> problems, string key, int value)
+    {
+        if (value < 1)
+        {
+            problems.Add(key + " must be at least 1.");
+        }
     }
 }

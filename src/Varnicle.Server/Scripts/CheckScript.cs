@@ -7,7 +7,7 @@ public static class CheckScript
 {
     public const int PointsPerLevel = 10;
 
-    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SessionService sessions)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SessionService sessions, LoginThrottle throttle)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Optional(ScriptFields.Username) ?? string.Empty;
@@ -23,9 +23,16 @@ public static class CheckScript
             return;
         }
 
-        var player = PlayerNames.IsValid(name)
-            ? await store.FindPlayerAsync(PlayerNames.Key(name), context.RequestAborted).ConfigureAwait(false)
-            : null;
+        // Only well-formed names get a failure count of their own, so made-up names cannot fill memory.
+        var nameKey = PlayerNames.IsValid(name) ? PlayerNames.Key(name) : null;
+        var address = context.Connection.RemoteIpAddress;
+        if (throttle.TryBegin(address, nameKey) is { } wait)
+        {
+            await ScriptReply.WriteRefusalAsync(context, wait.Text, wait.RetryAfter).ConfigureAwait(false);
+            return;
+        }
+
+        var player = nameKey is null ? null : await store.FindPlayerAsync(nameKey, context.RequestAborted).ConfigureAwait(false);
 
         // The name must be the signed-up one exactly, as the game compares names exactly; a different
         // letter case fails like an unknown name, after the same amount of hashing work.
@@ -37,6 +44,7 @@ public static class CheckScript
         var check = passwords.Check(player?.PasswordHash, password);
         if (player is null || check == PasswordCheck.Wrong)
         {
+            throttle.Failed(address);
             await ScriptReply.WriteAsync(context, ReplyTexts.LoginFailed).ConfigureAwait(false);
             return;
         }
@@ -46,6 +54,7 @@ public static class CheckScript
             await store.UpdatePasswordHashAsync(player.NameKey, passwords.Hash(password), context.RequestAborted).ConfigureAwait(false);
         }
 
+        throttle.Succeeded(player.NameKey);
         await sessions.StartAsync(context, player.NameKey).ConfigureAwait(false);
         var level = 1 + (player.Score / PointsPerLevel);
         await ScriptReply.WriteAsync(context, string.Create(CultureInfo.InvariantCulture, $"Success|{player.Name}|{level}")).ConfigureAwait(false);

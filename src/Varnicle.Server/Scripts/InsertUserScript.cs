@@ -3,7 +3,7 @@ namespace Varnicle.Server.Scripts;
 /// <summary>insertuser: signs a player up.</summary>
 public static class InsertUserScript
 {
-    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, TimeProvider time)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SignUpThrottle throttle, TimeProvider time)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Optional(ScriptFields.Username) ?? string.Empty;
@@ -24,6 +24,12 @@ public static class InsertUserScript
         if (form.Problem is { } refusal)
         {
             await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);
+            return;
+        }
+
+        if (!throttle.TryCount(context.Connection.RemoteIpAddress))
+        {
+            await ScriptReply.WriteRefusalAsync(context, ReplyTexts.TooManySignUps, throttle.RetryAfter).ConfigureAwait(false);
             return;
         }
 

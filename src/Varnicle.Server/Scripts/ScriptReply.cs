@@ -12,4 +12,12 @@ public static class ScriptReply
         context.Response.ContentType = ContentType;
         return context.Response.WriteAsync(text, context.RequestAborted);
     }
+
+    /// <summary>A refusal to come back later, with the wait in Retry-After (whole seconds, rounded up).</summary>
+    public static Task WriteRefusalAsync(HttpContext context, string text, TimeSpan retryAfter)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        context.Response.Headers.RetryAfter = ((long)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return WriteAsync(context, text);
+    }
 }

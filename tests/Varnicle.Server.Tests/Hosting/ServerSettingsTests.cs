@@ -39,19 +39,20 @@ public sealed class ServerSettingsTests
     public void Settings_are_read_from_their_keys()
     {
         var settings = Read(("Database:Provider", "postgresql"), ("Database:ConnectionString", "Host=db"), ("QuestionBank:Path", "/srv/bank.json"),
-            ("Classmates:Count", "8"), ("Sessions:LifetimeMinutes", "90"), ("RateLimiting:LoginsPerName", "5"), ("RateLimiting:LoginsPerAddress", "50"),
-            ("RateLimiting:WindowSeconds", "30"));
+            ("Classmates:Count", "8"), ("Sessions:LifetimeMinutes", "90"), ("RateLimiting:FreeLoginFailuresPerName", "5"),
+            ("RateLimiting:LoginFailuresPerAddress", "50"), ("RateLimiting:SignUpsPerAddress", "40"), ("RateLimiting:WindowSeconds", "30"));
 
         Assert.Equal(
-            (DatabaseProvider.PostgreSQL, "Host=db", "/srv/bank.json", 8, TimeSpan.FromMinutes(90), 5, 50, TimeSpan.FromSeconds(30)),
+            (DatabaseProvider.PostgreSQL, "Host=db", "/srv/bank.json", 8, TimeSpan.FromMinutes(90), 5, 50, 40, TimeSpan.FromSeconds(30)),
             (settings.Provider, settings.ConnectionString, settings.QuestionBankPath, settings.ClassmatesCount, settings.SessionLifetime,
-                settings.LoginsPerName, settings.LoginsPerAddress, settings.LoginWindow));
+                settings.FreeLoginFailuresPerName, settings.LoginFailuresPerAddress, settings.SignUpsPerAddress, settings.RateLimitWindow));
     }
 
     [Theory]
     [InlineData("Classmates:Count", "0", "Classmates:Count must be a whole number from 1 to 1000.")]
     [InlineData("Sessions:LifetimeMinutes", "0", "Sessions:LifetimeMinutes must be at least 1.")]
-    [InlineData("RateLimiting:LoginsPerName", "0", "RateLimiting:LoginsPerName, RateLimiting:LoginsPerAddress and RateLimiting:WindowSeconds must be at least 1.")]
+    [InlineData("RateLimiting:LoginFailuresPerAddress", "0", "RateLimiting:LoginFailuresPerAddress must be at least 1.")]
+    [InlineData("RateLimiting:FreeLoginFailuresPerName", "-1", "RateLimiting:FreeLoginFailuresPerName must not be negative.")]
     [InlineData("Database:Provider", "PostgreSQL", "Database:Provider is PostgreSQL, so Database:ConnectionString must name the PostgreSQL database.")]
     [InlineData("QuestionBank:Path", " ", "QuestionBank:Path is empty.")]
     public void A_setting_the_server_cannot_use_is_named(string key, string value, string expected)
