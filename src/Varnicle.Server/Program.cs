@@ -1,9 +1,6 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Configuration.Memory;
-using Varnicle.Server.Hosting;
-using Varnicle.Server.QuestionBank;
-using Varnicle.Server.Storage;
+using Microsoft.Extensions.Options;
 
 // The game server as a program: settings from appsettings.json, environment and command line, e.g.
 //   dotnet run --project src/Varnicle.Server -- --urls http://127.0.0.1:5080 --Database:Provider PostgreSQL --Database:ConnectionString "Host=..."
@@ -20,24 +17,21 @@ builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource
     },
 });
 
-PreparedServer prepared;
+builder.WebHost.ConfigureKestrel(ServerComposition.LimitRequests);
+builder.Services.AddOptions<ServerSettings>().BindConfiguration(string.Empty);
+builder.Services.AddGameServer(TimeProvider.System);
+await using var app = builder.Build();
+app.UseGameServer();
 try
 {
-    prepared = await PreparedServer.PrepareAsync(ServerSettings.FromConfiguration(builder.Configuration), CancellationToken.None);
+    await app.StartAsync();
 }
-catch (Exception e) when (e is ServerSettingsException or QuestionBankException or SchemaException)
+catch (Exception e) when (e is OptionsValidationException or InvalidOperationException or QuestionBankException or SchemaException)
 {
+    // A setting that does not bind (a word where a number belongs) surfaces as InvalidOperationException.
     await Console.Error.WriteLineAsync("The game server cannot start: " + e.Message);
     return 1;
 }
 
-await using (prepared)
-{
-    builder.WebHost.ConfigureKestrel(ServerComposition.LimitRequests);
-    builder.Services.AddGameServer(prepared, TimeProvider.System);
-    var app = builder.Build();
-    app.UseGameServer();
-    await app.RunAsync();
-}
-
+await app.WaitForShutdownAsync();
 return 0;

@@ -38,8 +38,9 @@ public sealed partial class ChildServer : IAsyncDisposable
             "--Database:Provider", provider.ToString(),
             "--Database:ConnectionString", connectionString,
             "--QuestionBank:Path", bankPath,
-            "--RateLimiting:LoginsPerAddress", "100000",
-            "--RateLimiting:LoginsPerName", "1000");
+            "--RateLimiting:LoginFailuresPerAddress", "100000",
+            "--RateLimiting:FreeLoginFailuresPerName", "1000",
+            "--RateLimiting:SignUpsPerAddress", "100000");
         try
         {
             child.BaseAddress = await child.WaitForAddressAsync(TimeSpan.FromSeconds(60));
