@@ -1,18 +1,21 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Hosting;
 
 /// <summary>
-/// Before the server listens: loads and checks the question bank and creates or upgrades the schema,
-/// so that a fault in either stops the start instead of failing the first requests.
+/// Before the server listens: loads and checks the question bank, creates or upgrades the schema and
+/// loads the question ticket key, so that a fault in any stops the start instead of failing the first requests.
 /// </summary>
-public sealed class GameServerStartup(IServiceProvider services, DatabaseConnector database) : IHostedLifecycleService
+public sealed class GameServerStartup(IServiceProvider services, DatabaseConnector database, IOptions<ServerSettings> settings) : IHostedLifecycleService
 {
     public async Task StartingAsync(CancellationToken cancellationToken)
     {
         _ = services.GetRequiredService<QuestionCatalog>();
         await SchemaMigrator.MigrateAsync(database, cancellationToken).ConfigureAwait(false);
+        await services.GetRequiredService<QuestionTickets>()
+            .LoadKeyAsync(settings.Value.TicketKey, services.GetRequiredService<IGameStore>(), cancellationToken).ConfigureAwait(false);
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

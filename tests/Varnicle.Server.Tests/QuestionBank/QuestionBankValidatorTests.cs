@@ -118,9 +118,9 @@ public sealed class QuestionBankValidatorTests
     {
         var catalog = QuestionBankLoader.Parse($$"""{ "chapters": ["Variables", "Loops"], "questions": [{{Multiple}}, {{Print}}, {{Gap}}] }""", "test");
 
-        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1.|.Loops", catalog.Find(1)!.Reply);
-        Assert.Equal("Type it.|.echo 1;.|.2.|.Loops", catalog.Find(2)!.Reply);
-        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3.|.Loops", catalog.Find(3)!.Reply);
+        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1-x.|.Loops", catalog.Find(1)!.Reply("1-x"));
+        Assert.Equal("Type it.|.echo 1;.|.2-x.|.Loops", catalog.Find(2)!.Reply("2-x"));
+        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3-x.|.Loops", catalog.Find(3)!.Reply("3-x"));
         Assert.Equal(2, catalog.AskedByGameCount);
         Assert.Equal(["Variables", "Loops"], catalog.Chapters);
     }
