@@ -114,6 +114,9 @@ public sealed class GameClient : IDisposable
         return served.TryGetValue(id, out var servedId) ? servedId : throw new InvalidOperationException($"getquestion never served question {id}.");
     }
 
+    /// <summary>Forgets the ids served so far, so the next results go with ids served from now on.</summary>
+    public void ForgetServedIds() => served.Clear();
+
     /// <summary>The id value of a getquestion reply (the last but one), or null for a reply without one.</summary>
     public static string? ServedId(string reply)
     {

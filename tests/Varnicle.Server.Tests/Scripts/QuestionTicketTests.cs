@@ -25,6 +25,7 @@ public abstract class QuestionTicketTests : IAsyncLifetime
         using var player = await NewPlayerAsync(server);
         var early = await player.ServedIdOfAsync(1, "qmultiple");
         time.Advance(TimeSpan.FromHours(5.9));
+        player.ForgetServedIds();
         var late = await player.ServedIdOfAsync(2, "qmultiple");
 
         Assert.Equal("Result saved", await player.PostResultAsync("qright", early, "Variables", "qmultiple"));
