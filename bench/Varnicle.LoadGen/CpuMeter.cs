@@ -13,8 +13,8 @@ public sealed class CpuMeter(Process? server)
     // Linux reports process times in clock ticks of 1/100 s.
     private const double TicksPerSecond = 100;
 
-    /// <summary>CPU seconds used so far by this process, the server process and PostgreSQL together.</summary>
-    public double Seconds()
+    /// <summary>CPU seconds used so far by this process, the server process and PostgreSQL together, and by PostgreSQL alone.</summary>
+    public (double All, double Postgres) Seconds()
     {
         using var self = Process.GetCurrentProcess();
         var total = self.TotalProcessorTime.TotalSeconds;
@@ -24,7 +24,8 @@ public sealed class CpuMeter(Process? server)
             total += server.TotalProcessorTime.TotalSeconds;
         }
 
-        return total + PostgresSeconds();
+        var postgres = PostgresSeconds();
+        return (total + postgres, postgres);
     }
 
     private static double PostgresSeconds()
