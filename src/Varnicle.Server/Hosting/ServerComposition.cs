@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
@@ -36,16 +37,20 @@ public static class ServerComposition
             options.KeyLengthLimit = 256;
             options.MultipartBodyLengthLimit = MaxRequestBodyBytes;
         });
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<ServerSettings>>((kestrel, settings) =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+            // The transport stops accepting at the cap; Kestrel's limit, a little above, drops anything past it.
+            var cap = ConnectionCap.Choose(settings.Value.MaxConcurrentConnections) + ConnectionCap.KestrelSlack;
+            kestrel.Limits.MaxConcurrentConnections = cap;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = cap;
+        });
+        CapTransport(services);
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
     }
 
-    public static void LimitRequests(KestrelServerOptions kestrel)
-    {
-        ArgumentNullException.ThrowIfNull(kestrel);
-        kestrel.AddServerHeader = false;
-        kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
-    }
 
     public static void UseGameServer(this WebApplication app)
     {
@@ -65,6 +70,27 @@ public static class ServerComposition
         scripts.MapPost(ScriptPaths.GetCoverage, GetCoverageScript.HandleAsync);
         scripts.MapPost(ScriptPaths.GetPlaceStats, GetPlaceStatsScript.HandleAsync);
         scripts.MapPost(ScriptPaths.GetChapPoints, GetChapPointsScript.HandleAsync);
+    }
+
+    /// <summary>Wraps the transport that Kestrel registered (before this) so that it stops accepting at the connection cap.</summary>
+    private static void CapTransport(IServiceCollection services)
+    {
+        for (var i = 0; i < services.Count; i++)
+        {
+            var transport = services[i];
+            if (transport.ServiceType != typeof(IConnectionListenerFactory) || transport.IsKeyedService)
+            {
+                continue;
+            }
+
+            services[i] = ServiceDescriptor.Singleton<IConnectionListenerFactory>(provider =>
+            {
+                var inner = transport.ImplementationInstance as IConnectionListenerFactory
+                    ?? transport.ImplementationFactory?.Invoke(provider) as IConnectionListenerFactory
+                    ?? (IConnectionListenerFactory)ActivatorUtilities.CreateInstance(provider, transport.ImplementationType!);
+                return ConnectionCap.Choose(Settings(provider).MaxConcurrentConnections) is { } cap ? new CappedListenerFactory(inner, cap) : inner;
+            });
+        }
     }
 
     private static ServerSettings Settings(IServiceProvider provider) => provider.GetRequiredService<IOptions<ServerSettings>>().Value;

@@ -47,6 +47,10 @@ public sealed class ServerSettings
     [ConfigurationKeyName("RateLimiting:WindowSeconds")]
     public int RateLimitWindowSeconds { get; set; } = 600;
 
+    /// <summary>Connections held open at once; 0 sets the cap from the process's file-descriptor limit.</summary>
+    [ConfigurationKeyName("Connections:MaxConcurrent")]
+    public int MaxConcurrentConnections { get; set; }
+
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 
     public TimeSpan RateLimitWindow => TimeSpan.FromSeconds(RateLimitWindowSeconds);

@@ -34,6 +34,11 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
         }
 
         AtLeastOne(problems, "Sessions:LifetimeMinutes", options.SessionLifetimeMinutes);
+        if (options.MaxConcurrentConnections < 0)
+        {
+            problems.Add("Connections:MaxConcurrent must be 0 (set from the file-descriptor limit) or more.");
+        }
+
         AtLeastOne(problems, "RateLimiting:LoginFailuresPerAddress", options.LoginFailuresPerAddress);
         AtLeastOne(problems, "RateLimiting:SignUpsPerAddress", options.SignUpsPerAddress);
         AtLeastOne(problems, "RateLimiting:WindowSeconds", options.RateLimitWindowSeconds);
