@@ -12,10 +12,11 @@ public static class ConnectionCap
     /// <summary>How far above the cap Kestrel's own limit sits: closing connections leave the cap a moment before they leave Kestrel's count.</summary>
     public const int KestrelSlack = 32;
 
-    /// <summary>The cap for a descriptor limit: a quarter of it, but at least 256 descriptors, are kept for everything else.</summary>
+    /// <summary>The cap for a descriptor limit: a quarter of it, but at least 320 descriptors, are kept for everything else.</summary>
     public static long FromDescriptorLimit(long descriptors)
     {
-        var reserve = Math.Max(256, descriptors / 4);
+        // The runtime alone holds about 200 (mostly its own files) before the first database connection.
+        var reserve = Math.Max(320, descriptors / 4);
         return Math.Max(16, descriptors - reserve);
     }
 

@@ -31,7 +31,8 @@ public sealed class ConnectionCapTests : IDisposable
             for (var i = 0; i < 3; i++)
             {
                 await TrickleAsync(flood);
-                Assert.Equal("ok", await kept.GetStringAsync(new Uri("/health", UriKind.Relative)));
+                Assert.False(server.HasExited, server.Output);
+                Assert.Equal("ok", await GetOrSayWhyAsync(kept, server));
             }
 
             // A newcomer waits for a free place instead of being dropped, and gets its answer once the flood goes.
@@ -53,6 +54,18 @@ public sealed class ConnectionCapTests : IDisposable
         using var fresh = new GameClient(server.BaseAddress);
         Assert.Equal("User created!", await fresh.SignUpAsync("after_the_flood"));
         Assert.DoesNotContain("Out of memory", server.Output, StringComparison.Ordinal);
+    }
+
+    private static async Task<string> GetOrSayWhyAsync(HttpClient client, ChildServer server)
+    {
+        try
+        {
+            return await client.GetStringAsync(new Uri("/health", UriKind.Relative));
+        }
+        catch (HttpRequestException e)
+        {
+            throw new InvalidOperationException($"The open connection was not served (server exited: {server.HasExited}):{Environment.NewLine}{server.Output}", e);
+        }
     }
 
     /// <summary>Sockets that start a request and never finish it; connects the server leaves waiting are not awaited.</summary>
