@@ -47,6 +47,7 @@ public static class ServerComposition
             kestrel.Limits.MaxConcurrentUpgradedConnections = cap;
         });
         CapTransport(services);
+        services.AddSingleton<RepeatedLogLimit>();
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
     }
@@ -56,7 +57,8 @@ public static class ServerComposition
     {
         ArgumentNullException.ThrowIfNull(app);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Varnicle.Server");
-        app.Use((context, next) => AnswerFaultsAsync(context, next, logger));
+        var limit = app.Services.GetRequiredService<RepeatedLogLimit>();
+        app.Use((context, next) => AnswerFaultsAsync(context, next, logger, limit));
 
         app.MapGet(ScriptPaths.Health, context => ScriptReply.WriteAsync(context, "ok"));
         var scripts = app.MapGroup(ScriptPaths.Folder);
@@ -96,19 +98,29 @@ public static class ServerComposition
     private static ServerSettings Settings(IServiceProvider provider) => provider.GetRequiredService<IOptions<ServerSettings>>().Value;
 
     /// <summary>A fault of the server itself (a database down, a bug) is logged and answered with a short text, never with details.</summary>
-    private static async Task AnswerFaultsAsync(HttpContext context, RequestDelegate next, ILogger logger)
+    private static async Task AnswerFaultsAsync(HttpContext context, RequestDelegate next, ILogger logger, RepeatedLogLimit limit)
     {
         try
         {
             await next(context).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (ClientFaults.IsCausedByClient(context, e))
         {
-            // The client went away; there is nobody to answer.
+            // The client went away or broke off its request: there is nobody to answer, and nothing for the administrator to fix.
+            // Aborting spares Kestrel draining a body that will never come.
+            context.Abort();
+            if (logger.IsEnabled(LogLevel.Debug) && limit.ShouldLog("client", out var leftOut))
+            {
+                ServerLog.ClientFailed(logger, context.Request.Path, e.GetType().Name + ": " + e.Message, leftOut);
+            }
         }
         catch (Exception e)
         {
-            ServerLog.RequestFailed(logger, context.Request.Path, e);
+            if (limit.ShouldLog("server:" + e.GetType().FullName, out var leftOut))
+            {
+                ServerLog.RequestFailed(logger, context.Request.Path, leftOut, e);
+            }
+
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
