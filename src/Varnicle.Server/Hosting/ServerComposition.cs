@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
@@ -58,6 +59,7 @@ public static class ServerComposition
         ArgumentNullException.ThrowIfNull(app);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Varnicle.Server");
         var limit = app.Services.GetRequiredService<RepeatedLogLimit>();
+        TrustProxies(app, app.Services.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxyAddresses);
         app.Use((context, next) => AnswerFaultsAsync(context, next, logger, limit));
 
         app.MapGet(ScriptPaths.Health, context => ScriptReply.WriteAsync(context, "ok"));
@@ -72,6 +74,33 @@ public static class ServerComposition
         scripts.MapPost(ScriptPaths.GetCoverage, GetCoverageScript.HandleAsync);
         scripts.MapPost(ScriptPaths.GetPlaceStats, GetPlaceStatsScript.HandleAsync);
         scripts.MapPost(ScriptPaths.GetChapPoints, GetChapPointsScript.HandleAsync);
+    }
+
+    /// <summary>
+    /// Behind the named proxies the request's address and scheme are the client's, as the proxy forwards them: the
+    /// per-address limits count the client, and the session cookie is Secure when the client used HTTPS. Headers
+    /// from anyone else are ignored, or a client could pick its own address.
+    /// </summary>
+    private static void TrustProxies(WebApplication app, IReadOnlyList<System.Net.IPAddress> proxies)
+    {
+        if (proxies.Count == 0)
+        {
+            return;
+        }
+
+        var forwarded = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            ForwardLimit = 1,
+        };
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+        {
+            forwarded.KnownProxies.Add(proxy);
+        }
+
+        app.UseForwardedHeaders(forwarded);
     }
 
     /// <summary>Wraps the transport that Kestrel registered (before this) so that it stops accepting at the connection cap.</summary>

@@ -31,16 +31,20 @@ public sealed partial class ChildServer : IAsyncDisposable
     public static string ServerProgram => Path.Combine(AppContext.BaseDirectory, "Varnicle.Server.dll");
 
     /// <summary>Starts the program with the given settings and waits until it listens; <paramref name="descriptors"/> sets its open-file limit.</summary>
-    public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors = null)
+    /// <remarks><paramref name="settings"/> come after the test defaults (generous limits), so they may override them.</remarks>
+    public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors = null, params string[] settings)
     {
-        var child = RunWithLimit(descriptors,
+        string[] defaults =
+        [
             "--urls", "http://127.0.0.1:0",
             "--Database:Provider", provider.ToString(),
             "--Database:ConnectionString", connectionString,
             "--QuestionBank:Path", bankPath,
             "--RateLimiting:LoginFailuresPerAddress", "100000",
             "--RateLimiting:FreeLoginFailuresPerName", "1000",
-            "--RateLimiting:SignUpsPerAddress", "100000");
+            "--RateLimiting:SignUpsPerAddress", "100000",
+        ];
+        var child = RunWithLimit(descriptors, [.. defaults, .. settings]);
         try
         {
             child.BaseAddress = await child.WaitForAddressAsync(TimeSpan.FromSeconds(60));
