@@ -1,4 +1,3 @@
-using Varnicle.Engine;
 using Varnicle.Engine.Raylib;
 using Varnicle.Server;
 

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Core;
 
 /// <summary>
 /// Loads scenes by name from registered builders. A load asked for during a frame happens when

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Input;
 
 /// <summary>
 /// The input of the current frame: keys pressed this frame and held, the raw axes, typed

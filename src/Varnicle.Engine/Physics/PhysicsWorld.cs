@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Physics;
 
 /// <summary>
 /// The scene's 2D physics: bodies move with collisions against solid boxes resolved (one axis

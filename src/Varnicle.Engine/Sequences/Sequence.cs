@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Sequences;
 
 /// <summary>
 /// A running sequence: an iterator stepped by the frame loop. It belongs to the component that

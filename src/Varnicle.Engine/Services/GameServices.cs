@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>
 /// The platform services that outlive scenes: input, preferences, credentials, the log, sound,

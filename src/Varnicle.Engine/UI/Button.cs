@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// A button: a click (press and release on it) calls <see cref="OnClick"/> while it is switched on

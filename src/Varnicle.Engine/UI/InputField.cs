@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// A text input field. Its text shows in <see cref="TextComponent"/> (masked in password mode);

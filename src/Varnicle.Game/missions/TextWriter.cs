@@ -1,6 +1,5 @@
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Missions;
 
 /// <summary>
 /// Types texts out letter by letter. One writer per scene drives every running typing job once

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Scenes;
 
 /// <summary>Small authoring helpers shared by the scene builders: sprites, solid boxes, bubbles, UI pieces.</summary>
 public static class SceneKit

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Scenes;
 
 /// <summary>
 /// Authors the "School" scene: the room, its walls and furniture, the player with the walking

@@ -1,4 +1,4 @@
-namespace Varnicle.Game;
+namespace Varnicle.Game.Server;
 
 /// <summary>
 /// The configured base address (scheme and host) of the game server; every script lives under

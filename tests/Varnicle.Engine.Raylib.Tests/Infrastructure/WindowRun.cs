@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>Opens a small hidden window on a content folder, runs one scene for some frames and keeps what happened.</summary>
 public sealed class WindowRun

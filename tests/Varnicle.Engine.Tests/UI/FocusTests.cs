@@ -1,4 +1,3 @@
-using Varnicle.Engine;
 using static Varnicle.Engine.Tests.UI.UiRig;
 
 namespace Varnicle.Engine.Tests.UI;

@@ -1,5 +1,3 @@
-using Varnicle.Engine;
-using Varnicle.Game;
 
 namespace Varnicle.Game.Tests.Missions;
 

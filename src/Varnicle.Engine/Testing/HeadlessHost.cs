@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Testing;
 
 /// <summary>
 /// Runs scenes without a window, for tests: a fixed clock, scripted keys and pointer, clicks on UI
