@@ -9,5 +9,6 @@ global using Varnicle.Engine.UI;
 global using Varnicle.Engine.Testing;
 global using Varnicle.Game.Missions;
 global using Varnicle.Game.Scenes;
+global using Varnicle.Game.Scenes.Prefabs;
 global using Varnicle.Game.World;
 global using TextWriter = Varnicle.Game.Missions.TextWriter;

@@ -9,6 +9,7 @@ global using Varnicle.Engine.UI;
 global using Varnicle.Game.Account;
 global using Varnicle.Game.Missions;
 global using Varnicle.Game.Scenes;
+global using Varnicle.Game.Scenes.Prefabs;
 global using Varnicle.Game.Server;
 global using Varnicle.Game.World;
 // The game's TextWriter (typing speech bubbles), not the file one.

@@ -13,7 +13,7 @@ public sealed class HeadlessHost
     private Vector2 pointer;
     private bool pointerDown;
 
-    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null)
+    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress)
     {
         Log = new MemoryDebugLog();
         Audio = new SilentAudio();
@@ -29,9 +29,13 @@ public sealed class HeadlessHost
             random ?? new ScriptedRandom(0),
             Clock,
             Screen,
-            Http);
+            Http,
+            serverAddress);
         Manager = new SceneManager(Services);
     }
+
+    /// <summary>The game server's address when a test does not name one; scripted replies answer it.</summary>
+    public const string DefaultServerAddress = "http://game-server.test";
 
     public GameServices Services { get; }
 
