@@ -7,6 +7,7 @@ global using Varnicle.Engine.Sequences;
 global using Varnicle.Engine.Services;
 global using Varnicle.Engine.UI;
 global using Varnicle.Game.Account;
+global using Varnicle.Game.Classmates;
 global using Varnicle.Game.Missions;
 global using Varnicle.Game.Scenes;
 global using Varnicle.Game.Scenes.Prefabs;

@@ -9,6 +9,7 @@ global using Varnicle.Engine.UI;
 global using Varnicle.Engine.Testing;
 global using Varnicle.Game;
 global using Varnicle.Game.Account;
+global using Varnicle.Game.Classmates;
 global using Varnicle.Game.Missions;
 global using Varnicle.Game.Scenes;
 global using Varnicle.Game.Scenes.Prefabs;
