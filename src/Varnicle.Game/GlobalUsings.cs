@@ -8,10 +8,12 @@ global using Varnicle.Engine.Services;
 global using Varnicle.Engine.UI;
 global using Varnicle.Game.Account;
 global using Varnicle.Game.Classmates;
+global using Varnicle.Game.Facilities;
 global using Varnicle.Game.Missions;
 global using Varnicle.Game.Scenes;
 global using Varnicle.Game.Scenes.Prefabs;
 global using Varnicle.Game.Server;
+global using Varnicle.Game.Tasks;
 global using Varnicle.Game.World;
 // The game's TextWriter (typing speech bubbles), not the file one.
 global using TextWriter = Varnicle.Game.Missions.TextWriter;
