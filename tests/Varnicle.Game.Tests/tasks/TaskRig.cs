@@ -31,10 +31,10 @@ internal sealed class TaskRig
     public List<ScriptedFormClient.SentRequest> QuestionRequests => [.. Server.Sent.Where(r => r.Url.EndsWith("getquestion.php", StringComparison.Ordinal))];
 
     /// <summary>A school with the task screen; <paramref name="random"/> scripts the shuffles and draws (0 keeps every order).</summary>
-    public static TaskRig Build(int[]? random = null, int width = 1280, int height = 720, Action<Scene, TasksManager>? extra = null)
+    public static TaskRig Build(int[]? random = null, int width = 1280, int height = 720, Action<Scene, TasksManager>? extra = null, ITextMeasurer? measurer = null)
     {
         var server = new ScriptedFormClient();
-        var host = new HeadlessHost(width, height, http: server, random: new ScriptedRandom(random ?? [0]));
+        var host = new HeadlessHost(width, height, http: server, random: new ScriptedRandom(random ?? [0]), measurer: measurer);
         host.Services.Preferences.SetString(GameServerClient.UsernameKey, "anna");
         var content = GameFixture.Content(host);
         GameScenes.Register(host.Manager, content);
