@@ -108,4 +108,34 @@ internal sealed class TaskRig
         Host.Get(Panel + "/Task3/InputCode").GetComponent<InputField>()!.Text = code;
         Click("Task3/DoneButton");
     }
+
+    /// <summary>
+    /// A stand-in for the phone's locked screen ("PhoneCanvas/LockedScreen", drawing off) with the
+    /// children the code check uses; the phone's own screens come with the phone.
+    /// </summary>
+    public static SceneObject LockedScreen(Scene s, TasksManager tasks)
+    {
+        var phone = SceneKit.Canvas(s, "PhoneCanvas", 30);
+        phone.GetComponent<Canvas>()!.Enabled = false;
+        var locked = s.CreateObject("LockedScreen", phone);
+        locked.AddComponent<RectTransform>().Stretch();
+        foreach (var name in new[] { "QuestionText", "TitleText" })
+        {
+            var o = s.CreateObject(name, locked);
+            o.AddComponent<RectTransform>();
+            o.AddComponent<Text>();
+        }
+
+        var input = SceneKit.UiImage(s, locked, "InputCode", null, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 40));
+        input.AddComponent<InputField>();
+        var done = SceneKit.UiImage(s, locked, "DoneButton", null, new System.Numerics.Vector2(0.5f, 0.2f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 40));
+        done.AddComponent<Button>().OnClick.AddListener(tasks.PressedDoneButton);
+        foreach (var name in new[] { "Right", "Wrong" })
+        {
+            SceneKit.UiImage(s, locked, name, null, new System.Numerics.Vector2(0.9f, 0.2f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(40, 40)).SetActive(false);
+        }
+
+        tasks.phoneCanvas = phone;
+        return locked;
+    }
 }
