@@ -53,7 +53,6 @@ public static class ServerComposition
         services.AddSingleton<SignUpThrottle>();
     }
 
-
     public static void UseGameServer(this WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
