@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Input;
 
 /// <summary>
 /// Real keyboard and mouse events, sent to the window by the X server's test extension (xdotool),
@@ -16,6 +16,9 @@ public sealed class WindowInputTests
     public void Keys_typed_characters_repeats_and_clicks_reach_the_engine_and_escape_does_not_close_the_window()
     {
         using var content = new TestContent(withFonts: false);
+
+        // Real input goes to the focused window: no other test's window may open meanwhile.
+        using var display = DisplayLock.Acquire();
         InputRecorder? recorder = null;
         Process? xdotool = null;
         var run = WindowThread.Run(() =>

@@ -51,7 +51,7 @@ public sealed class GameServerHostTests : IDisposable
 
         Assert.True(File.Exists(path));
         var servedId = reply.Split(".|.")[^2];
-        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.Reply(servedId)));
+        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.ServedReply(servedId)));
     }
 
     [Fact]
@@ -89,6 +89,15 @@ public sealed class GameServerHostTests : IDisposable
         await Assert.ThrowsAsync<Varnicle.Server.Hosting.ServerSettingsException>(() => GameServerHost.StartAsync(new GameServerOptions()));
         await Assert.ThrowsAsync<Varnicle.Server.Hosting.ServerSettingsException>(() =>
             GameServerHost.StartAsync(new GameServerOptions { Provider = DatabaseProvider.PostgreSQL, DatabasePath = Path.Combine(folder, "x.db") }));
+    }
+
+    [Fact]
+    public async Task Options_the_server_cannot_work_with_stop_the_start_with_their_setting_named()
+    {
+        var error = await Assert.ThrowsAsync<Microsoft.Extensions.Options.OptionsValidationException>(() =>
+            GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "options.db"), ClassmatesCount = 0, SignUpsPerAddress = 0 }));
+
+        Assert.Equal(["Classmates:Count must be a whole number from 1 to 1000.", "RateLimiting:SignUpsPerAddress must be at least 1."], error.Failures);
     }
 
     [Fact]

@@ -1,9 +1,0 @@
-namespace Varnicle.Engine;
-
-/// <summary>A screen of a set size, for the headless host (and as a fallback).</summary>
-public sealed class FixedScreen(int width, int height) : IScreen
-{
-    public int Width { get; set; } = width;
-
-    public int Height { get; set; } = height;
-}
