@@ -47,6 +47,14 @@ internal sealed class SchoolRig
         return new SchoolRig(host);
     }
 
+    /// <summary>Loads the school again on the same host (a new visit), with handles on the new scene.</summary>
+    public SchoolRig Visit()
+    {
+        Host.Load(SceneNames.School);
+        Host.Step();
+        return new SchoolRig(Host);
+    }
+
     public SceneObject Spot(string name) => Host.Get("School/SearchSpots/" + name);
 
     public SceneObject Door(string name) => Host.Get("School/" + name);
