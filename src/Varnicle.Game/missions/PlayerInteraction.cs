@@ -18,7 +18,7 @@ public sealed class PlayerInteraction : Component
     internal SceneObject? taskCanvas;
 
     /// <summary>The task screen's manager on "CanvasManagersScripts" (it asks the questions).</summary>
-    internal Component? tasksManager;
+    internal TasksManager? tasksManager;
 
     internal SceneObject? phoneCanvas;
 
