@@ -99,7 +99,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         hintText.Content = "E";
         hintText.FontSize = 0.34f;
         hintText.Bold = true;
-        hintText.Color = SchoolUi.Light;
+        hintText.Color = SchoolUi.Ink;
         hintText.Alignment = TextAlignment.Center;
         hintText.VerticalAlignment = VerticalAlignment.Bottom;
         hintText.SortingOrder = SortingOrders.BubbleText;
