@@ -10,5 +10,6 @@ public static class GameScenes
     {
         var map = schoolMap ?? SchoolMap.Load(SchoolMap.PathIn(content.Root));
         manager.Register(SceneNames.School, s => new SchoolScene(content, map).Build(s));
+        manager.Register(SceneNames.Classroom, s => new ClassroomScene(content).Build(s));
     }
 }
