@@ -25,7 +25,7 @@ public sealed class PlayerInteraction : Component
     internal SceneObject? taskCanvas;
 
     /// <summary>The task screen's manager on "CanvasManagersScripts" (it asks the questions).</summary>
-    internal Component? tasksManager;
+    internal TasksManager? tasksManager;
 
     internal SceneObject? phoneCanvas;
 
@@ -896,10 +896,16 @@ public sealed class PlayerInteraction : Component
         StartSequence(PlayerTalk(line, 2, true));
     }
 
-    /// <summary>The task screen's question request.</summary>
+    /// <summary>The task screen's question request, run as this component's sequence.</summary>
     private void AskQuestion(string type)
     {
-        Services.Log.Warn("The task screen is not in this scene; no \"" + type + "\" question is asked.");
+        if (tasksManager is null)
+        {
+            Services.Log.Warn("The task screen is not in this scene; no \"" + type + "\" question is asked.");
+            return;
+        }
+
+        StartSequence(tasksManager.GetQuestion(type, false));
     }
 
     private void SetPhoneUsable(bool usable)

@@ -52,10 +52,10 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             Zone(s, world, zone.Name, zone.WorldRect(map.Height, map.TileSize));
         }
 
-        // The task screen ("CanvasManagersScripts" with its task canvas) and the phone panel join
-        // the scene here; the player's and the backpack's references to them stay empty until then.
+        // The phone panel joins the scene here; the references to it stay empty until then.
         var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
         var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!);
+        var tasks = TaskScreenPrefab.Build(s, content, panel.Canvas, player, interaction);
         BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);
 
@@ -68,6 +68,8 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         backpack.introductionCanvas = intro;
         backpack.numberOfItemsText = panel.ItemCount;
         backpack.principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
+        backpack.tasksManager = tasks.GetQuestion;
+        tasks.principalDoor = backpack.principalDoor;
         backpack.playerInteraction = interaction;
         interaction.backpackCanvas = backpack.backpackCanvas;
         interaction.backpackManager = backpack;
