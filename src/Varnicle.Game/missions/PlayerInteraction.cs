@@ -640,7 +640,7 @@ public sealed class PlayerInteraction : Component
                 StopPlayerMovement();
                 yield return Wait.Seconds(2);
                 StartPlayerMovement();
-                StartSequence(ClassmateMood(1));
+                StartSequence(OutcomeMood(1));
                 if (mission == 5)
                 {
                     // The follow-up: he will want the file deleted again. The thanks stay up.
@@ -678,8 +678,23 @@ public sealed class PlayerInteraction : Component
         }
 
         classmateMessage?.Setup(MissionTexts.Complaint);
-        StartSequence(ClassmateMood(-1));
+        StartSequence(OutcomeMood(-1));
         ClosingCheck();
+    }
+
+    /// <summary>
+    /// The outcome's mood change. A fetch mission (2 or 3) ends with it, as homework does: left
+    /// at 2 or 3, every door would still have the classmate ask whether the item was found, and the
+    /// computer would give no practice questions.
+    /// </summary>
+    private IEnumerator OutcomeMood(int changeMood)
+    {
+        bool fetch = mission is 2 or 3;
+        yield return ClassmateMood(changeMood);
+        if (fetch && mission is 2 or 3)
+        {
+            mission = 0;
+        }
     }
 
     /// <summary>
@@ -706,12 +721,6 @@ public sealed class PlayerInteraction : Component
         {
             mission = 0;
             doingTask = false;
-        }
-        else if (mission is 2 or 3)
-        {
-            // A fetch mission is over once its outcome is in: otherwise every door would still have
-            // the classmate ask whether the item was found, and the computer would give no practice.
-            mission = 0;
         }
         else if (changeMood == -1 && (mainMission == 4 || mission == 6))
         {
