@@ -15,14 +15,20 @@ public sealed class KeyShortcut : Component
 
     protected override void Awake() => button = GetComponent<Button>();
 
+    // A panel that closes stops this step: without forgetting, the button would count as shown
+    // when the panel opens again and take the very press that opened it (the backpack's I).
+    protected override void OnDisable() => wasShown = false;
+
     protected override void Update()
     {
         bool shown = Scene.Ui.IsShown(GameObject);
-        if (button is not null && shown && wasShown && Input.GetKeyDown(key))
-        {
-            button.Press();
-        }
-
+        bool pressed = button is not null && shown && wasShown && Input.GetKeyDown(key);
         wasShown = shown;
+
+        // Pressing may close this button's panel, which then forgets that it was shown.
+        if (pressed)
+        {
+            button!.Press();
+        }
     }
 }

@@ -44,7 +44,7 @@ internal sealed class MissionStory
     {
         var zone = ZoneOf(name);
         Rig.Movement.pausePlayer = false;
-        Rig.PlaceAt(Classmate(name).Position2D - new Vector2(0, 1.6f));
+        PlaceAt(Classmate(name).Position2D - new Vector2(0, 1.6f));
         Host.Hold(Key.Up);
         Assert.True(Host.StepUntil(() => Inside(zone), 3), "the player reached " + name);
         Host.ReleaseAllKeys();
@@ -59,6 +59,17 @@ internal sealed class MissionStory
         Assert.True(Host.StepUntil(() => !Inside(zone), 3), "the player left " + name);
         Host.ReleaseAllKeys();
         Host.Step();
+    }
+
+    /// <summary>Places the player at a point and shows the camera of its area, as a door does.</summary>
+    public void PlaceAt(Vector2 feet)
+    {
+        foreach (var camera in Host.Get("School/Areas").Children)
+        {
+            camera.SetActive(camera.GetComponent<CameraFollow>()!.bounds.Contains(feet));
+        }
+
+        Rig.PlaceAt(feet);
     }
 
     private Collider2D ZoneOf(string name) => Classmate(name).Components.OfType<Collider2D>().First(c => c.IsTrigger);
@@ -105,6 +116,66 @@ internal sealed class MissionStory
 
     public List<ScriptedFormClient.SentRequest> Reports() =>
         [.. Server.Sent.Where(r => r.Url.EndsWith("updatestats.php", StringComparison.Ordinal))];
+
+    public const string TaskPanel = "TasksCanvas/Panel";
+
+    /// <summary>The next question the game server gives: a multiple-choice one whose right answer is "d".</summary>
+    public void NextQuestionIsMultipleChoice() =>
+        Server.Enqueue("getquestion.php", "Which prints 1?.|.a.|.b.|.c.|.d.|.17.|.Loops");
+
+    /// <summary>The next question the game server gives: a code one whose right answer is <paramref name="code"/>.</summary>
+    public void NextQuestionIsCode(string code) =>
+        Server.Enqueue("getquestion.php", "Print hi..|." + code + ".|.23.|.Echo");
+
+    /// <summary>Clicks the answer button that shows this answer.</summary>
+    public void ClickAnswer(string answer)
+    {
+        for (int i = 1; i <= 4; i++)
+        {
+            string path = $"{TaskPanel}/Task1/Answer{i}";
+            if (Host.TextOf(path) == answer)
+            {
+                Host.Click(path);
+                return;
+            }
+        }
+
+        Assert.Fail($"No answer button shows \"{answer}\".");
+    }
+
+    /// <summary>Clicks into the code field, types the code and clicks Done.</summary>
+    public void TypeCode(string code)
+    {
+        Host.Click(TaskPanel + "/Task3/InputCode");
+        Host.Type(code);
+        Host.Click(TaskPanel + "/Task3/DoneButton");
+    }
+
+    /// <summary>Stands at a hiding place and searches it with E.</summary>
+    public void Search(string spot)
+    {
+        PlaceAt(Rig.Spot(spot).Position2D - new Vector2(0, 0.65f));
+        Host.Press(Key.E);
+    }
+
+    /// <summary>Uses an item from the backpack with its number key.</summary>
+    public void UseItem(string item)
+    {
+        Host.Press(Key.I);
+        Host.Press(Key.Digit1 + Array.FindIndex(SchoolScene.Catalogue, c => c.Name == item));
+    }
+
+    /// <summary>Walks up into the principal's door from the corridor until the door reports the player.</summary>
+    public void WalkUpToPrincipalDoor()
+    {
+        var door = Rig.Door(ChangeArea.PrincipalDoorName);
+        var change = door.GetComponent<ChangeArea>()!;
+        PlaceAt(door.Position2D - new Vector2(0, 1.5f));
+        Host.Hold(Key.Up);
+        Assert.True(Host.StepUntil(() => change.triggeredDoor, 3), "the player reached the principal's door");
+        Host.ReleaseAllKeys();
+        Host.Step();
+    }
 
     /// <summary>Meets a classmate and lets the request type out and reach its end (the second text comes after 6 s).</summary>
     public void HearRequest(string name)
