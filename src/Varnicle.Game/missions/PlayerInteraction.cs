@@ -138,23 +138,17 @@ public sealed class PlayerInteraction : Component
         if (doingTask)
         {
             // The number hunt's classmate asked for homework help: he is refused, the hunt goes on.
-            if (mainMission == 4 && speaker == SpeakerClassmate && finishQuestion && Completed(randomClassmateMessage))
+            if (mainMission == 4 && RequestAnswerable(randomClassmateMessage))
             {
-                finishQuestion = false;
-                randomClassmateBubble?.SetActive(false);
-                speaker = SpeakerPlayer;
-                StartSequence(PlayerTalk(MissionTexts.Refuse, 2, true));
+                AnswerRequest(randomClassmateBubble, MissionTexts.Refuse);
                 randomClassmateActions?.SetMood(randomClassmateActions.moodNow - 1);
             }
         }
-        else if (speaker == SpeakerClassmate && finishQuestion && Completed(classmateMessage))
+        else if (RequestAnswerable(classmateMessage))
         {
             mainMission = 0;
             mission = 0;
-            finishQuestion = false;
-            classmateBubble?.SetActive(false);
-            speaker = SpeakerPlayer;
-            StartSequence(PlayerTalk(MissionTexts.Refuse, 2, true));
+            AnswerRequest(classmateBubble, MissionTexts.Refuse);
             StartSequence(ClassmateMood(-1));
         }
 
@@ -171,29 +165,16 @@ public sealed class PlayerInteraction : Component
     {
         // Each condition is asked only when the ones before it hold: asking a typing bubble
         // whether it is complete finishes its text, so the first press completes and the next acts.
-        if (doingTask)
+        if (doingTask && mainMission == 4 && RequestAnswerable(randomClassmateMessage))
         {
-            if (mainMission == 4 && speaker == SpeakerClassmate && finishQuestion && Completed(randomClassmateMessage))
-            {
-                finishQuestion = false;
-                randomClassmateBubble?.SetActive(false);
-                speaker = SpeakerPlayer;
-                StartSequence(PlayerTalk(MissionTexts.Accept, 2, true));
-                SetMission();
-            }
-            else if (speaker == SpeakerPlayer && Completed(playerMessage))
-            {
-                playerBubble?.SetActive(false);
-            }
+            AnswerRequest(randomClassmateBubble, MissionTexts.Accept);
+            SetMission();
         }
-        else if (speaker == SpeakerClassmate && finishQuestion && Completed(classmateMessage))
+        else if (!doingTask && RequestAnswerable(classmateMessage))
         {
             SetPhoneUsable(true);
-            finishQuestion = false;
-            classmateBubble?.SetActive(false);
             doingTask = true;
-            speaker = SpeakerPlayer;
-            StartSequence(PlayerTalk(MissionTexts.Accept, 2, true));
+            AnswerRequest(classmateBubble, MissionTexts.Accept);
             missionText?.GameObject.SetActive(true);
             missionEndButton?.SetActive(true);
             SetMission();
@@ -812,6 +793,18 @@ public sealed class PlayerInteraction : Component
     private static bool IsSearchSpot(SceneObject o) => o.Tag is ItemsInAreas.SchoolTag or ItemsInAreas.OfficeTag;
 
     private static bool Completed(ChatBubble? bubble) => bubble is not null && bubble.MessageCompleted();
+
+    /// <summary>A request awaits the player's answer and its bubble is typed out (a typing one is completed now).</summary>
+    private bool RequestAnswerable(ChatBubble? bubble) => speaker == SpeakerClassmate && finishQuestion && Completed(bubble);
+
+    /// <summary>The player answers the open request: the classmate's bubble goes and the player says his line.</summary>
+    private void AnswerRequest(SceneObject? bubble, string line)
+    {
+        finishQuestion = false;
+        bubble?.SetActive(false);
+        speaker = SpeakerPlayer;
+        StartSequence(PlayerTalk(line, 2, true));
+    }
 
     private static void ShowBubble(SceneObject bubble)
     {
