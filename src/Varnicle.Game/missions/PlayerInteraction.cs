@@ -405,41 +405,28 @@ public sealed class PlayerInteraction : Component
             ShowBubble(classmateBubble);
         }
 
-        string? second = null;
-        switch (mission)
+        // The mission table: its label, the first text (at once) and the second (6 s later).
+        // Mission 7 shows the bubble's last text again; homework leaves the label as it is.
+        string name = FirstNameOf(randomClassmate);
+        var (label, first, second) = mission switch
         {
-            case 1:
-                classmateMessage?.Setup(MissionTexts.HomeworkRequest);
-                break;
-            case 2:
-                SetMissionLabel(MissionTexts.PhoneLabel);
-                classmateMessage?.Setup(MissionTexts.PhoneRequest);
-                second = MissionTexts.DoItOrIgnore;
-                break;
-            case 3:
-                SetMissionLabel(MissionTexts.GradesLabel);
-                classmateMessage?.Setup(MissionTexts.GradesRequest);
-                second = MissionTexts.DoItOrIgnore;
-                break;
-            case 4:
-                string name = FirstNameOf(randomClassmate);
-                SetMissionLabel(MissionTexts.NumberLabel(name));
-                classmateMessage?.Setup(MissionTexts.NumberRequest(name));
-                second = MissionTexts.NumberRequestSecond;
-                break;
-            case 5:
-                SetMissionLabel(MissionTexts.FileLabel);
-                classmateMessage?.Setup(MissionTexts.FileRequest);
-                second = MissionTexts.FileRequestSecond;
-                break;
-            case 6:
-                SetMissionLabel(MissionTexts.NumberDeleteLabel);
-                classmateMessage?.Setup(MissionTexts.NumberGiven);
-                break;
-            case 7:
-                // The bubble shows its last text again.
-                SetMissionLabel(MissionTexts.FileDeleteLabel);
-                break;
+            1 => (null, MissionTexts.HomeworkRequest, null),
+            2 => (MissionTexts.PhoneLabel, MissionTexts.PhoneRequest, MissionTexts.DoItOrIgnore),
+            3 => (MissionTexts.GradesLabel, MissionTexts.GradesRequest, MissionTexts.DoItOrIgnore),
+            4 => (MissionTexts.NumberLabel(name), MissionTexts.NumberRequest(name), MissionTexts.NumberRequestSecond),
+            5 => (MissionTexts.FileLabel, MissionTexts.FileRequest, MissionTexts.FileRequestSecond),
+            6 => (MissionTexts.NumberDeleteLabel, MissionTexts.NumberGiven, null),
+            7 => (MissionTexts.FileDeleteLabel, null, null),
+            _ => ((string?)null, (string?)null, (string?)null),
+        };
+        if (label is not null)
+        {
+            SetMissionLabel(label);
+        }
+
+        if (first is not null)
+        {
+            classmateMessage?.Setup(first);
         }
 
         if (second is not null)
