@@ -231,12 +231,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         return null;
     }
 
-    /// <summary>A picture's size in world units: one unit per 16 pixels.</summary>
-    private Vector2 Units(string picture)
-    {
-        var (w, h) = content.SizeOf(picture);
-        return new Vector2(w / (float)ContentLibrary.TileSize, h / (float)ContentLibrary.TileSize);
-    }
+    private Vector2 Units(string picture) => content.UnitsOf(picture);
 
     /// <summary>The solid part of a piece of furniture: its width, half a unit deep at its feet.</summary>
     private Vector2 Footprint(string picture) => new(Units(picture).X - 0.1f, 0.5f);
