@@ -218,6 +218,13 @@ public sealed class PlayerInteraction : Component
     /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>
     public void EndMission_Button()
     {
+        // Between the hunt's homework and the phone the mission reads 1, which would make the
+        // helped classmate complain and the asker lose two steps; what is given up is the hunt.
+        if (mainMission == 4 && mission == 1)
+        {
+            mission = 4;
+        }
+
         // The outcome's first step must still see the mission being given up.
         StartSequence(AfterTaskAction(false, 0));
         mission = 0;

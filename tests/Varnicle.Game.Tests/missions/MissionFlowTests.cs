@@ -220,4 +220,27 @@ public sealed class MissionFlowTests
         Assert.Null(story.Player.randomClassmate);
         Assert.Equal(["npc3=-1", "npc1=-1", "npc2=-1"], story.StoredMoods());
     }
+
+    [Fact]
+    public void Giving_up_a_number_hunt_after_helping_the_wanted_classmate_makes_only_the_asker_complain_once()
+    {
+        var story = MissionStory.Start(new RangeRandom().Missions(4));
+        story.AcceptDrawnRequest("Ben");
+        story.NextQuestionIsMultipleChoice();
+        story.HearRequest("Anna");
+        story.PressB();
+        story.ClickAnswer("d");
+        story.Host.StepSeconds(6.2);
+        Assert.Equal(1, story.Mood("Anna").moodNow);
+        Assert.True(story.GiveUpShown);
+
+        story.Host.Press(Key.X);
+        story.Host.StepSeconds(0.1);
+        Assert.Equal("Oh no! You didn't help me.", story.Says("Ben"));
+        Assert.Equal("", story.Says("Anna"));
+        story.Host.StepSeconds(8);
+        Assert.Equal(-1, story.Mood("Ben").moodNow);
+        Assert.Equal(1, story.Mood("Anna").moodNow);
+        Assert.Equal((0, 0), (story.Player.mission, story.Player.mainMission));
+    }
 }
