@@ -52,12 +52,13 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             Zone(s, world, zone.Name, zone.WorldRect(map.Height, map.TileSize));
         }
 
-        // The phone panel joins the scene here; the references to it stay empty until then.
         var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
         var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!);
-        var tasks = TaskScreenPrefab.Build(s, content, panel.Canvas, player, interaction);
         BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);
+        var tasks = TaskScreenPrefab.Build(s, content, panel.Canvas, player, interaction);
+
+        // The phone panel joins the scene here; the player's references to it stay empty until then.
 
         foreach (var (name, icon) in Catalogue)
         {
@@ -68,7 +69,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         backpack.introductionCanvas = intro;
         backpack.numberOfItemsText = panel.ItemCount;
         backpack.principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
-        backpack.tasksManager = tasks.GetQuestion;
+        backpack.tasksManager = tasks;
         tasks.principalDoor = backpack.principalDoor;
         backpack.playerInteraction = interaction;
         interaction.backpackCanvas = backpack.backpackCanvas;
@@ -98,7 +99,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         hintText.Content = "E";
         hintText.FontSize = 0.34f;
         hintText.Bold = true;
-        hintText.Color = SchoolUi.Light;
+        hintText.Color = SchoolUi.Ink;
         hintText.Alignment = TextAlignment.Center;
         hintText.VerticalAlignment = VerticalAlignment.Bottom;
         hintText.SortingOrder = SortingOrders.BubbleText;
