@@ -11,6 +11,7 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
     [InputFact]
     public void Walking_through_a_door_and_back_with_real_keys_switches_the_camera_each_way()
     {
+        // The window takes the focus and gets real key presses: no other test may show one meanwhile.
         using var display = DisplayLock.Acquire();
         SchoolWatcher? watcher = null;
         Exception? failure = null;
