@@ -46,7 +46,8 @@ public sealed class QuestionCatalog
     }
 
     /// <summary>
-    /// The getquestion reply: the question, its answers in the order the game reads them, the id and the chapter.
+    /// The getquestion reply: the question, its answers in the order the game reads them, the id, the chapter,
+    /// and last the explanation, which a game that reads only the values before it never sees.
     /// A multiple-choice reply puts the right answer fourth; a gap reply puts the gap answers in gap order, then the extra chip.
     /// </summary>
     private static string LayOutReply(QuestionBankEntry entry)
@@ -69,6 +70,7 @@ public sealed class QuestionCatalog
 
         values.Add(entry.Id!.Value.ToString(CultureInfo.InvariantCulture));
         values.Add(entry.Chapter!);
+        values.Add(entry.Explanation!);
         return string.Join(QuestionBankValidator.ReplySeparator, values);
     }
 }

@@ -74,7 +74,7 @@ public sealed class GameServerHostTests : IDisposable
     {
         var bank = Path.Combine(folder, "bad.json");
         Directory.CreateDirectory(folder);
-        await File.WriteAllTextAsync(bank, """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "a.|.b" }] }""");
+        await File.WriteAllTextAsync(bank, """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo \"a.|.b\";", "explanation": "E" }] }""");
 
         var error = await Assert.ThrowsAsync<QuestionBankException>(() =>
             GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "bad.db"), QuestionBankPath = bank }));

@@ -4,9 +4,9 @@ namespace Varnicle.Server.Tests.QuestionBank;
 
 public sealed class QuestionBankValidatorTests
 {
-    private const string Multiple = """{ "id": 1, "chapter": "Loops", "type": "qmultiple", "question": "Q?", "wrong": ["a", "b", "c"], "right": "d" }""";
-    private const string Print = """{ "id": 2, "chapter": "Loops", "type": "qprint", "question": "Type it", "code": "echo 1;" }""";
-    private const string Gap = """{ "id": 3, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e" }""";
+    private const string Multiple = """{ "id": 1, "chapter": "Loops", "type": "qmultiple", "question": "Q?", "wrong": ["a", "b", "c"], "right": "d", "explanation": "Why." }""";
+    private const string Print = """{ "id": 2, "chapter": "Loops", "type": "qprint", "question": "Type it", "code": "echo 1;", "explanation": "Why." }""";
+    private const string Gap = """{ "id": 3, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e", "explanation": "Why." }""";
 
     private static IReadOnlyList<string> Problems(string questions, string chapters = """["Variables", "Loops"]""") =>
         QuestionBankValidator.Validate(QuestionBankLoader.ReadFile($$"""{ "chapters": {{chapters}}, "questions": [{{questions}}] }""", "test"));
@@ -20,7 +20,7 @@ public sealed class QuestionBankValidatorTests
     [Fact]
     public void A_lone_bar_and_a_double_bar_are_fine_in_any_text()
     {
-        Assert.Empty(Problems("""{ "id": 1, "chapter": "Loops", "type": "qmultiple", "question": "Is true || false true?", "wrong": ["|", "a|b", "no"], "right": "yes" }"""));
+        Assert.Empty(Problems("""{ "id": 1, "chapter": "Loops", "type": "qmultiple", "question": "Is true || false true?", "wrong": ["|", "a|b", "no"], "right": "yes", "explanation": "|| is or." }"""));
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class QuestionBankValidatorTests
     [Fact]
     public void A_question_text_of_220_characters_is_too_long_and_219_fit()
     {
-        string Question(int length) => $$"""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "{{new string('x', length)}}", "code": "x;" }""";
+        string Question(int length) => $$"""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "{{new string('x', length)}}", "code": "x;", "explanation": "E" }""";
 
         Assert.Empty(Problems(Question(219)));
         Assert.Equal(["Question 4: the \"question\" is 220 characters long; at most 219 fit."], Problems(Question(220)));
@@ -74,7 +74,7 @@ public sealed class QuestionBankValidatorTests
     [Fact]
     public void Every_fault_is_reported_not_only_the_first()
     {
-        var problems = Problems("""{ "id": -1, "chapter": "Nowhere", "type": "qmultiple", "question": "", "wrong": ["a"], "right": "" }""");
+        var problems = Problems("""{ "id": -1, "chapter": "Nowhere", "type": "qmultiple", "question": "", "wrong": ["a"], "right": "", "explanation": "E" }""");
 
         Assert.Equal(5, problems.Count);
     }
@@ -82,7 +82,7 @@ public sealed class QuestionBankValidatorTests
     [Fact]
     public void Loading_a_faulty_bank_fails_with_every_problem_in_the_message()
     {
-        var json = """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "" }, { "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }] }""";
+        var json = """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "", "explanation": "E" }, { "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q2", "code": "x;", "explanation": "E" }] }""";
 
         var error = Assert.Throws<QuestionBankException>(() => QuestionBankLoader.Parse(json, "teacher.json"));
 
@@ -118,9 +118,9 @@ public sealed class QuestionBankValidatorTests
     {
         var catalog = QuestionBankLoader.Parse($$"""{ "chapters": ["Variables", "Loops"], "questions": [{{Multiple}}, {{Print}}, {{Gap}}] }""", "test");
 
-        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1.|.Loops", catalog.Find(1)!.Reply);
-        Assert.Equal("Type it.|.echo 1;.|.2.|.Loops", catalog.Find(2)!.Reply);
-        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3.|.Loops", catalog.Find(3)!.Reply);
+        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1.|.Loops.|.Why.", catalog.Find(1)!.Reply);
+        Assert.Equal("Type it.|.echo 1;.|.2.|.Loops.|.Why.", catalog.Find(2)!.Reply);
+        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3.|.Loops.|.Why.", catalog.Find(3)!.Reply);
         Assert.Equal(2, catalog.AskedByGameCount);
         Assert.Equal(["Variables", "Loops"], catalog.Chapters);
     }
