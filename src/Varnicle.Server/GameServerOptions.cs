@@ -1,6 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Varnicle.Server.Hosting;
-using Varnicle.Server.Storage;
 
 namespace Varnicle.Server;
 
@@ -22,11 +20,15 @@ public sealed class GameServerOptions
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(12);
 
-    public int LoginsPerName { get; init; } = 20;
+    /// <summary>Failed logins a name may have before each further try waits (one second, doubling up to a minute).</summary>
+    public int FreeLoginFailuresPerName { get; init; } = 5;
 
-    public int LoginsPerAddress { get; init; } = 100;
+    public int LoginFailuresPerAddress { get; init; } = 300;
 
-    public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(1);
+    public int SignUpsPerAddress { get; init; } = 60;
+
+    /// <summary>The window of the per-address limits.</summary>
+    public TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromMinutes(10);
 
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
@@ -39,34 +41,35 @@ public sealed class GameServerOptions
     /// <summary>The clock for session expiry and answer times; the system clock when null.</summary>
     public TimeProvider? TimeProvider { get; init; }
 
-    internal ServerSettings ToSettings()
+    /// <summary>The database to use, or a <see cref="ServerSettingsException"/> saying what is missing.</summary>
+    internal string ResolveConnectionString()
     {
-        string connectionString;
         if (!string.IsNullOrWhiteSpace(ConnectionString))
         {
-            connectionString = ConnectionString;
-        }
-        else if (Provider == DatabaseProvider.Sqlite && !string.IsNullOrWhiteSpace(DatabasePath))
-        {
-            connectionString = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = DatabasePath }.ToString();
-        }
-        else
-        {
-            throw new ServerSettingsException(Provider == DatabaseProvider.Sqlite
-                ? "Give the game server a DatabasePath (or a ConnectionString)."
-                : "Give the game server a ConnectionString for PostgreSQL.");
+            return ConnectionString;
         }
 
-        return new ServerSettings
+        if (Provider == DatabaseProvider.Sqlite && !string.IsNullOrWhiteSpace(DatabasePath))
         {
-            Provider = Provider,
-            ConnectionString = connectionString,
-            QuestionBankPath = QuestionBankPath ?? new ServerSettings().QuestionBankPath,
-            ClassmatesCount = ClassmatesCount,
-            SessionLifetime = SessionLifetime,
-            LoginsPerName = LoginsPerName,
-            LoginsPerAddress = LoginsPerAddress,
-            LoginWindow = LoginWindow,
-        };
+            return new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = DatabasePath }.ToString();
+        }
+
+        throw new ServerSettingsException(Provider == DatabaseProvider.Sqlite
+            ? "Give the game server a DatabasePath (or a ConnectionString)."
+            : "Give the game server a ConnectionString for PostgreSQL.");
+    }
+
+    /// <summary>Copies these options into the server's settings; what they do not give keeps its default.</summary>
+    internal void ApplyTo(ServerSettings settings, string connectionString)
+    {
+        settings.Provider = Provider;
+        settings.ConnectionString = connectionString;
+        settings.QuestionBankPath = QuestionBankPath ?? settings.QuestionBankPath;
+        settings.ClassmatesCount = ClassmatesCount;
+        settings.SessionLifetimeMinutes = (int)Math.Ceiling(SessionLifetime.TotalMinutes);
+        settings.FreeLoginFailuresPerName = FreeLoginFailuresPerName;
+        settings.LoginFailuresPerAddress = LoginFailuresPerAddress;
+        settings.SignUpsPerAddress = SignUpsPerAddress;
+        settings.RateLimitWindowSeconds = (int)Math.Ceiling(RateLimitWindow.TotalSeconds);
     }
 }

@@ -20,6 +20,8 @@ public static class ReplyTexts
     public const string LoginFieldsMissing = "Please enter your name and password.";
     public const string LoginFailed = "Wrong name or password.";
     public const string TooManyLogins = "Too many login attempts. Please wait a minute and try again.";
+    public const string TooManyLoginsFromHere = "Too many failed logins from here. Please wait a few minutes and try again.";
+    public const string TooManySignUps = "Too many sign-ups from here. Please wait a few minutes and try again.";
 
     public const string Destroyed = "Destroyed";
     public const string NoSessionToEnd = "You are not logged in.";
