@@ -16,6 +16,9 @@ public sealed class GameServerOptions
     /// <summary>A bank file to use instead of the one shipped with the server.</summary>
     public string? QuestionBankPath { get; init; }
 
+    /// <summary>How getquestion picks a question; the course order unless a test or a teacher wants the random draw.</summary>
+    public QuestionOrder QuestionOrder { get; init; } = QuestionOrder.Course;
+
     public int ClassmatesCount { get; init; } = 6;
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(12);
@@ -65,6 +68,7 @@ public sealed class GameServerOptions
         settings.Provider = Provider;
         settings.ConnectionString = connectionString;
         settings.QuestionBankPath = QuestionBankPath ?? settings.QuestionBankPath;
+        settings.QuestionOrder = QuestionOrder;
         settings.ClassmatesCount = ClassmatesCount;
         settings.SessionLifetimeMinutes = (int)Math.Ceiling(SessionLifetime.TotalMinutes);
         settings.FreeLoginFailuresPerName = FreeLoginFailuresPerName;
