@@ -48,9 +48,34 @@ public sealed class QuestionBankValidatorTests
     [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qessay", "question": "Q" }""", "Question 4: the type \"qessay\" is unknown; use qmultiple, qprint or qgap.")]
     [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;", "right": "x;" }""", "Question 4: a qprint question has no use for \"right\".")]
     [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "12345678901234567890123456789012345678901234567890123456789012" }""", "Question 4: the \"code\" is 62 characters long; at most 59 fit.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }""", "Question 4: the \"explanation\" is missing.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;", "explanation": " " }""", "Question 4: the \"explanation\" is empty.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "$a=1;", "explanation": "E" }""", "Question 4: the \"code\" is not written in the house style; it would be \"$a = 1;\".")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": [";", "b", ";", "d"], "extra": "e", "explanation": "E" }""", "Question 4: gaps 1 and 3 have the same chip \";\"; the player cannot tell them apart.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "htmlspecialchars", "explanation": "E" }""", "Question 4: the \"extra\" answer is 16 characters long; at most 12 fit on a chip.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e", "computable": "echo 1;", "explanation": "E" }""", "Question 4: a gap question needs \"computable\" and \"output\" together.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e", "computable": "echo 1;", "output": "1", "explanation": "E" }""", "Question 4: the \"computable\" code has no gap marker for the gap answers to go in.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;", "computable": "echo 1;", "explanation": "E" }""", "Question 4: a qprint question has no use for \"computable\" or \"output\"; its code is checked as it is.")]
     public void A_faulty_question_is_reported(string questions, string expected)
     {
         Assert.Contains(expected, Problems(questions));
+    }
+
+    [Fact]
+    public void Two_questions_with_the_same_text_are_reported()
+    {
+        var problems = Problems(Print + "," + Print.Replace("\"id\": 2", "\"id\": 7", StringComparison.Ordinal));
+
+        Assert.Equal(["Question 7: the question text is the same as that of question 2."], problems);
+    }
+
+    [Fact]
+    public void An_explanation_of_200_characters_is_too_long_and_199_fit()
+    {
+        string Question(int length) => $$"""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;", "explanation": "{{new string('x', length)}}" }""";
+
+        Assert.Empty(Problems(Question(199)));
+        Assert.Equal(["Question 4: the \"explanation\" is 200 characters long; at most 199 fit."], Problems(Question(200)));
     }
 
     [Fact]
