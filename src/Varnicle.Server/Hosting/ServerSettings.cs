@@ -55,6 +55,13 @@ public sealed class ServerSettings
     [ConfigurationKeyName("Connections:MaxConcurrent")]
     public int MaxConcurrentConnections { get; set; }
 
+    /// <summary>
+    /// The key of the question ids getquestion hands out (see <see cref="QuestionTickets"/>); when unset, a key is
+    /// generated on first start and kept in the database. Servers sharing a database must share it.
+    /// </summary>
+    [ConfigurationKeyName("Scores:TicketKey")]
+    public string? TicketKey { get; set; }
+
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 
     public TimeSpan RateLimitWindow => TimeSpan.FromSeconds(RateLimitWindowSeconds);

@@ -8,11 +8,13 @@ namespace Varnicle.Server.Scripts;
 /// player without a session gets the first chapter; in the random order the draw prefers questions not
 /// yet answered right, then those whose latest answer was wrong.
 /// The game always sends 1 for view order and chapter; they do not narrow the choice.
+/// The id in the reply is a ticket for this session (<see cref="QuestionTickets"/>): only results sent back with it count.
+/// Without a session the ticket is bound to none, so a result for it never counts.
 /// </summary>
 public static class GetQuestionScript
 {
     public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, IRandomSource random,
-        IOptions<ServerSettings> settings)
+        QuestionTickets tickets, IOptions<ServerSettings> settings)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var viewOrder = form.Required(ScriptFields.ViewOrder);
@@ -39,7 +41,8 @@ public static class GetQuestionScript
 
         // Without a session (or with one that has ended) there are no results to go by.
         IReadOnlyList<QuestionProgress>? progress = null;
-        if (sessions.KeyOf(context) is { } key)
+        var key = sessions.KeyOf(context);
+        if (key is not null)
         {
             var data = await store.GetProgressAsync(key, context.RequestAborted).ConfigureAwait(false);
             if (data.Session is { } session)
@@ -54,7 +57,7 @@ public static class GetQuestionScript
             : progress is null
                 ? PickAny(CourseOrder.FirstChapter(catalog.Chapters, candidates), random)
                 : CourseOrder.Choose(catalog.Chapters, candidates, progress);
-        await ScriptReply.WriteAsync(context, question.Reply).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, question.Reply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
     }
 
     /// <summary>Picks at random from the first non-empty group: not yet right, latest answer wrong, any.</summary>

@@ -54,18 +54,14 @@ public abstract class CourseQuestionOrderTests
 
         Assert.Equal("T1", await AskAsync(player, "qmultiple"));
         Assert.Equal("T1", await AskAsync(player, "qmultiple")); // asking again without answering changes nothing
-        await AnswerAsync(player, "qwrong", 1, "Tags", "qmultiple");
-        Assert.Equal("T2", await AskAsync(player, "qmultiple"));
-        await AnswerAsync(player, "qright", 2, "Tags", "qmultiple");
-        Assert.Equal("T3", await AskAsync(player, "qmultiple"));
-        await AnswerAsync(player, "qright", 3, "Tags", "qmultiple");
+        await AnswerAsync(player, "qmultiple", "T1", "qwrong");
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+        await AnswerAsync(player, "qmultiple", "T3", "qright");
 
         // New questions of the chapter come first; then T1, answered wrong, comes back.
-        Assert.Equal("T4", await AskAsync(player, "qmultiple"));
-        await AnswerAsync(player, "qright", 4, "Tags", "qmultiple");
-        Assert.Equal("T1", await AskAsync(player, "qmultiple"));
+        await AnswerAsync(player, "qmultiple", "T4", "qright");
+        await AnswerAsync(player, "qmultiple", "T1", "qright");
 
-        await AnswerAsync(player, "qright", 1, "Tags", "qmultiple");
         Assert.Equal("F1", await AskAsync(player, "qmultiple"));
     }
 
@@ -74,19 +70,16 @@ public abstract class CourseQuestionOrderTests
     {
         await using var server = await StartAsync();
         using var player = await server.NewPlayerAsync();
-        foreach (var id in new long[] { 2, 3, 4 })
-        {
-            await AnswerAsync(player, "qright", id, "Tags", "qmultiple");
-        }
+        await AnswerAsync(player, "qmultiple", "T1", "qwrong");
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+        await AnswerAsync(player, "qmultiple", "T3", "qright");
+        await AnswerAsync(player, "qmultiple", "T4", "qright");
+        await AnswerAsync(player, "qmultiple", "T1", "qwrong");
 
-        await AnswerAsync(player, "qwrong", 1, "Tags", "qmultiple");
-
-        // Only T1 is left in the chapter, and it was the latest answer: a question of the chapter already
-        // answered right comes in between (the one answered longest ago), not the next chapter.
-        Assert.Equal("T2", await AskAsync(player, "qmultiple"));
-        await AnswerAsync(player, "qright", 2, "Tags", "qmultiple");
-        Assert.Equal("T3", await AskAsync(player, "qmultiple"));
-        await AnswerAsync(player, "qright", 3, "Tags", "qmultiple");
+        // Only T1 is left in the chapter, and it was the latest answer: questions of the chapter already
+        // answered right come in between (the one answered longest ago first), not the next chapter.
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+        await AnswerAsync(player, "qmultiple", "T3", "qright");
         Assert.Equal("T1", await AskAsync(player, "qmultiple"));
     }
 
@@ -95,17 +88,13 @@ public abstract class CourseQuestionOrderTests
     {
         await using var server = await StartAsync();
         using var player = await server.NewPlayerAsync();
-
-        Assert.Equal("P1", await AskAsync(player, "qprint"));
-        await AnswerAsync(player, "qwrong", 11, "Tags", "qprint");
-        Assert.Equal("P2", await AskAsync(player, "qprint"));
-        await AnswerAsync(player, "qright", 12, "Tags", "qprint");
+        await AnswerAsync(player, "qprint", "P1", "qwrong");
+        await AnswerAsync(player, "qprint", "P2", "qright");
 
         // P1 was one of the last two answers; in between comes the other type.
-        Assert.Equal("T1", await AskAsync(player, "qmultiple"));
-        await AnswerAsync(player, "qright", 1, "Tags", "qmultiple");
-        Assert.Equal("P1", await AskAsync(player, "qprint"));
-        await AnswerAsync(player, "qright", 11, "Tags", "qprint");
+        await AnswerAsync(player, "qmultiple", "T1", "qright");
+        await AnswerAsync(player, "qprint", "P1", "qright");
+
         Assert.Equal("P3", await AskAsync(player, "qprint"));
     }
 
@@ -114,27 +103,32 @@ public abstract class CourseQuestionOrderTests
     {
         await using var server = await StartAsync();
         using var player = await server.NewPlayerAsync();
-        foreach (var (id, chapter) in new[] { (11L, "Tags"), (12L, "Tags"), (13L, "Forms") })
-        {
-            await AnswerAsync(player, "qright", id, chapter, "qprint");
-        }
+        await AnswerAsync(player, "qprint", "P1", "qright");
+        await AnswerAsync(player, "qprint", "P2", "qright");
+        await AnswerAsync(player, "qprint", "P3", "qright");
 
+        await AnswerAsync(player, "qprint", "P1", "qwrong");
+        await AnswerAsync(player, "qmultiple", "T1", "qright");
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+
+        // P2 was answered longest ago, but P1's latest answer was wrong.
         Assert.Equal("P1", await AskAsync(player, "qprint"));
-        await AnswerAsync(player, "qwrong", 13, "Forms", "qprint");
-        await AnswerAsync(player, "qright", 1, "Tags", "qmultiple");
-        await AnswerAsync(player, "qright", 2, "Tags", "qmultiple");
-        Assert.Equal("P3", await AskAsync(player, "qprint"));
     }
 
     private static string QuestionOf(string reply) => reply.Split(".|.")[0];
 
     private static async Task<string> AskAsync(GameClient player, string type) => QuestionOf(await player.GetQuestionAsync(type));
 
-    /// <summary>Reports an answer a minute after the one before, so their order is plain.</summary>
-    private async Task AnswerAsync(GameClient player, string result, long id, string chapter, string type)
+    /// <summary>
+    /// Asks for a question, checks it is <paramref name="expected"/>, and reports the result with the id and
+    /// chapter it was served with, a minute after the answer before, so their order is plain.
+    /// </summary>
+    private async Task AnswerAsync(GameClient player, string type, string expected, string result)
     {
+        var reply = await player.GetQuestionAsync(type);
+        Assert.Equal(expected, QuestionOf(reply));
         time.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal("Result saved", await player.UpdateStatsAsync(result, id, chapter, type));
+        Assert.Equal("Result saved", await player.PostResultAsync(result, GameClient.ServedId(reply)!, reply.Split(".|.")[^2], type));
     }
 
     private Task<RunningServer> StartAsync() =>
