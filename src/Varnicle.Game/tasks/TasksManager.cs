@@ -78,6 +78,12 @@ public sealed class TasksManager : Component
     public string UpdateStatsURL = "";
     public int counter;
 
+    /// <summary>Shows why the right answer is right after each check; set by the scene.</summary>
+    public ExplanationPanel? explanationPanel;
+
+    /// <summary>The current question's explanation: the value after the reply's layout, empty when the server sends none.</summary>
+    public string explanation = "";
+
     private GameServerClient? server;
 
     // The countdown's text changes once a second; it is only written when the number changes.
@@ -147,6 +153,7 @@ public sealed class TasksManager : Component
                     yield break;
                 }
 
+                explanation = ExplanationAfter(7);
                 Task1();
                 break;
             case Gap:
@@ -167,6 +174,7 @@ public sealed class TasksManager : Component
                     yield break;
                 }
 
+                explanation = ExplanationAfter(8);
                 Task2();
                 break;
             case Print:
@@ -181,6 +189,7 @@ public sealed class TasksManager : Component
                     yield break;
                 }
 
+                explanation = ExplanationAfter(4);
                 Task3(isPhoned);
                 break;
             default:
@@ -188,6 +197,13 @@ public sealed class TasksManager : Component
                 break;
         }
     }
+
+    /// <summary>The explanation that follows the layout's values; a reply without one (an older server) gives none, silently.</summary>
+    private string ExplanationAfter(int part) => part < load.Length ? load[part] : "";
+
+    /// <summary>After the mark: the explanation panel, with the right answer when the answer was wrong.</summary>
+    private void Explain(string? rightAnswerShown, bool severalAnswers = false) =>
+        explanationPanel?.Show(explanation, playerCorrectAnswer ? null : rightAnswerShown, severalAnswers);
 
     /// <summary>Reads the question's id and then its chapter from two parts in a row; false at the first missing one.</summary>
     private bool ReadIdAndChapter(ServerReply reply, int idPart)
@@ -479,6 +495,7 @@ public sealed class TasksManager : Component
         }
 
         StartSequence(GiveResult(PlayResult()));
+        Explain(rightAnswer);
         for (int i = 1; i <= 4; i++)
         {
             if (Child(task1UI, "Answer" + i)?.GetComponent<Button>() is { } button)
@@ -659,6 +676,7 @@ public sealed class TasksManager : Component
         }
 
         StartSequence(GiveResult(code));
+        Explain(string.Join("   ", answers.Take(4)), severalAnswers: true);
         yield return Wait.Seconds(3);
         if (!playerCorrectAnswer)
         {
@@ -778,6 +796,10 @@ public sealed class TasksManager : Component
             // Outside the timed phone missions a line typed on the phone is judged without carriage returns in the answer.
             Judge(panel, typed == rightAnswer.Replace("\r", "", StringComparison.Ordinal));
         }
+
+        // A wrong answer on the phone outside a phone mission is tried again, so its right answer stays untold.
+        bool triedAgain = onPhone && !playerCorrectAnswer && !PhoneMission;
+        Explain(triedAgain ? null : rightAnswer);
 
         if (onPhone)
         {
