@@ -86,6 +86,9 @@ public sealed class TasksManager : Component
 
     private GameServerClient? server;
 
+    // The latest result report; the next question waits for it, so the server's choice knows that result.
+    private ServerRequest? lastReport;
+
     // The countdown's text changes once a second; it is only written when the number changes.
     private int shownSeconds = int.MinValue;
     private Text? shownOn;
@@ -120,12 +123,21 @@ public sealed class TasksManager : Component
     public IEnumerator GetQuestion(string type, bool isPhoned)
     {
         questionType = type;
-        var request = Server.GetQuestion(GetQuestionURL, "1", "1", type);
+        // A code answer's report and the next question leave in the same frame; the question waits for
+        // the report, or the server could choose before the answer is stored and ask the same one again.
+        var report = lastReport is { IsDone: false } ? lastReport : null;
+        var request = report is null ? Server.GetQuestion(GetQuestionURL, "1", "1", type) : null;
         if (MissionNumber == 0)
         {
             PlayerTalk(WaitingLine, 5, false);
         }
 
+        if (report is not null)
+        {
+            yield return report;
+        }
+
+        request ??= Server.GetQuestion(GetQuestionURL, "1", "1", type);
         yield return request;
         PlayerTalk(" ", 0, false);
         var reply = ServerReply.Split(request.Text, GameScripts.GetQuestion, Services.Log);
@@ -227,6 +239,7 @@ public sealed class TasksManager : Component
     public IEnumerator GiveResult(string answer)
     {
         var request = Server.UpdateStats(UpdateStatsURL, Server.CurrentPlayerName, answer, idQuestion ?? "", category, questionType);
+        lastReport = request;
         yield return request;
     }
 
