@@ -1,3 +1,5 @@
+using Varnicle.Server.QuestionBank;
+
 namespace Varnicle.Game.Tests.Tasks;
 
 /// <summary>After each checked answer the panel at the top tells why; after a wrong answer it also gives the right one.</summary>
@@ -95,6 +97,37 @@ public sealed class ExplanationPanelTests
 
         Assert.True(rig.Host.IsShown("PhoneCanvas/LockedScreen/Wrong"));
         Assert.Equal("echo prints.", rig.Host.TextOf(Panel + "/Text"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void Every_explanation_of_the_bank_fits_its_panel_with_the_right_answer_above_it(int width, int height)
+    {
+        var fonts = new FontFileMeasurer(Path.Combine(ContentLibrary.DefaultRoot, "fonts"));
+        var bank = QuestionBankLoader.ReadFile(File.ReadAllText(QuestionBankLoader.DefaultPath), "bank");
+        var rig = TaskRig.Build(width: width, height: height, measurer: fonts);
+        var panel = rig.Tasks.explanationPanel!;
+        var problems = new List<string>();
+        foreach (var q in bank.Questions!.Select(q => q!))
+        {
+            var right = q.Type switch
+            {
+                TasksManager.Multiple => q.Right!,
+                TasksManager.Print => q.Code!,
+                _ => string.Join("   ", q.Gaps!),
+            };
+            panel.Show(q.Explanation!, right, severalAnswers: q.Type == TasksManager.Gap);
+            rig.Host.Scene.Ui.UpdateLayout();
+            var box = panel.text!.GameObject.GetComponent<RectTransform>()!.Size;
+            var layout = panel.text.Layout;
+            if (layout.Width > box.X + 0.01f || layout.Height > box.Y + 0.01f)
+            {
+                problems.Add($"question {q.Id}: {layout.Width:0}×{layout.Height:0} in {box.X:0}×{box.Y:0}");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]

@@ -3,25 +3,36 @@ using System.Numerics;
 namespace Varnicle.Game.Scenes.Prefabs;
 
 /// <summary>
-/// Builds the explanation panel: a canvas of its own above the task screen, holding one dark box across
-/// the top of the screen with the explanation's text; only the box catches the pointer, so play below
-/// goes on.
+/// Builds the explanation panel: a canvas of its own above the task screen, holding one dark box at the
+/// top of the screen with the explanation's text. The box lies over the task screen's title row, from
+/// the panel's left edge to just before the countdown, so the next question's text, countdown and bell
+/// stay in view; only the box catches the pointer, so play goes on.
 /// </summary>
 public static class ExplanationPanelPrefab
 {
     public const string CanvasName = "ExplanationCanvas";
 
-    /// <summary>The box's size in canvas units: above the task screen's panel, a third of the height at most.</summary>
-    public static readonly Vector2 BoxSize = new(960, 104);
+    private const float Top = 4f;
+    private const float Height = 86f;
+    private const float GapBeforeTimer = 10f;
 
-    private const float FontSize = 19f;
+    // The task screen's countdown box starts 176 units in from the panel's right edge.
+    private static readonly float Left = -TaskScreenPrefab.PanelSize.X / 2;
+    private static readonly float Right = (TaskScreenPrefab.PanelSize.X / 2) - 176f - GapBeforeTimer;
+
+    /// <summary>The box's size in canvas units.</summary>
+    public static Vector2 BoxSize => new(Right - Left, Height);
+
+    /// <summary>The font size of the explanation; four lines fit the box.</summary>
+    public const float FontSize = 15f;
 
     public static ExplanationPanel Build(Scene s, ContentLibrary content)
     {
         var canvas = SceneKit.Canvas(s, CanvasName, 30);
-        var box = SceneKit.UiImage(s, canvas, "Explanation", content.Picture("panel_dark"), new Vector2(0.5f, 1), new Vector2(0, -6 - (BoxSize.Y / 2)), BoxSize);
+        var centre = new Vector2((Left + Right) / 2, -Top - (Height / 2));
+        var box = SceneKit.UiImage(s, canvas, "Explanation", content.Picture("panel_dark"), new Vector2(0.5f, 1), centre, BoxSize);
         var label = s.CreateObject("Text", box);
-        label.AddComponent<RectTransform>().Stretch(18, 10, 18, 10);
+        label.AddComponent<RectTransform>().Stretch(14, 6, 14, 6);
         var text = label.AddComponent<Text>();
         text.FontSize = FontSize;
         text.Color = TaskScreenPrefab.TextOnDark;
