@@ -790,14 +790,12 @@ public sealed class TasksManager : Component
         }
 
         string typed = CodeInput(panel)?.Text ?? "";
+        bool waitWithMark = false;
         if (!onPhone && !stopTimer)
         {
             Judge(panel, typed == rightAnswer);
             stopTimer = true;
-            if (MissionNumber == 0)
-            {
-                yield return Wait.Seconds(3);
-            }
+            waitWithMark = MissionNumber == 0;
         }
         else if (onPhone && PhoneMission && !stopTimer)
         {
@@ -813,6 +811,10 @@ public sealed class TasksManager : Component
         // A wrong answer on the phone outside a phone mission is tried again, so its right answer stays untold.
         bool triedAgain = onPhone && !playerCorrectAnswer && !PhoneMission;
         Explain(triedAgain ? null : rightAnswer);
+        if (waitWithMark)
+        {
+            yield return Wait.Seconds(3);
+        }
 
         if (onPhone)
         {

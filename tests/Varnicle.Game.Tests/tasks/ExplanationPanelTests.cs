@@ -75,6 +75,18 @@ public sealed class ExplanationPanelTests
     }
 
     [Fact]
+    public void A_wrong_code_answer_shows_the_right_code_with_its_mark()
+    {
+        var rig = TaskRig.Build();
+        rig.Ask(TasksManager.Print, "Store 5 in $age.|.$age = 5;.|.7.|.Variables.|.The variable comes first.");
+
+        rig.TypeCode("$age=5;");
+
+        Assert.True(rig.Shown("Task3/Wrong"));
+        Assert.Equal("Right answer: $age = 5;\nThe variable comes first.", rig.Host.TextOf(Panel + "/Text"));
+    }
+
+    [Fact]
     public void A_reply_without_an_explanation_shows_no_panel_after_a_right_answer()
     {
         var rig = TaskRig.Build();

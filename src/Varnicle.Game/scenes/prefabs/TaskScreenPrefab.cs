@@ -156,9 +156,9 @@ public static class TaskScreenPrefab
         input.Placeholder = hint;
         input.OnSubmit.AddListener(_ => manager.PressedDoneButton());
 
-        // The one way typed code is compared, said once under the field.
-        var style = Label(s, panel, "StyleHint", 16f, TextColor);
-        style.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 152), new Vector2(PanelSize.X - 48, 26));
+        // The one way typed code is compared, said once between the field and Done.
+        var style = Label(s, panel, "StyleHint", 15f, TextColor);
+        style.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 164), new Vector2(PanelSize.X - 48, 22));
         style.Alignment = TextAlignment.Center;
         style.VerticalAlignment = VerticalAlignment.Middle;
         style.RichText = false;
