@@ -62,6 +62,20 @@ public sealed class ServerSettings
     [ConfigurationKeyName("Scores:TicketKey")]
     public string? TicketKey { get; set; }
 
+    /// <summary>
+    /// The addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed, separated by
+    /// commas; empty, these headers are ignored. Behind a trusted proxy the client's address counts for the limits.
+    /// </summary>
+    [ConfigurationKeyName("Proxy:TrustedAddresses")]
+    public string TrustedProxies { get; set; } = string.Empty;
+
+    /// <summary>The addresses in <see cref="TrustedProxies"/>; the validator has checked that each is one.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxyAddresses =>
+        TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(text => System.Net.IPAddress.TryParse(text, out var address) ? address : null)
+            .OfType<System.Net.IPAddress>()
+            .ToList();
+
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 
     public TimeSpan RateLimitWindow => TimeSpan.FromSeconds(RateLimitWindowSeconds);

@@ -61,13 +61,15 @@ public sealed class StartupFaultTests : IDisposable
         }
     }
 
-    internal static async Task ExpectRefusalAsync(string provider, string connectionString, string expected)
+    internal static Task ExpectRefusalAsync(string provider, string connectionString, string expected) =>
+        ExpectSettingRefusalAsync(["--Database:Provider", provider, "--Database:ConnectionString", connectionString], expected);
+
+    internal static async Task ExpectSettingRefusalAsync(string[] settings, string expected)
     {
         var bank = TestBanks.Write(TestBanks.Standard);
         try
         {
-            await using var program = ChildServer.Run("--urls", "http://127.0.0.1:0", "--Database:Provider", provider,
-                "--Database:ConnectionString", connectionString, "--QuestionBank:Path", bank);
+            await using var program = ChildServer.Run(["--urls", "http://127.0.0.1:0", "--QuestionBank:Path", bank, .. settings]);
 
             Assert.Equal(1, await program.WaitForExitAsync(TimeSpan.FromSeconds(60)));
             var line = Assert.Single(program.Output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));

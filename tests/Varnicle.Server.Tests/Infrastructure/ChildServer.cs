@@ -31,9 +31,11 @@ public sealed partial class ChildServer : IAsyncDisposable
     public static string ServerProgram => Path.Combine(AppContext.BaseDirectory, "Varnicle.Server.dll");
 
     /// <summary>Starts the program with the given settings and waits until it listens; <paramref name="descriptors"/> sets its open-file limit.</summary>
-    public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors = null)
+    /// <remarks><paramref name="settings"/> come after the test defaults (generous limits), so they may override them.</remarks>
+    public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors = null, params string[] settings)
     {
-        var child = RunWithLimit(descriptors,
+        string[] defaults =
+        [
             "--urls", "http://127.0.0.1:0",
             "--Database:Provider", provider.ToString(),
             "--Database:ConnectionString", connectionString,
@@ -41,7 +43,9 @@ public sealed partial class ChildServer : IAsyncDisposable
             "--QuestionBank:Order", "Random",
             "--RateLimiting:LoginFailuresPerAddress", "100000",
             "--RateLimiting:FreeLoginFailuresPerName", "1000",
-            "--RateLimiting:SignUpsPerAddress", "100000");
+            "--RateLimiting:SignUpsPerAddress", "100000",
+        ];
+        var child = RunWithLimit(descriptors, [.. defaults, .. settings]);
         try
         {
             child.BaseAddress = await child.WaitForAddressAsync(TimeSpan.FromSeconds(60));
@@ -136,8 +140,8 @@ public sealed partial class ChildServer : IAsyncDisposable
 
     private async Task<Uri> WaitForAddressAsync(TimeSpan limit)
     {
-        var deadline = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < deadline)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < limit)
         {
             if (ListeningLine().Match(Output) is { Success: true } match)
             {

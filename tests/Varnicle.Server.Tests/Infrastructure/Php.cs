@@ -40,7 +40,9 @@ public static class Php
 
         // A loop that never ends (a wrong chip can make one) is stopped, and so is one that prints without end.
         var finished = Task.WhenAll(output, errors, process.WaitForExitAsync());
-        if (await Task.WhenAny(finished, Task.Delay(TimeSpan.FromSeconds(10))) != finished || output.Result is null || errors.Result is null)
+        var inTime = await Task.WhenAny(finished, Task.Delay(TimeSpan.FromSeconds(10))) == finished;
+        var (printed, complaints) = inTime ? (await output, await errors) : (null, null);
+        if (printed is null || complaints is null)
         {
             if (!process.HasExited)
             {
@@ -51,7 +53,7 @@ public static class Php
             return new PhpRun(-1, string.Empty, "stopped: it ran too long or printed too much");
         }
 
-        return new PhpRun(process.ExitCode, (await output)!, (await errors)!);
+        return new PhpRun(process.ExitCode, printed, complaints);
     }
 
     /// <summary>What a stream holds up to its end, or null once it is past 64 KiB (and then the process is stopped).</summary>
