@@ -82,6 +82,6 @@ public sealed class GameServerOptions
         settings.LoginFailuresPerAddress = LoginFailuresPerAddress ?? settings.LoginFailuresPerAddress;
         settings.SignUpsPerAddress = SignUpsPerAddress ?? settings.SignUpsPerAddress;
         settings.RateLimitWindowSeconds = RateLimitWindow is { } window ? (int)Math.Ceiling(window.TotalSeconds) : settings.RateLimitWindowSeconds;
-        settings.TicketKey = TicketKey;
+        settings.TicketKey = TicketKey ?? settings.TicketKey;
     }
 }

@@ -56,13 +56,6 @@ public sealed class ServerSettings
     public int MaxConcurrentConnections { get; set; }
 
     /// <summary>
-    /// The key of the question ids getquestion hands out (see <see cref="QuestionTickets"/>); when unset, a key is
-    /// generated on first start and kept in the database. Servers sharing a database must share it.
-    /// </summary>
-    [ConfigurationKeyName("Scores:TicketKey")]
-    public string? TicketKey { get; set; }
-
-    /// <summary>
     /// The addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed, separated by
     /// commas; empty, these headers are ignored. Behind a trusted proxy the client's address counts for the limits.
     /// </summary>
@@ -75,6 +68,13 @@ public sealed class ServerSettings
             .Select(text => System.Net.IPAddress.TryParse(text, out var address) ? address : null)
             .OfType<System.Net.IPAddress>()
             .ToList();
+
+    /// <summary>
+    /// The key of the question ids getquestion hands out (see <see cref="QuestionTickets"/>); when unset, a key is
+    /// generated on first start and kept in the database. Servers sharing a database must share it.
+    /// </summary>
+    [ConfigurationKeyName("Scores:TicketKey")]
+    public string? TicketKey { get; set; }
 
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 

@@ -57,7 +57,7 @@ public static class GetQuestionScript
             : progress is null
                 ? PickAny(CourseOrder.FirstChapter(catalog.Chapters, candidates), random)
                 : CourseOrder.Choose(catalog.Chapters, candidates, progress);
-        await ScriptReply.WriteAsync(context, question.Reply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, question.ServedReply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
     }
 
     /// <summary>Picks at random from the first non-empty group: not yet right, latest answer wrong, any.</summary>

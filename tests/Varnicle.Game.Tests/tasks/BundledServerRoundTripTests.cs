@@ -85,7 +85,7 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
         Assert.Contains("Success", Wait(host, client.Check(client.AddressOf(GameScripts.Check), "nora", "Secret-pass-42")), StringComparison.Ordinal);
         host.Services.Preferences.SetString(GameServerClient.UsernameKey, "nora");
         var bank = Varnicle.Server.QuestionBank.QuestionBankLoader.Load(Varnicle.Server.QuestionBank.QuestionBankLoader.DefaultPath);
-        string ExplanationOf(string question) => bank.Questions.Single(q => q.Reply("0").StartsWith(question + ".|.", StringComparison.Ordinal)).Explanation;
+        string ExplanationOf(string question) => bank.Questions.Single(q => q.Reply.StartsWith(question + ".|.", StringComparison.Ordinal)).Explanation;
         const string Panel = "ExplanationCanvas/Explanation";
 
         // The first question: the first chapter, answered wrong.

@@ -51,7 +51,7 @@ public sealed class GameServerHostTests : IDisposable
 
         Assert.True(File.Exists(path));
         var servedId = GameClient.ServedId(reply)!;
-        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.Reply(servedId)));
+        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.ServedReply(servedId)));
     }
 
     [Fact]
