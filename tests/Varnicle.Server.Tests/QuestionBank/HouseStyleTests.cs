@@ -58,6 +58,8 @@ public sealed class HouseStyleTests
     [InlineData("print \"Hi\";", "Print Hi.", "prints with print")]
     [InlineData("$a = array(1, 2);", "Make an array.", "writes an array with array()")]
     [InlineData("$age = 5", "Store 5.", "does not end with ;")]
+    [InlineData("# my first page", "Write a comment.", "writes a comment another way")]
+    [InlineData("/* my first page */", "Write a comment.", "writes a comment another way")]
     [InlineData("echo \"Hi;", "Print Hi.", "cannot be read as PHP")]
     public void Other_forms_are_named(string code, string question, string expected)
     {

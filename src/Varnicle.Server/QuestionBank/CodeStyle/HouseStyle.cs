@@ -7,8 +7,8 @@ namespace Varnicle.Server.QuestionBank.CodeStyle;
 /// around = and the other binary operators, after a comma or a ; inside a line, after keywords such
 /// as if, for, foreach, while, echo and return, and around { and }; none inside brackets, before
 /// ( of a call, around -> and ::, after ! and a sign, or between ++ or -- and its variable; texts in
-/// double quotes, output with echo, arrays with [], keywords and true, false and null in lower case,
-/// and a line ending with ; (or { , } or : for a line of a block).
+/// double quotes, output with echo, arrays with [], comments with // and one space, keywords and true,
+/// false and null in lower case, and a line ending with ; (or { , } or : for a line of a block).
 /// </summary>
 public static class HouseStyle
 {
@@ -109,6 +109,11 @@ public static class HouseStyle
             && !asked.Contains("using print", StringComparison.OrdinalIgnoreCase) && !asked.Contains("with print", StringComparison.OrdinalIgnoreCase))
         {
             problems.Add("prints with print, which the house style keeps for questions that ask for it (echo otherwise)");
+        }
+
+        if (tokens.Any(t => t.Kind == PhpTokenKind.Comment && !t.Text.StartsWith("// ", StringComparison.Ordinal)))
+        {
+            problems.Add("writes a comment another way than // and one space");
         }
 
         for (var i = 0; i + 1 < tokens.Count; i++)
