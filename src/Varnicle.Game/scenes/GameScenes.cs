@@ -6,6 +6,7 @@ public static class GameScenes
 {
     public static void Register(SceneManager manager, ContentLibrary content)
     {
+        manager.Register(SceneNames.Menu, s => new MenuScene(content).Build(s));
         manager.Register(SceneNames.School, s => new SchoolScene(content).Build(s));
     }
 }
