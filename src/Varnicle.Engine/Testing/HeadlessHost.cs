@@ -13,7 +13,9 @@ public sealed class HeadlessHost
     private Vector2 pointer;
     private bool pointerDown;
 
-    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress)
+    /// <param name="preferencesPath">A preference file to keep between hosts (a restart of the game); null keeps them in memory.</param>
+    /// <param name="credentials">The credential store; by default one in memory.</param>
+    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress, string? preferencesPath = null, ICredentialStore? credentials = null)
     {
         Log = new MemoryDebugLog();
         Audio = new SilentAudio();
@@ -22,8 +24,8 @@ public sealed class HeadlessHost
         Http = http ?? new ScriptedFormClient();
         Services = new GameServices(
             Log,
-            new PreferenceStore(null, Log),
-            new MemoryCredentialStore(),
+            new PreferenceStore(preferencesPath, Log),
+            credentials ?? new MemoryCredentialStore(),
             new FixedTextMeasurer(),
             Audio,
             random ?? new ScriptedRandom(0),
