@@ -10,12 +10,13 @@ public static class CredentialStoreChooser
     /// <summary>The file the fallback store uses inside the data folder.</summary>
     public const string FileName = "credentials.json";
 
-    public static async Task<ICredentialStore> OpenAsync(string dataDir, string application, IDebugLog log, TimeSpan timeout)
+    /// <param name="busAddress">The D-Bus to look for a Secret Service on; null means this login's session bus.</param>
+    public static async Task<ICredentialStore> OpenAsync(string dataDir, string application, IDebugLog log, TimeSpan timeout, string? busAddress = null)
     {
         string whyNot = "this is not a Linux desktop";
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            var (secretService, reason) = await SecretServiceCredentialStore.TryOpenAsync(application, log, timeout).ConfigureAwait(false);
+            var (secretService, reason) = await SecretServiceCredentialStore.TryOpenAsync(application, log, timeout, busAddress).ConfigureAwait(false);
             if (secretService is not null)
             {
                 log.Info($"The remembered login is kept in {secretService.Description}.");

@@ -46,9 +46,10 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IAsyncDispo
     /// (with the reason in <paramref name="whyNot"/>) when there is no session bus, no service, no
     /// unlocked default collection, or it does not answer within <paramref name="timeout"/>.
     /// </summary>
-    public static async Task<(SecretServiceCredentialStore? Store, string WhyNot)> TryOpenAsync(string application, IDebugLog log, TimeSpan timeout)
+    /// <param name="busAddress">The bus to use; null means the session bus of this login.</param>
+    public static async Task<(SecretServiceCredentialStore? Store, string WhyNot)> TryOpenAsync(string application, IDebugLog log, TimeSpan timeout, string? busAddress = null)
     {
-        string? address = DBusAddress.Session;
+        string? address = busAddress ?? DBusAddress.Session;
         if (string.IsNullOrEmpty(address))
         {
             return (null, "there is no D-Bus session bus (DBUS_SESSION_BUS_ADDRESS is not set)");
