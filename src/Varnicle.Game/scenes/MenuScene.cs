@@ -16,6 +16,13 @@ public sealed class MenuScene(ContentLibrary content)
         MenuBackdropPrefab.Build(s, content);
 
         var canvas = SceneKit.Canvas(s, "MenuCanvas", 0);
+
+        // The corridor a little dimmed, so the panels stand out from it.
+        var shade = s.CreateObject("Shade", canvas);
+        shade.AddComponent<RectTransform>().Stretch();
+        var dim = shade.AddComponent<Image>();
+        dim.Color = Color.FromBytes(0x1c, 0x18, 0x24, 0x60);
+        dim.RaycastTarget = false;
         var (tw, th) = content.SizeOf("menu_title");
         var title = SceneKit.UiImage(s, canvas, "Title", content.Picture("menu_title"), new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(tw * 2, th * 2));
         title.GetComponent<Image>()!.RaycastTarget = false;
