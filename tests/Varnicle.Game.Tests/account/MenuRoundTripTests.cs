@@ -40,16 +40,23 @@ public sealed class MenuRoundTripTests : IAsyncLifetime
         return (host, http);
     }
 
+    /// <summary>Opens the sign-up form, sends it and waits for the server's answer.</summary>
+    private static async Task SignUpAsync(HeadlessHost host, string name)
+    {
+        host.Click(MenuFixture.Login + "/SignUpButton");
+        MenuFixture.FillSignUp(host, name, "zoe@school.test", AwkwardPassword, "");
+        host.Click(MenuFixture.SignUp + "/SignUpButton");
+        Assert.True(await MenuFixture.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Login" || host.TextOf(MenuFixture.SignUp + "/Message") != UserCreateLogin.PleaseWait));
+    }
+
     [Fact]
     public async Task Sign_up_log_in_restart_and_log_out_against_the_real_server()
     {
         var (host, http) = StartGame();
         using (http)
         {
-            host.Click(MenuFixture.Login + "/SignUpButton");
-            MenuFixture.FillSignUp(host, "zoe.k", "zoe@school.test", AwkwardPassword, "");
-            host.Click(MenuFixture.SignUp + "/SignUpButton");
-            Assert.True(await MenuFixture.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Login"), host.TextOf(MenuFixture.SignUp + "/Message"));
+            await SignUpAsync(host, "zoe.k");
+            Assert.Equal("Login", MenuFixture.ShownPanels(host));
 
             MenuFixture.Fill(host, MenuFixture.Login + "/Name", "zoe.k");
             MenuFixture.Fill(host, MenuFixture.Login + "/Password", AwkwardPassword);
@@ -91,10 +98,7 @@ public sealed class MenuRoundTripTests : IAsyncLifetime
         var (host, http) = StartGame();
         using (http)
         {
-            host.Click(MenuFixture.Login + "/SignUpButton");
-            MenuFixture.FillSignUp(host, "Zoë & Jo", "zoe@school.test", AwkwardPassword, "");
-            host.Click(MenuFixture.SignUp + "/SignUpButton");
-            Assert.True(await MenuFixture.UntilAsync(host, () => host.TextOf(MenuFixture.SignUp + "/Message") != UserCreateLogin.PleaseWait));
+            await SignUpAsync(host, "Zoë & Jo");
             Assert.Equal(Varnicle.Server.Scripts.ReplyTexts.NameInvalid, host.TextOf(MenuFixture.SignUp + "/Message"));
 
             host.Click(MenuFixture.SignUp + "/BackButton");
