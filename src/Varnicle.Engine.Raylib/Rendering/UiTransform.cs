@@ -10,8 +10,6 @@ internal readonly record struct UiTransform(Vector2 Offset, Vector2 Scale)
 {
     public static readonly UiTransform Identity = new(Vector2.Zero, Vector2.One);
 
-    public bool IsIdentity => Offset == Vector2.Zero && Scale == Vector2.One;
-
     public Vector2 Apply(Vector2 p) => Offset + (p * Scale);
 
     /// <summary>This transform after scaling by <paramref name="scale"/> about canvas point <paramref name="pivot"/>.</summary>

@@ -231,11 +231,11 @@ public sealed class PhysicsWorld
 
             if (enter)
             {
-                scene.Guard(c, x => x.OnTriggerEnter2D(other), "trigger entry");
+                scene.Guard(c, x => x.OnTriggerEnter2D(other), "in its trigger entry");
             }
             else
             {
-                scene.Guard(c, x => x.OnTriggerExit2D(other), "trigger exit");
+                scene.Guard(c, x => x.OnTriggerExit2D(other), "in its trigger exit");
             }
         }
     }

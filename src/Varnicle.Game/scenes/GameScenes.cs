@@ -8,5 +8,6 @@ public static class GameScenes
     {
         manager.Register(SceneNames.Menu, s => new MenuScene(content).Build(s));
         manager.Register(SceneNames.School, s => new SchoolScene(content).Build(s));
+        manager.Register(SceneNames.Classroom, s => new ClassroomScene(content).Build(s));
     }
 }

@@ -19,10 +19,7 @@ internal static class MenuFixture
     /// <summary>Registers the game's scenes and loads the menu, running its first frame.</summary>
     public static void Load(HeadlessHost host)
     {
-        if (!host.Manager.HasScene(SceneNames.Menu))
-        {
-            GameScenes.Register(host.Manager, GameFixture.Content(host));
-        }
+        GameScenes.Register(host.Manager, GameFixture.Content(host));
 
         host.Load(SceneNames.Menu);
         host.Step();

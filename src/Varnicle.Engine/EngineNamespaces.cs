@@ -1,4 +1,4 @@
-// Namespaces that most files of this project use.
+// The engine's namespaces, used by most files of the engine and of every project built on it (linked into them).
 global using Varnicle.Engine.Core;
 global using Varnicle.Engine.Input;
 global using Varnicle.Engine.Physics;
