@@ -68,7 +68,9 @@ public sealed class UserCreateLogin : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Tab) && system?.Focused is { } focused && system.NextNavigable(focused, Input.Shift) is { } next)
+        // With nothing focused (after Escape, or a click beside the controls) Tab starts again at the
+        // first control, so the keyboard alone can always get back into the form.
+        if (Input.GetKeyDown(Key.Tab) && system?.NextNavigable(system.Focused, Input.Shift) is { } next)
         {
             system.SetFocus(next);
         }

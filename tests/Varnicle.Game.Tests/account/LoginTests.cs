@@ -28,7 +28,8 @@ public sealed class LoginTests
         Assert.Equal("3", host.Services.Preferences.GetString("Level"));
         Assert.Equal("secret", host.Services.Credentials.Get(UserCreateLogin.PasswordKey));
         Assert.False(host.Services.Preferences.HasKey("Password"));
-        Assert.Equal("ann  ·  Level 3", host.TextOf(MenuFixture.Start + "/Player"));
+        Assert.Equal("ann", host.TextOf(MenuFixture.Start + "/Player"));
+        Assert.Equal("Level 3", host.TextOf(MenuFixture.Start + "/Level"));
         Assert.Equal(["Success", "Ann Marie", "3"], MenuFixture.Account(host).load);
     }
 

@@ -72,6 +72,14 @@ public sealed class MenuKeyboardTests
         host.Step();
         Assert.Null(FocusedPath(host));
         Assert.False(host.Get("FocusRing").ActiveInHierarchy);
+
+        // With nothing focused, Tab starts again at the first control.
+        host.Press(Key.Tab);
+        Assert.Equal("MenuCanvas/Login/Name", FocusedPath(host));
+        host.Press(Key.Escape);
+        Assert.Null(FocusedPath(host));
+        host.Press(Key.Tab);
+        Assert.Equal("MenuCanvas/Login/Name", FocusedPath(host));
     }
 
     [Fact]
@@ -113,7 +121,8 @@ public sealed class MenuKeyboardTests
 
         Assert.Equal("Start", MenuFixture.ShownPanels(host));
         Assert.Equal("MenuCanvas/Start/PlayButton", FocusedPath(host));
-        Assert.Equal("ann  ·  Level 2", host.TextOf(MenuFixture.Start + "/Player"));
+        Assert.Equal("ann", host.TextOf(MenuFixture.Start + "/Player"));
+        Assert.Equal("Level 2", host.TextOf(MenuFixture.Start + "/Level"));
         Assert.Equal(0, host.Services.Preferences.GetInt(BackButtonFromSchool.BackSchoolButtonKey));
 
         MenuFixture.Load(host);

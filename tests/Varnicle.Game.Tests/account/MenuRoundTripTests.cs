@@ -62,7 +62,7 @@ public sealed class MenuRoundTripTests : IAsyncLifetime
             MenuFixture.Fill(host, MenuFixture.Login + "/Password", AwkwardPassword);
             host.Press(Key.Enter);
             Assert.True(await MenuFixture.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Start"), host.TextOf(MenuFixture.Login + "/Message"));
-            Assert.StartsWith("zoe.k", host.TextOf(MenuFixture.Start + "/Player"), StringComparison.Ordinal);
+            Assert.Equal("zoe.k", host.TextOf(MenuFixture.Start + "/Player"));
             host.Click(MenuFixture.Start + "/QuitButton");
             Assert.True(host.Manager.QuitRequested);
         }

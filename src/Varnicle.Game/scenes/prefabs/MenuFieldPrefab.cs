@@ -6,10 +6,17 @@ namespace Varnicle.Game.Scenes.Prefabs;
 public static class MenuFieldPrefab
 {
     public const float RowHeight = 34f;
-    public const float LabelWidth = 110f;
+    public const float LabelWidth = 100f;
+
+    /// <summary>The longest name the game server takes.</summary>
+    public const int NameLimit = 24;
+
+    public const int EmailLimit = 40;
+
+    public const int PasswordLimit = 40;
 
     /// <summary>The field on row <paramref name="top"/> (distance from the panel's top), spanning the panel's width less its margins.</summary>
-    public static InputField Build(Scene s, SceneObject panel, ContentLibrary content, string name, string label, string hint, float top, float panelWidth, Color hintColor, bool password = false)
+    public static InputField Build(Scene s, SceneObject panel, ContentLibrary content, string name, string label, string hint, float top, float panelWidth, Color hintColor, int characterLimit, bool password = false)
     {
         const float margin = 28f;
         MenuTextPrefab.Build(s, panel, name + "Label", label, new Vector2(margin, top), new Vector2(LabelWidth, RowHeight), 16f, MenuTextPrefab.Ink, bold: true);
@@ -20,7 +27,9 @@ public static class MenuFieldPrefab
         box.Sprite = content.Picture("text_field");
         box.Type = ImageType.Sliced;
         var field = o.AddComponent<InputField>();
-        field.CharacterLimit = 64;
+        
+        // Single-line fields do not scroll, so a field takes no more than its box shows.
+        field.CharacterLimit = characterLimit;
         if (password)
         {
             field.ContentType = InputContentType.Password;
