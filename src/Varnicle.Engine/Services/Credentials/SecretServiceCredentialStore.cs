@@ -47,7 +47,17 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IAsyncDispo
     /// unlocked default collection, or it does not answer within <paramref name="timeout"/>.
     /// </summary>
     /// <param name="busAddress">The bus to use; null means the session bus of this login.</param>
-    public static async Task<(SecretServiceCredentialStore? Store, string WhyNot)> TryOpenAsync(string application, IDebugLog log, TimeSpan timeout, string? busAddress = null)
+    public static Task<(SecretServiceCredentialStore? Store, string WhyNot)> TryOpenAsync(string application, IDebugLog log, TimeSpan timeout, string? busAddress = null)
+    {
+        // The caller carries on in the thread pool, never on the thread that reads the bus: a game
+        // loop that went on running there would leave every later reply unread.
+        var opened = new TaskCompletionSource<(SecretServiceCredentialStore?, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        async Task RelayAsync() => opened.SetResult(await OpenAsync(application, log, timeout, busAddress).ConfigureAwait(false));
+        _ = RelayAsync();
+        return opened.Task;
+    }
+
+    private static async Task<(SecretServiceCredentialStore? Store, string WhyNot)> OpenAsync(string application, IDebugLog log, TimeSpan timeout, string? busAddress)
     {
         string? address = busAddress ?? DBusAddress.Session;
         if (string.IsNullOrEmpty(address))

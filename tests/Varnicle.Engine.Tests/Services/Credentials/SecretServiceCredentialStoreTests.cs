@@ -52,6 +52,29 @@ public sealed class SecretServiceCredentialStoreTests
         Assert.DoesNotContain(log.Lines, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
     }
 
+    [SecretServiceFact]
+    public async Task A_caller_that_keeps_the_thread_it_resumed_on_does_not_stall_the_store()
+    {
+        string application = "varnicle-test-" + Guid.NewGuid().ToString("N");
+        var log = new MemoryDebugLog();
+        var (store, whyNot) = await SecretServiceCredentialStore.TryOpenAsync(application, log, Timeout).ConfigureAwait(false);
+        Assert.True(store is not null, whyNot);
+
+        // Like the game: the thread that resumed here runs the frame loop from now on and never returns.
+        store!.Set("Password", "secret");
+        var flush = store.FlushAsync();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!flush.IsCompleted && waited.Elapsed < Timeout)
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.True(flush.IsCompleted, "The change never reached the Secret Service.");
+        Assert.DoesNotContain(log.Lines, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+        store.Delete("Password");
+        await store.DisposeAsync();
+    }
+
     [Fact]
     public async Task Without_a_session_bus_the_chooser_falls_back_to_the_owner_only_file()
     {
