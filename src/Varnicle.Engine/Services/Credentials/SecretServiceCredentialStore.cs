@@ -77,6 +77,13 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IAsyncDispo
                 return (null, "the Secret Service has no default collection");
             }
 
+            // A locked keyring would ask the player to unlock it, which the game does not do.
+            if (await IsLockedAsync(connection, collection).WaitAsync(timeout).ConfigureAwait(false))
+            {
+                connection.Dispose();
+                return (null, "the desktop's default keyring is locked");
+            }
+
             var store = new SecretServiceCredentialStore(connection, application, session, collection, log, timeout);
             string? refusal = await store.LoadAsync().WaitAsync(timeout).ConfigureAwait(false);
             if (refusal is not null)
@@ -189,6 +196,20 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IAsyncDispo
         writer.WriteMethodCallHeader(destination: Bus, path: ServicePath, @interface: ServiceInterface, member: "ReadAlias", signature: "s");
         writer.WriteString("default");
         return connection.CallMethodAsync(Finish(ref writer), static (Message m, object? _) => m.GetBodyReader().ReadObjectPath());
+    }
+
+    private static Task<bool> IsLockedAsync(DBusConnection connection, ObjectPath collection)
+    {
+        var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(destination: Bus, path: collection, @interface: "org.freedesktop.DBus.Properties", member: "Get", signature: "ss");
+        writer.WriteString(CollectionInterface);
+        writer.WriteString("Locked");
+        return connection.CallMethodAsync(Finish(ref writer), static (Message m, object? _) =>
+        {
+            var reader = m.GetBodyReader();
+            reader.ReadSignature("b");
+            return reader.ReadBool();
+        });
     }
 
     private Task<(ObjectPath[] Unlocked, ObjectPath[] Locked)> SearchAsync(string? key)
