@@ -27,8 +27,8 @@ public sealed class WindowSmokeTests
                 start.ArgumentList.Add(a);
             }
 
-            // A new window takes the keyboard focus: not while the window backend's input test types.
-            using var display = DisplayLock.Take(TimeSpan.FromMinutes(2));
+            // Its window takes the focus: no other test may be sending real input meanwhile.
+            using var display = DisplayLock.Acquire();
             using var process = Process.Start(start)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();
