@@ -36,7 +36,4 @@ public sealed class FocusRing : Component
             ring.SetActive(show);
         }
     }
-
-    /// <summary>The control the ring is drawn around now, if any.</summary>
-    public SceneObject? Around => ring is { ActiveInHierarchy: true } ? ring.Parent : null;
 }

@@ -99,6 +99,20 @@ public sealed class LoginTests
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("old secret", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Clear_selects_a_field_and_empties_it()
+    {
+        var (host, _) = MenuFixture.Open();
+        TypeLogin(host, "ann", "secret");
+
+        MenuFixture.Account(host).clear(MenuFixture.Field(host, Password));
+        host.Step();
+
+        Assert.Equal("", host.TextOf(Password));
+        Assert.Equal("ann", host.TextOf(Name));
+        Assert.Equal(Password, host.Scene.Ui.Focused?.Path);
+    }
+
     [Theory]
     [InlineData("Destroyed ")]
     [InlineData("Destroyed\n")]
