@@ -105,12 +105,14 @@ public sealed class LoginTests
         var (host, _) = MenuFixture.Open();
         TypeLogin(host, "ann", "secret");
 
-        MenuFixture.Account(host).clear(MenuFixture.Field(host, Password));
+        Assert.Equal(Password, host.Scene.Ui.Focused?.Path);
+
+        MenuFixture.Account(host).clear(MenuFixture.Field(host, Name));
         host.Step();
 
-        Assert.Equal("", host.TextOf(Password));
-        Assert.Equal("ann", host.TextOf(Name));
-        Assert.Equal(Password, host.Scene.Ui.Focused?.Path);
+        Assert.Equal("", host.TextOf(Name));
+        Assert.Equal("secret", host.TextOf(Password));
+        Assert.Equal(Name, host.Scene.Ui.Focused?.Path);
     }
 
     [Theory]
