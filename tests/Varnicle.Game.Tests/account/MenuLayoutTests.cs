@@ -32,6 +32,24 @@ public sealed class MenuLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 960, 540)]
+    [InlineData(1280, 800, 1280, 800)]
+    [InlineData(1024, 768, 1024, 768)]
+    public void Every_canvas_of_the_menu_picks_its_reference_resolution_from_the_screen(int width, int height, float referenceWidth, float referenceHeight)
+    {
+        var host = new HeadlessHost(width: width, height: height);
+        MenuFixture.Load(host);
+
+        var canvases = host.Scene.AllComponents.OfType<Canvas>().ToList();
+        Assert.NotEmpty(canvases);
+        Assert.All(canvases, c =>
+        {
+            Assert.NotNull(c.GetComponent<CanvasResolution>());
+            Assert.Equal(new System.Numerics.Vector2(referenceWidth, referenceHeight), c.GetComponent<CanvasScaler>()!.ReferenceResolution);
+        });
+    }
+
+    [Theory]
     [MemberData(nameof(WindowSizes))]
     public void Every_text_of_the_menu_fits_its_box(int width, int height)
     {
