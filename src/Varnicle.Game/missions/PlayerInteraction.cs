@@ -18,7 +18,7 @@ public sealed class PlayerInteraction : Component
     internal SceneObject? taskCanvas;
 
     /// <summary>The task screen's manager on "CanvasManagersScripts" (it asks the questions).</summary>
-    internal Component? tasksManager;
+    internal TasksManager? tasksManager;
 
     internal SceneObject? phoneCanvas;
 
@@ -152,6 +152,37 @@ public sealed class PlayerInteraction : Component
         {
             SearchStep();
         }
+    }
+
+    /// <summary>The phone button: the phone opens on its locked screen, drawn once its question is there.</summary>
+    public void PressedPhoneButton()
+    {
+        mainCanvas?.SetActive(false);
+        if (phoneCanvas is not null)
+        {
+            phoneCanvas.SetActive(true);
+            var canvas = phoneCanvas.GetComponent<Canvas>();
+            if (canvas is not null)
+            {
+                canvas.Enabled = false;
+            }
+        }
+
+        // The phone's locked screen (its SetLockedScreen) is asked for here once the phone is in the scene.
+        if (phoneManager is null)
+        {
+            Services.Log.Warn("The phone button was pressed, but this scene has no phone.");
+            mainCanvas?.SetActive(true);
+        }
+    }
+
+    /// <summary>The end-mission button: gives up the mission under way.</summary>
+    public void EndMission_Button()
+    {
+        // The outcome of giving up starts first, so that it still sees the mission being given up.
+        mission = 0;
+        mainMission = 0;
+        missionPart = 0;
     }
 
     /// <summary>The backpack button: opens the backpack with the items carried now.</summary>

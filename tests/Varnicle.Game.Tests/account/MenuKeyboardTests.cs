@@ -49,7 +49,9 @@ public sealed class MenuKeyboardTests
         host.Press(Key.Enter);
         Assert.Equal(SceneNames.School, host.Scene.Name);
 
-        Assert.Equal(["insertuser", "check"], server.Sent.Select(r => r.Url[(r.Url.LastIndexOf('/') + 1)..^4]));
+        // The menu sent the sign-up and one login; what follows is the school loading its classmates.
+        Assert.Equal(["insertuser", "check"], server.Sent.Take(2).Select(r => r.Url[(r.Url.LastIndexOf('/') + 1)..^4]));
+        Assert.DoesNotContain(server.Sent.Skip(2), r => r.Url.EndsWith("check.php", StringComparison.Ordinal) || r.Url.EndsWith("insertuser.php", StringComparison.Ordinal));
     }
 
     [Fact]
