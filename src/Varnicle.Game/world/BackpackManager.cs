@@ -238,10 +238,18 @@ public sealed class BackpackManager : Component
         }
     }
 
-    /// <summary>Where the mission's outcome sequence starts (thanks or complaint, then the mood).</summary>
-    private void MissionOutcome(bool correctAnswer, float time) =>
-        Services.Log.Info($"mission outcome: {(correctAnswer ? "success" : "failure")} after {time.ToString(CultureInfo.InvariantCulture)} s");
+    /// <summary>Starts the mission's outcome: thanks or complaint, then the mood.</summary>
+    private void MissionOutcome(bool correctAnswer, float time)
+    {
+        if (playerInteraction is null)
+        {
+            Services.Log.Warn("The backpack has no player interaction; the mission's outcome cannot start.");
+            return;
+        }
+
+        StartSequence(playerInteraction.AfterTaskAction(correctAnswer, time));
+    }
 
     /// <summary>The computer's question: the player's random task.</summary>
-    private void AskQuestionAtComputer() => Services.Log.Info("usb used at the school computer: a random task follows");
+    private void AskQuestionAtComputer() => playerInteraction?.RandomTask();
 }
