@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Varnicle.Game.Tasks;
 
 /// <summary>
@@ -16,6 +18,15 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
 
     /// <summary>The explanation's label.</summary>
     public Text? text;
+
+    /// <summary>The task screen; while it shows, the box lies over its title row, otherwise below the school's top controls.</summary>
+    public SceneObject? taskScreen;
+
+    /// <summary>The box's anchored position over the task screen's title row.</summary>
+    public Vector2 overTaskScreen;
+
+    /// <summary>The box's anchored position in the school, below the controls along the top.</summary>
+    public Vector2 inTheSchool;
 
     private float remaining;
 
@@ -49,6 +60,7 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
         text.Content = string.Join("\n", lines);
         canvas.Enabled = true;
         remaining = ShownSeconds;
+        Place();
     }
 
     public void Hide()
@@ -71,6 +83,18 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
         if (remaining <= 0 || Input.GetKeyDown(Key.B))
         {
             Hide();
+            return;
+        }
+
+        Place();
+    }
+
+    /// <summary>Follows the task screen: it closes after a homework answer and opens again for practice.</summary>
+    private void Place()
+    {
+        if (GameObject.GetComponent<RectTransform>() is { } box)
+        {
+            box.AnchoredPosition = taskScreen is { ActiveInHierarchy: true } ? overTaskScreen : inTheSchool;
         }
     }
 

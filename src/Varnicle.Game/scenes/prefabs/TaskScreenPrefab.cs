@@ -66,7 +66,7 @@ public static class TaskScreenPrefab
         manager.mainCanvas = mainCanvas;
         manager.player = player;
         manager.playerInteraction = playerInteraction;
-        manager.explanationPanel = ExplanationPanelPrefab.Build(s, content);
+        manager.explanationPanel = ExplanationPanelPrefab.Build(s, content, canvas);
         manager.correctSound = new AudioClip("correct");
         manager.wrongSound = new AudioClip("wrong");
         if (player.GetComponent<AudioSource>() is null)
