@@ -1,6 +1,4 @@
 using System.Numerics;
-using Varnicle.Engine;
-using Varnicle.Game;
 
 namespace Varnicle.Bench;
 
@@ -37,7 +35,7 @@ public static class BusyScene
         {
             var owner = s.CreateObject($"Classmate_{i}", extra);
             owner.LocalPosition = new Vector3(2 + (i % 5 * 3), 2 + (i / 5 * 2), 0);
-            bubbles.Add(SceneKit.Bubble(s, owner, content, 1.8f));
+            bubbles.Add(SpeechBubblePrefab.Build(s, owner, content, 1.8f));
         }
 
         var ui = SceneKit.Canvas(s, "PanelsCanvas", 5);

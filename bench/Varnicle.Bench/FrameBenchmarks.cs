@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Varnicle.Engine;
-using Varnicle.Game;
 
 namespace Varnicle.Bench;
 

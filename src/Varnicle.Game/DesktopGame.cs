@@ -1,4 +1,3 @@
-using Varnicle.Engine;
 using Varnicle.Engine.Raylib;
 using Varnicle.Server;
 
@@ -24,20 +23,20 @@ internal static class DesktopGame
         var prefs = new PreferenceStore(Path.Combine(options.DataDir, "preferences.json"), log);
 
         GameServerHost? server = null;
+        string serverAddress;
         if (options.ServerBaseAddress is { } address)
         {
-            ServerAddress.BaseAddress = address;
+            serverAddress = address;
         }
         else
         {
             server = await StartBundledServerAsync(options.DataDir, log).ConfigureAwait(false);
-            if (server is not null)
-            {
-                ServerAddress.BaseAddress = server.BaseAddress.GetLeftPart(UriPartial.Authority);
-            }
+
+            // Without its bundled server the game still opens; its requests then fail and are logged.
+            serverAddress = server?.BaseAddress.GetLeftPart(UriPartial.Authority) ?? GameServerClient.DefaultAddress;
         }
 
-        log.Info($"Game server: {ServerAddress.BaseAddress}");
+        log.Info($"Game server: {serverAddress}");
         try
         {
             string contentRoot = ContentLibrary.DefaultRoot;
@@ -57,7 +56,8 @@ internal static class DesktopGame
                 new SeededRandom(Environment.TickCount),
                 new SystemClock(),
                 window.Screen,
-                http);
+                http,
+                serverAddress);
             var manager = new SceneManager(services);
             GameScenes.Register(manager, new ContentLibrary(contentRoot, log));
             manager.LoadScene(SceneNames.School);

@@ -1,5 +1,3 @@
-using Varnicle.Engine;
-using Varnicle.Game;
 
 namespace Varnicle.Game.Tests;
 
@@ -18,8 +16,8 @@ internal static class GameFixture
         host.Load("Bubbles", s =>
         {
             s.CreateObject("TextWriter").AddComponent<TextWriter>();
-            a = SceneKit.Bubble(s, s.CreateObject("Player"), content, 1.8f);
-            b = SceneKit.Bubble(s, s.CreateObject("Classmate"), content, 1.8f);
+            a = SpeechBubblePrefab.Build(s, s.CreateObject("Player"), content, 1.8f);
+            b = SpeechBubblePrefab.Build(s, s.CreateObject("Classmate"), content, 1.8f);
         });
         host.Step();
         return (host, a!, b!);

@@ -1,4 +1,3 @@
-using Varnicle.Game;
 
 namespace Varnicle.Game.Tests;
 

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Audio;
 
 /// <summary>
 /// Plays clips from Content/sounds/&lt;name&gt;.wav through Raylib's audio device. Each clip is loaded

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Input;
 
 /// <summary>The engine's keys and the Raylib keys they are read from.</summary>
 internal static class KeyMap

@@ -2,7 +2,7 @@ using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Input;
 
 /// <summary>Copies the keyboard, typed characters, the mouse and the clipboard from the window into the engine's input each frame.</summary>
 internal sealed class RaylibInput

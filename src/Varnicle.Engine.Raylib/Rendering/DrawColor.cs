@@ -1,6 +1,6 @@
 using RColor = Raylib_cs.Color;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>Turns the engine's float colours into Raylib's byte colours.</summary>
 internal static class DrawColor

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Where an object is drawn: its position and scale with every ancestor's scale applied to the

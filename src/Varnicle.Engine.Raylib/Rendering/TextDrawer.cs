@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a laid-out text into a window box: each line placed by the text's alignment, each coloured

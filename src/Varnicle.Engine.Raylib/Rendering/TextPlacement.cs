@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>Where lines and blocks of text sit inside their box (window pixels, y down).</summary>
 internal static class TextPlacement

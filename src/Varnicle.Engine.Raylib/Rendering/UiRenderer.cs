@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Image = Varnicle.Engine.UI.Image;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws the UI over the world from the UI system's own layout, so what is drawn is exactly what

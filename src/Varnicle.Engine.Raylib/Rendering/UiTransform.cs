@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The scaling a UI subtree is drawn with (a control popping up): canvas point p is drawn at
@@ -9,8 +9,6 @@ namespace Varnicle.Engine.Raylib;
 internal readonly record struct UiTransform(Vector2 Offset, Vector2 Scale)
 {
     public static readonly UiTransform Identity = new(Vector2.Zero, Vector2.One);
-
-    public bool IsIdentity => Offset == Vector2.Zero && Scale == Vector2.One;
 
     public Vector2 Apply(Vector2 p) => Offset + (p * Scale);
 

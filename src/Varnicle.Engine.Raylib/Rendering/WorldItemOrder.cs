@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Drawing order of the world: lower sorting orders first; within an order, higher objects first so

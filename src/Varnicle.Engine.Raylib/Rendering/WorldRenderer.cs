@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws the world through the main camera: every visible sprite and world text of an active

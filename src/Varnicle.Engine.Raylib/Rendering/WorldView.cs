@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Rendering;
 
 /// <summary>
 /// How the camera maps the world (units, y up) onto the window (pixels, y down): the camera's

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour. The engine calls the hooks: <see cref="Awake"/> once when the object is

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Core;
 
 /// <summary>
 /// A read-only view of a list whose foreach allocates nothing (the frame loop walks these every frame).

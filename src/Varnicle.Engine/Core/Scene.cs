@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Core;
 
 /// <summary>
 /// One loaded scene: its objects, components, physics world, UI and sequences.
@@ -208,7 +208,7 @@ public sealed class Scene
             var c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
-                Guard(c, static x => x.Update(), "frame step");
+                Guard(c, static x => x.Update(), "in its frame step");
             }
         }
 
@@ -235,7 +235,7 @@ public sealed class Scene
             var c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
-                Guard(c, static x => x.FixedUpdate(), "physics step");
+                Guard(c, static x => x.FixedUpdate(), "in its physics step");
             }
         }
 
@@ -265,25 +265,13 @@ public sealed class Scene
             if (!c.Started)
             {
                 c.Started = true;
-                Guard(c, static x => x.Start(), "start");
+                Guard(c, static x => x.Start(), "in its start");
             }
         }
     }
 
     /// <summary>Runs a hook of a component; an error is logged and the loop carries on.</summary>
-    internal void Guard(Component c, Action<Component> hook, string what)
-    {
-        try
-        {
-            hook(c);
-        }
-#pragma warning disable CA1031 // The frame loop must survive any fault of one component.
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            Services.Log.Error($"{c.GetType().Name} on '{c.GameObject.Path}' failed in its {what}: {ex}");
-        }
-    }
+    internal void Guard(Component c, Action<Component> hook, string what) => Guarded.Run(Services.Log, c, what, c, hook);
 
     internal void AddRoot(SceneObject obj)
     {
@@ -361,7 +349,7 @@ public sealed class Scene
         {
             if (c.Awoken)
             {
-                Guard(c, static x => x.OnDisable(), "disable");
+                Guard(c, static x => x.OnDisable(), "in its disable");
             }
         }
 
@@ -384,10 +372,10 @@ public sealed class Scene
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, static x => x.Awake(), "creation step");
+            Guard(c, static x => x.Awake(), "in its creation step");
         }
 
-        Guard(c, static x => x.OnEnable(), "enable");
+        Guard(c, static x => x.OnEnable(), "in its enable");
         if (!c.Started && !pendingStart.Contains(c))
         {
             pendingStart.Add(c);

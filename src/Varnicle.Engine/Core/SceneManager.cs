@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Core;
 
 /// <summary>
 /// Loads scenes by name from registered builders. A load asked for during a frame happens when
@@ -21,12 +21,7 @@ public sealed class SceneManager
     /// <summary>True once something asked the application to end.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Raised after a new scene has been built and made active.</summary>
-    public event Action<Scene>? SceneLoaded;
-
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
-
-    public bool HasScene(string name) => builders.ContainsKey(name);
 
     /// <summary>Asks for the scene to be loaded at the end of the current frame (or at once, outside a frame).</summary>
     public void LoadScene(string name)
@@ -77,13 +72,8 @@ public sealed class SceneManager
             InFrame = true;
             try
             {
-                scene.Build(builders[name]);
-            }
-#pragma warning disable CA1031 // A broken scene builder is logged; the game keeps its window.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                Services.Log.Error($"Building the scene '{name}' failed: {ex}");
+                // A broken scene builder is logged; the game keeps its window.
+                Guarded.Run(Services.Log, $"The builder of the scene '{name}'", "", (scene, builder: builders[name]), static x => x.scene.Build(x.builder));
             }
             finally
             {
@@ -91,7 +81,6 @@ public sealed class SceneManager
             }
 
             Services.Log.Info($"Scene '{name}' loaded.");
-            SceneLoaded?.Invoke(scene);
         }
     }
 }

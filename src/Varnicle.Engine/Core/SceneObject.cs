@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Core;
 
 /// <summary>
 /// A named node of the running scene: it has a tag, an active flag, ordered children,

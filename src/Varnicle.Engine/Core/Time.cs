@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Core;
 
 /// <summary>The scene's clock. The host advances it by the frame's duration; nothing reads the wall clock.</summary>
 public sealed class Time

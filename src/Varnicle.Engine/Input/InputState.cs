@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Input;
 
 /// <summary>
 /// The input of the current frame: keys pressed this frame and held, the raw axes, typed
@@ -14,7 +14,6 @@ public sealed class InputState
     private readonly List<char> typed = [];
     private readonly List<Key> repeats = [];
     private readonly bool[] pointerHeld = new bool[3];
-    private readonly bool[] pointerHeldBefore = new bool[3];
     private readonly bool[] pointerDownEdge = new bool[3];
 
     /// <summary>Typed characters of this frame, in order.</summary>
@@ -41,7 +40,6 @@ public sealed class InputState
     /// <summary>Starts a new frame: this frame's presses are computed from the previous state.</summary>
     public void BeginFrame()
     {
-        Array.Copy(pointerHeld, pointerHeldBefore, pointerHeld.Length);
         Array.Clear(pressedEdge);
         Array.Clear(pointerDownEdge);
         typed.Clear();
@@ -113,9 +111,6 @@ public sealed class InputState
     public bool GetPointer(PointerButton button = PointerButton.Left) => pointerHeld[(int)button];
 
     public bool GetPointerDown(PointerButton button = PointerButton.Left) => pointerDownEdge[(int)button];
-
-    public bool GetPointerUp(PointerButton button = PointerButton.Left) =>
-        pointerHeldBefore[(int)button] && !pointerHeld[(int)button];
 
     public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
 

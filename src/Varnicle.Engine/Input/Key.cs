@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Input;
 
 /// <summary>Keyboard keys the game and its text fields use.</summary>
 public enum Key

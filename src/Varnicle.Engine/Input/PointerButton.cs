@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Input;
 
 /// <summary>Mouse buttons; a touch counts as the left button.</summary>
 public enum PointerButton

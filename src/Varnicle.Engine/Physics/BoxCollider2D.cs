@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Physics;
 
 /// <summary>The box collider that scenes attach; see <see cref="Collider2D"/>.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Physics;
 
 /// <summary>An axis-aligned box collider. Solid boxes stop bodies; trigger boxes report entry and exit.</summary>
 public class Collider2D : Component

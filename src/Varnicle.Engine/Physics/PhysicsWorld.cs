@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Physics;
 
 /// <summary>
 /// The scene's 2D physics: bodies move with collisions against solid boxes resolved (one axis
@@ -231,11 +231,11 @@ public sealed class PhysicsWorld
 
             if (enter)
             {
-                scene.Guard(c, x => x.OnTriggerEnter2D(other), "trigger entry");
+                scene.Guard(c, x => x.OnTriggerEnter2D(other), "in its trigger entry");
             }
             else
             {
-                scene.Guard(c, x => x.OnTriggerExit2D(other), "trigger exit");
+                scene.Guard(c, x => x.OnTriggerExit2D(other), "in its trigger exit");
             }
         }
     }

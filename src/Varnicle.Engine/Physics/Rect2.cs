@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Physics;
 
 /// <summary>An axis-aligned rectangle by its minimum and maximum corners.</summary>
 public readonly record struct Rect2(float MinX, float MinY, float MaxX, float MaxY)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Physics;
 
 /// <summary>
 /// A kinematic 2D body. <see cref="MovePosition"/> asks for a move that the next physics step carries

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>A named clip: a function of normalised time (0 to 1) applied to the object each frame.</summary>
 public sealed class AnimationClip(string name, float duration, Action<SceneObject, float> apply, bool loop = false)

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>
 /// An animation controller: float and flag parameters that drawing components read, and clips

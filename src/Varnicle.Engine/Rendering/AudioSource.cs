@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>A sound source on an object: switched on and off through <see cref="Component.Enabled"/>; plays one-shot clips.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera. The active camera is the first active and enabled one in scene order;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels from 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>
 /// A picture: a region of a texture from the game's Content folder, with optional nine-slice

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>Draws a sprite in the world, centred on its object, with a size in world units.</summary>
 public sealed class SpriteRenderer : Component

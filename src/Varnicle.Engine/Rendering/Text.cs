@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>
 /// A text label with rich colour tags (&lt;color=#RRGGBB&gt; and &lt;color=#RRGGBBAA&gt;), optional wrapping,

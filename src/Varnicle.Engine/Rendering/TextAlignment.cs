@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>Horizontal placement of each line inside the text's box.</summary>
 public enum TextAlignment

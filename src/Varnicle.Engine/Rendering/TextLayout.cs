@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>
 /// The laid-out form of a rich text: its plain characters, split into lines and coloured runs.

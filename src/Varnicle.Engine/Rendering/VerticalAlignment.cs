@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Rendering;
 
 /// <summary>Vertical placement of the text block inside its box.</summary>
 public enum VerticalAlignment

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Sequences;
 
 /// <summary>
 /// A running sequence: an iterator stepped by the frame loop. It belongs to the component that
@@ -36,16 +36,8 @@ public sealed class Sequence : IPending
         while (IsRunning && stack.Count > 0)
         {
             var top = stack.Peek();
-            bool more;
-            try
+            if (!Guarded.Run(scene.Services.Log, Owner, "in a sequence", top, static t => t.MoveNext(), out bool more))
             {
-                more = top.MoveNext();
-            }
-#pragma warning disable CA1031 // A faulty sequence ends with a log line; the game goes on.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                scene.Services.Log.Error($"A sequence of {Owner.GetType().Name} on '{Owner.GameObject.Path}' failed: {ex}");
                 IsRunning = false;
                 return false;
             }

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Sequences;
 
 /// <summary>Holds the scene's sequences and resumes those whose wait is over, once per frame.</summary>
 public sealed class SequenceRunner

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Sequences;
 
 /// <summary>Things a sequence can wait for. Yielding <c>null</c> waits for the next frame.</summary>
 public static class Wait

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>
 /// Writes the debug log to a file in the data folder and to standard error. Password-like fields

@@ -1,8 +1,8 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>
 /// The platform services that outlive scenes: input, preferences, credentials, the log, sound,
-/// text measurement, randomness, the local clock, the HTTP form client and the screen.
+/// text measurement, randomness, the local clock, the HTTP form client with the game server's address, and the screen.
 /// </summary>
 public sealed class GameServices
 {
@@ -16,6 +16,7 @@ public sealed class GameServices
         ILocalClock clock,
         IScreen screen,
         IFormClient http,
+        string serverAddress,
         bool isAndroid = false)
     {
         Log = log;
@@ -27,6 +28,7 @@ public sealed class GameServices
         Clock = clock;
         Screen = screen;
         Http = http;
+        ServerAddress = serverAddress;
         IsAndroid = isAndroid;
     }
 
@@ -49,6 +51,12 @@ public sealed class GameServices
     public IScreen Screen { get; }
 
     public IFormClient Http { get; }
+
+    /// <summary>
+    /// The configured base address (scheme and host) of the game server, e.g. "http://127.0.0.1:5080":
+    /// the bundled server's, or the one the player gave.
+    /// </summary>
+    public string ServerAddress { get; }
 
     /// <summary>The platform's identity: this desktop build is never Android.</summary>
     public bool IsAndroid { get; }

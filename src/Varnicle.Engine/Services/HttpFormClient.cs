@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>
 /// The HTTP form client: UTF-8 "application/x-www-form-urlencoded" posts and plain GETs, with one

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>Protected storage for secrets such as a remembered password.</summary>
 public interface ICredentialStore

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>Diagnostic lines; they never change play.</summary>
 public interface IDebugLog

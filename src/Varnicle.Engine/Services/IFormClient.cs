@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>Posts form fields (or sends a plain GET) and hands back the reply as text. One cookie jar for the whole run.</summary>
 public interface IFormClient

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>The local date and time of the machine; injected so tests can fix it.</summary>
 public interface ILocalClock

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>Uniform random integers; injected so tests can seed or script them.</summary>
 public interface IRandomSource

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>The drawing surface's size in pixels.</summary>
 public interface IScreen

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>Measures plain text (no tags) in a font size; the backend uses its font, the headless host a fixed metric.</summary>
 public interface ITextMeasurer

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>Masks passwords in log text: any field whose name contains "password", in form or key=value shape.</summary>
 public static partial class LogRedactor

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>Keeps secrets for the run only, never on disk. Used until a protected store is configured, and by tests.</summary>
 public sealed class MemoryCredentialStore : ICredentialStore

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>
 /// Persistent strings and integers, kept in a JSON file that is written atomically after every change.

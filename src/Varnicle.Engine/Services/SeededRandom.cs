@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>The game's random source: a seeded generator (seeded from the clock when the game starts).</summary>
 public sealed class SeededRandom(int seed) : IRandomSource

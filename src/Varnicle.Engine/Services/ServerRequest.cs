@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>
 /// One request to the game server. A sequence yields it to wait until it has finished; then

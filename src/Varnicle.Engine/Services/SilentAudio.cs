@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>Plays nothing but remembers what it was asked to play (tests read it).</summary>
 public sealed class SilentAudio : IAudioDevice

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Services;
 
 /// <summary>The machine's local clock. This is the one place that reads it.</summary>
 public sealed class SystemClock : ILocalClock

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>Tints a button gives its picture in each state.</summary>
 public readonly record struct ButtonColors(Color Normal, Color Highlighted, Color Pressed, Color Disabled)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree drawn over the world (or a nested canvas inside one). Switching the

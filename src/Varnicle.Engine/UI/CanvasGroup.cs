@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>Group settings for a UI subtree: opacity, whether it catches the pointer, whether its controls can be used.</summary>
 public sealed class CanvasGroup : Component

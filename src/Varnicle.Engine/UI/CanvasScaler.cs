@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// Scales a canvas so that its reference resolution fits the screen, matching width and height

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>A pointer went down on this object.</summary>
 public interface IPointerDownHandler

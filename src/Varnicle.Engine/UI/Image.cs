@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>A picture (or a plain tinted box without one) filling its rect transform.</summary>
 public sealed class Image : Component

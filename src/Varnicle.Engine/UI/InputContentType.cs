@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>What an input field accepts and how it shows it.</summary>
 public enum InputContentType

@@ -1,11 +1,11 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// A text input field. Its text shows in <see cref="TextComponent"/> (masked in password mode);
 /// while it is empty, <see cref="Placeholder"/> shows the hint. It takes typing, backspace and delete,
 /// arrows, Home and End, and paste while focused; Tab moves the focus on.
 /// </summary>
-public sealed class InputField : Component
+public sealed class InputField : Component, ISelectable
 {
     /// <summary>Seconds of one caret blink phase: on for one phase, off for the next.</summary>
     public const float CaretBlinkPhase = 0.53f;
@@ -193,6 +193,35 @@ public sealed class InputField : Component
             {
                 hint.Visible = show;
             }
+        }
+    }
+
+    bool ISelectable.AcceptsPointerFocus => Interactable;
+
+    bool ISelectable.AcceptsTabFocus => Interactable && Navigable;
+
+    /// <summary>Ready for typing, with the caret at the end.</summary>
+    void ISelectable.OnSelect()
+    {
+        IsFocused = true;
+        CaretPosition = Text.Length;
+        RestartCaretBlink();
+    }
+
+    void ISelectable.OnDeselect()
+    {
+        if (IsFocused)
+        {
+            IsFocused = false;
+            OnEndEdit.Invoke(Text);
+        }
+    }
+
+    void ISelectable.OnKeyboard(InputState input)
+    {
+        if (Interactable && UiSystem.GroupsAllowInteraction(GameObject) && InputFieldEditor.Process(this, input))
+        {
+            OnSubmit.Invoke(Text);
         }
     }
 }

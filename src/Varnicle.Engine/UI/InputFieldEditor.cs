@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// Applies one frame of keyboard input to the focused input field: typed characters at the caret

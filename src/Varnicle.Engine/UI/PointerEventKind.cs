@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>The pointer events the UI delivers to handler components.</summary>
 internal enum PointerEventKind

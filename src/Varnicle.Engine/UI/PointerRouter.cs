@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// Turns the pointer's position and left button into UI events. Each event goes to the first object,
@@ -16,11 +16,13 @@ internal sealed class PointerRouter
     private readonly UiSystem ui;
     private readonly PointerEventData data = new();
 
+    // What a failing handler was doing, made once so that delivering an event builds no text.
+    private static readonly string[] HandlingPhrases = [.. Enum.GetValues<PointerEventKind>().OrderBy(k => (int)k).Select(k => "handling pointer " + k)];
+
     // The hovered objects, the one under the pointer first, then its parents.
     private readonly List<SceneObject> hovered = [];
     private readonly List<SceneObject> entering = [];
 
-    private Button? pressedLook;
     private bool pressing;
     private SceneObject? pressHit;
     private SceneObject? clickTarget;
@@ -43,8 +45,6 @@ internal sealed class PointerRouter
     public SceneObject? Hit { get; private set; }
 
     public SceneObject? Dragged => dragging ? dragTarget : null;
-
-    public bool IsPressing => pressing;
 
     public void Process()
     {
@@ -76,28 +76,6 @@ internal sealed class PointerRouter
             {
                 Release(position);
             }
-        }
-
-        UpdatePressedLook();
-    }
-
-    /// <summary>A button shows pressed while the press that began on it is held and the pointer is over it.</summary>
-    private void UpdatePressedLook()
-    {
-        var button = pressing ? clickTarget?.GetComponent<Button>() : null;
-        if (!ReferenceEquals(button, pressedLook))
-        {
-            if (pressedLook is not null)
-            {
-                pressedLook.IsPressedVisual = false;
-            }
-
-            pressedLook = button;
-        }
-
-        if (button is not null)
-        {
-            button.IsPressedVisual = button.IsHovered;
         }
     }
 
@@ -239,7 +217,6 @@ internal sealed class PointerRouter
         for (int i = 0; i < exits; i++)
         {
             var o = hovered[i];
-            SetHovered(o, false);
             if (HasHandler(o, PointerEventKind.Exit))
             {
                 Send(o, PointerEventKind.Exit);
@@ -256,19 +233,10 @@ internal sealed class PointerRouter
         hovered.InsertRange(0, entering);
         foreach (var o in entering)
         {
-            SetHovered(o, true);
             if (HasHandler(o, PointerEventKind.Enter))
             {
                 Send(o, PointerEventKind.Enter);
             }
-        }
-    }
-
-    private static void SetHovered(SceneObject obj, bool value)
-    {
-        if (obj.GetComponent<Button>() is { } button)
-        {
-            button.IsHovered = value;
         }
     }
 
@@ -307,7 +275,7 @@ internal sealed class PointerRouter
         PointerEventKind.Up => c is IPointerUpHandler,
         PointerEventKind.Enter => c is IPointerEnterHandler,
         PointerEventKind.Exit => c is IPointerExitHandler,
-        PointerEventKind.Click => c is IPointerClickHandler or Button,
+        PointerEventKind.Click => c is IPointerClickHandler,
         PointerEventKind.BeginDrag => c is IBeginDragHandler,
         PointerEventKind.Drag => c is IDragHandler,
         PointerEventKind.EndDrag => c is IEndDragHandler,
@@ -327,16 +295,7 @@ internal sealed class PointerRouter
                 continue;
             }
 
-            try
-            {
-                Deliver(c, kind);
-            }
-#pragma warning disable CA1031 // One faulty handler must not stop the frame loop.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                scene.Services.Log.Error($"{c.GetType().Name} on '{target.Path}' failed handling pointer {kind}: {ex}");
-            }
+            Guarded.Run(scene.Services.Log, c, HandlingPhrases[(int)kind], (router: this, c, kind), static x => x.router.Deliver(x.c, x.kind));
         }
     }
 
@@ -357,15 +316,7 @@ internal sealed class PointerRouter
                 ((IPointerExitHandler)c).OnPointerExit(data);
                 break;
             case PointerEventKind.Click:
-                if (c is IPointerClickHandler clickHandler)
-                {
-                    clickHandler.OnPointerClick(data);
-                }
-                else
-                {
-                    ((Button)c).Press();
-                }
-
+                ((IPointerClickHandler)c).OnPointerClick(data);
                 break;
             case PointerEventKind.BeginDrag:
                 ((IBeginDragHandler)c).OnBeginDrag(data);

@@ -1,34 +1,17 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
-/// <summary>A list of listeners a control calls, in the order they were added.</summary>
+/// <summary>A list of listeners a control calls, in the order they were added (a click, say).</summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> listeners = [];
+    private readonly UiEvent<bool> listeners = new();
 
-    public void AddListener(Action listener) => listeners.Add(listener);
-
-    public void RemoveAllListeners() => listeners.Clear();
-
-    public int ListenerCount => listeners.Count;
-
-    public void Invoke()
+    public void AddListener(Action listener)
     {
-        // Listeners added or removed by a listener take effect from the next call; most events
-        // have none or one listener, which needs no copy of the list.
-        if (listeners.Count == 0)
-        {
-            return;
-        }
-
-        if (listeners.Count == 1)
-        {
-            listeners[0]();
-            return;
-        }
-
-        foreach (var l in listeners.ToArray())
-        {
-            l();
-        }
+        ArgumentNullException.ThrowIfNull(listener);
+        listeners.AddListener(_ => listener());
     }
+
+    public void RemoveAllListeners() => listeners.RemoveAllListeners();
+
+    public void Invoke() => listeners.Invoke(false);
 }

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>A list of listeners that take the control's value.</summary>
 public sealed class UiEvent<T>

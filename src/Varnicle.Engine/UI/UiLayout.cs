@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// The layout pass of a scene's UI: root canvases in drawing order, every drawn UI object with its

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// One UI object as the last layout pass saw it: its rectangle in canvas units (bottom-left origin,

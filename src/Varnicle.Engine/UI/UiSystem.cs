@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.UI;
 
 /// <summary>
 /// The scene's UI events: pointer press, release, enter and leave, clicks, drag and drop with
@@ -75,7 +75,7 @@ public sealed class UiSystem
             field.IsFocused = false;
         }
 
-        if (Focused is not null && ReferenceEquals(c.GameObject, Focused) && (c is InputField or Button || Focused.IsDestroyed))
+        if (Focused is not null && ReferenceEquals(c.GameObject, Focused) && (c is ISelectable || Focused.IsDestroyed))
         {
             Focused = null;
         }
@@ -163,12 +163,23 @@ public sealed class UiSystem
         SyncFields();
     }
 
-    /// <summary>Can take the focus by Tab: an active, shown, interactable and navigable input field or button.</summary>
-    public bool IsNavigable(SceneObject obj)
+    /// <summary>Can take the focus by Tab: an active, shown control that accepts it (an interactable, navigable field or button).</summary>
+    public bool IsNavigable(SceneObject obj) =>
+        ActiveSelectable(obj) is { AcceptsTabFocus: true } && GroupsAllowInteraction(obj) && IsShown(obj);
+
+    /// <summary>The object's active control that can hold the focus, if it has one.</summary>
+    private static ISelectable? ActiveSelectable(SceneObject obj)
     {
-        bool control = obj.GetComponent<InputField>() is { IsActiveAndEnabled: true, Interactable: true, Navigable: true }
-            || obj.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true, Navigable: true };
-        return control && GroupsAllowInteraction(obj) && IsShown(obj);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ISelectable selectable && components[i].IsActiveAndEnabled)
+            {
+                return selectable;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -249,21 +260,15 @@ public sealed class UiSystem
         SyncFields();
     }
 
-    /// <summary>A press on an input field or a navigable button focuses it; a press anywhere else clears the focus.</summary>
+    /// <summary>A press on a control that accepts the focus (a field, a navigable button) focuses it; a press anywhere else clears it.</summary>
     internal void FocusFromPointer(SceneObject? hit)
     {
         SceneObject? target = null;
         for (var o = hit; o is not null; o = o.Parent)
         {
-            if (o.GetComponent<InputField>() is { IsActiveAndEnabled: true } field)
+            if (ActiveSelectable(o) is { } control)
             {
-                target = field.Interactable && GroupsAllowInteraction(o) ? o : null;
-                break;
-            }
-
-            if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } button)
-            {
-                target = button.Interactable && button.Navigable && GroupsAllowInteraction(o) ? o : null;
+                target = control.AcceptsPointerFocus && GroupsAllowInteraction(o) ? o : null;
                 break;
             }
         }
@@ -280,23 +285,25 @@ public sealed class UiSystem
 
         var old = Focused;
         Focused = target;
-        if (old?.GetComponent<InputField>() is { IsFocused: true } oldField)
+        if (old is not null && ActiveSelectableOrAny(old) is { } oldControl)
         {
-            oldField.IsFocused = false;
-            Guard(oldField, static f => f.OnEndEdit.Invoke(f.Text), "end of editing");
+            Guarded.Run(scene.Services.Log, oldControl, "losing the focus", oldControl, static c => c.OnDeselect());
+
+            // A listener of the old control may have moved the focus on already.
             if (!ReferenceEquals(Focused, target))
             {
                 return;
             }
         }
 
-        if (target?.GetComponent<InputField>() is { } field)
+        if (target is not null && ActiveSelectableOrAny(target) is { } control)
         {
-            field.IsFocused = true;
-            field.CaretPosition = field.Text.Length;
-            field.RestartCaretBlink();
+            Guarded.Run(scene.Services.Log, control, "getting the focus", control, static c => c.OnSelect());
         }
     }
+
+    /// <summary>The object's control, active or not (a control that was just hidden still loses its focus).</summary>
+    private static ISelectable? ActiveSelectableOrAny(SceneObject obj) => ActiveSelectable(obj) ?? obj.GetComponent<ISelectable>();
 
     private void ProcessKeyboard(bool focusSetByCode)
     {
@@ -307,22 +314,9 @@ public sealed class UiSystem
         }
 
         var input = scene.Input;
-        if (focused.GetComponent<InputField>() is { IsActiveAndEnabled: true } field)
+        if (ActiveSelectable(focused) is { } control && IsShown(focused))
         {
-            if (field.Interactable && GroupsAllowInteraction(focused) && IsShown(focused))
-            {
-                bool submit = InputFieldEditor.Process(field, input);
-                if (submit)
-                {
-                    Guard(field, static f => f.OnSubmit.Invoke(f.Text), "submit");
-                }
-            }
-        }
-        else if (focused.GetComponent<Button>() is { IsActiveAndEnabled: true } button
-            && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
-            && IsShown(focused))
-        {
-            Guard(button, static b => b.Press(), "click");
+            Guarded.Run(scene.Services.Log, control, "handling the keyboard", (control, input), static x => x.control.OnKeyboard(x.input));
         }
 
         if (!ReferenceEquals(Focused, focused))
@@ -348,18 +342,4 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Runs a control's listeners; a failing listener is logged and the frame goes on.</summary>
-    private void Guard<T>(T control, Action<T> action, string what) where T : Component
-    {
-        try
-        {
-            action(control);
-        }
-#pragma warning disable CA1031 // One faulty listener must not stop the frame loop.
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            scene.Services.Log.Error($"{control.GetType().Name} on '{control.GameObject.Path}' failed in its {what}: {ex}");
-        }
-    }
 }

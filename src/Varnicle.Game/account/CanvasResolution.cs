@@ -1,7 +1,6 @@
 using System.Numerics;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Account;
 
 /// <summary>Picks the canvas's reference resolution from the main camera's aspect ratio when the canvas is created.</summary>
 public sealed class CanvasResolution : Component

@@ -1,6 +1,5 @@
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Missions;
 
 /// <summary>
 /// The walking animation of a character: its animator's "moveX", "moveY" and "moving" choose the

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Missions;
 
 /// <summary>
 /// A speech bubble above a character: a box image sized to the text, and the text typed out

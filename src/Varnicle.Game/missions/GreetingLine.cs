@@ -1,7 +1,6 @@
 using System.Collections;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Missions;
 
 /// <summary>Has a character say one line in its speech bubble shortly after the scene starts.</summary>
 public sealed class GreetingLine : Component

@@ -1,6 +1,5 @@
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Missions;
 
 /// <summary>An on-screen arrow button: pressed while a pointer holds it down.</summary>
 public sealed class PlayerButtonMovement : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler

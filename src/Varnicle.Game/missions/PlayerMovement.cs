@@ -1,7 +1,6 @@
 using System.Numerics;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Missions;
 
 /// <summary>
 /// Walks the player's body in every physics step, one axis at a time: an arrow button first

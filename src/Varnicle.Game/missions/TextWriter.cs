@@ -1,6 +1,5 @@
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Missions;
 
 /// <summary>
 /// Types texts out letter by letter. One writer per scene drives every running typing job once
@@ -8,7 +7,12 @@ namespace Varnicle.Game;
 /// </summary>
 public sealed class TextWriter : Component
 {
-    /// <summary>The scene's writer: the last one to become active.</summary>
+    /// <summary>
+    /// The scene's writer: the last one to become active. It is kept per thread, so that every
+    /// host running a frame loop (one window, or many tests at once) sees only its own scene's
+    /// writer, and it is cleared when that writer goes (its scene is left).
+    /// </summary>
+    [ThreadStatic]
     public static TextWriter? instance;
 
     /// <summary>Running typing jobs, in the order they were added.</summary>
@@ -18,6 +22,16 @@ public sealed class TextWriter : Component
     {
         instance = this;
         textWriterSingleList = [];
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    protected override void OnDisable()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 
     /// <summary>Adds a job to the scene's writer, first dropping the jobs on the same text if asked.</summary>

@@ -1,6 +1,5 @@
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Scenes;
 
 /// <summary>Registers the game's scenes with the scene manager.</summary>
 public static class GameScenes

@@ -1,4 +1,4 @@
-namespace Varnicle.Game;
+namespace Varnicle.Game.Scenes;
 
 /// <summary>The names scenes are loaded by.</summary>
 public static class SceneNames

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.Scenes;
 
 /// <summary>
 /// Authors the "School" scene: the room, its walls and furniture, the player with the walking
@@ -54,15 +53,14 @@ public sealed class SchoolScene(ContentLibrary content)
         BuildFurniture(s, map);
 
         var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
-        var (left, right, up, down) = BuildArrows(s, mainCanvas);
+        var (player, bubble) = PlayerPrefab.Build(s, content, PlayerSpawn);
+        var greeting = player.AddComponent<GreetingLine>();
+        greeting.bubble = bubble;
+        greeting.line = WelcomeLine;
 
-        var player = BuildPlayer(s);
         var movement = player.GetComponent<PlayerMovement>()!;
         movement.mainCanvas = mainCanvas;
-        movement.LeftButton = left;
-        movement.RightButton = right;
-        movement.UpButton = up;
-        movement.DownButton = down;
+        ArrowPadPrefab.Build(s, mainCanvas, content, movement);
         follow.target = player;
     }
 
@@ -147,47 +145,5 @@ public sealed class SchoolScene(ContentLibrary content)
     {
         var (w, h) = content.SizeOf(picture);
         return new Vector2(w / (float)ContentLibrary.TileSize, h / (float)ContentLibrary.TileSize);
-    }
-
-    private SceneObject BuildPlayer(Scene s)
-    {
-        var player = s.CreateObject("Player");
-        player.Tag = "Player";
-        player.LocalPosition = new Vector3(PlayerSpawn, 0);
-        player.AddComponent<Rigidbody2D>();
-        SceneKit.Solid(player, new Vector2(0.7f, 0.4f), new Vector2(0, 0.2f));
-        var body = player.AddComponent<SpriteRenderer>();
-        body.Size = new Vector2(content.FrameWidth / 16f, content.FrameHeight / 16f);
-        body.Pivot = new Vector2(0.5f, 0f);
-        body.SortingOrder = SortingOrders.Objects;
-        player.AddComponent<Animator>();
-        var walk = player.AddComponent<CharacterAnimation>();
-        walk.sheet = "player";
-        walk.frameWidth = content.FrameWidth;
-        walk.frameHeight = content.FrameHeight;
-        player.AddComponent<PlayerMovement>();
-
-        var bubble = SceneKit.Bubble(s, player, content, (content.FrameHeight / 16f) + 0.35f);
-        var greeting = player.AddComponent<GreetingLine>();
-        greeting.bubble = bubble;
-        greeting.line = WelcomeLine;
-        return player;
-    }
-
-    private (PlayerButtonMovement Left, PlayerButtonMovement Right, PlayerButtonMovement Up, PlayerButtonMovement Down) BuildArrows(Scene s, SceneObject canvas)
-    {
-        var pad = s.CreateObject("Arrows", canvas);
-        pad.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(24, 24), new Vector2(192, 192));
-        PlayerButtonMovement Arrow(string name, string picture, Vector2 at)
-        {
-            var o = SceneKit.UiImage(s, pad, name, content.Picture(picture), Vector2.Zero, at, new Vector2(64, 64));
-            return o.AddComponent<PlayerButtonMovement>();
-        }
-
-        return (
-            Arrow("LeftButton", "arrow_left", new Vector2(32, 96)),
-            Arrow("RightButton", "arrow_right", new Vector2(160, 96)),
-            Arrow("UpButton", "arrow_up", new Vector2(96, 160)),
-            Arrow("DownButton", "arrow_down", new Vector2(96, 32)));
     }
 }

@@ -1,4 +1,4 @@
-namespace Varnicle.Game;
+namespace Varnicle.Game.Scenes;
 
 /// <summary>Drawing layers of the world, bottom to top.</summary>
 public static class SortingOrders

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.World;
 
 /// <summary>Keeps the camera on its target, inside the area's bounds where the area is larger than the view.</summary>
 public sealed class CameraFollow : Component

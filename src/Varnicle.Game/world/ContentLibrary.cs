@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.Text.Json;
-using Varnicle.Engine;
 
-namespace Varnicle.Game;
+namespace Varnicle.Game.World;
 
 /// <summary>
 /// The game's authored content on disk: sprite sheets and their descriptors under Content/sprites.

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>Counts its frame steps and, when told to, ends the game at one of them.</summary>
 public sealed class CountingComponent : Component

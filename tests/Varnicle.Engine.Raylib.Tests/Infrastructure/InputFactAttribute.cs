@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>A window test that drives the window with xdotool; skipped with the reason where there is no display or no xdotool.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]

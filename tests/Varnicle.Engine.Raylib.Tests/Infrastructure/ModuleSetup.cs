@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 internal static class ModuleSetup
 {

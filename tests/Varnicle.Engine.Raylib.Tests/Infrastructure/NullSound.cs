@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>
 /// Points ALSA at a sound device that plays into nothing, so the window tests open a real sound

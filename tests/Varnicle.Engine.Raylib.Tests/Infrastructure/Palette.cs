@@ -1,6 +1,6 @@
 using RColor = Raylib_cs.Color;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>The colours the window tests draw with, as window bytes and as engine colours.</summary>
 public static class Palette

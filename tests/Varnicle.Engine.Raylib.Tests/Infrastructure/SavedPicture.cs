@@ -1,7 +1,7 @@
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>A saved PNG read back into memory, to look at its pixels.</summary>
 public sealed class SavedPicture

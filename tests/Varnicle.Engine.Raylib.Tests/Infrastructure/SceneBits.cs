@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>Small authoring helpers for the window tests' scenes.</summary>
 public static class SceneBits

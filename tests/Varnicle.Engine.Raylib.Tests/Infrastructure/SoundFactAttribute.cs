@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>A window test that also needs a sound library; skipped with the reason where there is none.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]

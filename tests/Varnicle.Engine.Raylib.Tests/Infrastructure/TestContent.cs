@@ -2,7 +2,7 @@ using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>
 /// A throw-away Content folder for one test: small generated pictures under sprites/ and, when

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>
 /// A test that opens a real window. On Linux without a display (DISPLAY unset) it is reported as

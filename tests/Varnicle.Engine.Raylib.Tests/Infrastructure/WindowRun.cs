@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>Opens a small hidden window on a content folder, runs one scene for some frames and keeps what happened.</summary>
 public sealed class WindowRun
@@ -37,7 +37,8 @@ public sealed class WindowRun
             new SeededRandom(1),
             new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)),
             window.Screen,
-            new ScriptedFormClient());
+            new ScriptedFormClient(),
+            HeadlessHost.DefaultServerAddress);
 
     public static WindowRun Start(
         string contentRoot,

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>A table of window tests; like <see cref="WindowFactAttribute"/>, skipped with the reason where no display is.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Infrastructure;
 
 /// <summary>
 /// Runs every window test's body on one thread that lives as long as the test process, as the

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Input;
 
 public sealed class InputMappingTests
 {

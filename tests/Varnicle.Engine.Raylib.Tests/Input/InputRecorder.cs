@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Input;
 
 /// <summary>Writes down the input the window hands the engine, frame by frame, and ends the game once it has seen the expected end key.</summary>
 public sealed class InputRecorder : Component

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Input;
 
 /// <summary>
 /// Real keyboard and mouse events, sent to the window by the X server's test extension (xdotool),

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Rendering;
 
 public sealed class DrawOrderTests
 {

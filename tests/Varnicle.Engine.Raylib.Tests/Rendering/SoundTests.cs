@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Rendering;
 
 /// <summary>
 /// The window's sound device on ALSA's null device. It really opens and plays, but as fast as it

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Rendering;
 
 public sealed class TextPlacementTests
 {

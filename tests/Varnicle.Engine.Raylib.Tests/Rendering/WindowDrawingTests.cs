@@ -1,8 +1,8 @@
 using System.Numerics;
 using RColor = Raylib_cs.Color;
-using static Varnicle.Engine.Raylib.Tests.Palette;
+using static Varnicle.Engine.Raylib.Tests.Infrastructure.Palette;
 
-namespace Varnicle.Engine.Raylib.Tests;
+namespace Varnicle.Engine.Raylib.Tests.Rendering;
 
 /// <summary>
 /// Opens the real window (hidden, 320×240), draws a small scene and reads the saved screenshot.

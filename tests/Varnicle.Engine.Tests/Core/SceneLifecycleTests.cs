@@ -1,4 +1,3 @@
-using Varnicle.Engine;
 
 namespace Varnicle.Engine.Tests.Core;
 

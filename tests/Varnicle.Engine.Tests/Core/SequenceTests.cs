@@ -1,5 +1,4 @@
 using System.Collections;
-using Varnicle.Engine;
 
 namespace Varnicle.Engine.Tests.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Varnicle.Engine;
 
 namespace Varnicle.Engine.Tests.Physics;
 

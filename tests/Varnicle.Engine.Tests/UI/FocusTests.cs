@@ -1,4 +1,3 @@
-using Varnicle.Engine;
 using static Varnicle.Engine.Tests.UI.UiRig;
 
 namespace Varnicle.Engine.Tests.UI;
@@ -254,5 +253,59 @@ public sealed class FocusTests
         form.Password.Select();
         Assert.Same(form.Login.GameObject, form.Rig.Ui.Focused);
         Assert.False(form.Password.IsFocused);
+    }
+
+    /// <summary>A control the toolkit does not know: an answer chip that toggles when clicked or when Space is pressed on it.</summary>
+    private sealed class Chip : Component, ISelectable, IPointerClickHandler
+    {
+        public int Toggles { get; private set; }
+
+        public bool Focused { get; private set; }
+
+        public bool AcceptsPointerFocus => true;
+
+        public bool AcceptsTabFocus => true;
+
+        public void OnSelect() => Focused = true;
+
+        public void OnDeselect() => Focused = false;
+
+        public void OnKeyboard(InputState input)
+        {
+            if (input.GetKeyDown(Key.Space))
+            {
+                Toggles++;
+            }
+        }
+
+        public void OnPointerClick(PointerEventData eventData) => Toggles++;
+    }
+
+    [Fact]
+    public void A_new_kind_of_control_takes_the_pointer_tab_and_keys_through_the_interfaces_alone()
+    {
+        var form = new Form();
+        Chip chip = null!;
+        form.Rig.Scene.Build(s =>
+        {
+            var box = Box(s, form.Background, "Chip", 500, 200, 100, 40);
+            chip = box.AddComponent<Chip>();
+        });
+        form.Rig.Frame();
+
+        form.Rig.Click(chip.GameObject);
+        Assert.Equal(1, chip.Toggles);
+        Assert.True(chip.Focused);
+
+        form.Rig.Press(Key.Space);
+        Assert.Equal(2, chip.Toggles);
+
+        // Tab goes on from the chip (the last control) to the name field and back round to it.
+        form.Rig.Press(Key.Tab);
+        Assert.False(chip.Focused);
+        Assert.Same(form.Name.GameObject, form.Rig.Ui.Focused);
+        form.Rig.Press(Key.Tab, Key.LeftShift);
+        Assert.Same(chip.GameObject, form.Rig.Ui.Focused);
+        Assert.True(chip.Focused);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Varnicle.Engine;
 using static Varnicle.Engine.Tests.UI.UiRig;
 
 namespace Varnicle.Engine.Tests.UI;

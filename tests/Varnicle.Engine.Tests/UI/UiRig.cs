@@ -1,5 +1,4 @@
 using System.Numerics;
-using Varnicle.Engine;
 
 namespace Varnicle.Engine.Tests.UI;
 
@@ -31,7 +30,8 @@ internal sealed class UiRig
             new ScriptedRandom(0),
             new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)),
             Screen,
-            new NoServer());
+            new NoServer(),
+            "http://game-server.test");
         Scene = new Scene("T", Services);
         Services.Input.ClipboardReader = () => Clipboard;
         Services.Input.ClipboardWriter = s => Clipboard = s;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Varnicle.Engine;
-using Varnicle.Game;
 
 namespace Varnicle.Game.Tests.Account;
 

@@ -1,5 +1,3 @@
-using Varnicle.Engine;
-using Varnicle.Game;
 
 namespace Varnicle.Game.Tests.Missions;
 
@@ -137,5 +135,36 @@ public sealed class SpeechBubbleTests
         host.StepSeconds(1);
         Assert.Equal(1, calls);
         Assert.Equal("abc", Shown(bubble));
+    }
+
+    [Fact]
+    public void Each_frame_loop_thread_sees_only_its_own_scene_writer_and_loses_it_with_the_scene()
+    {
+        var (host, bubble, _) = GameFixture.TwoBubbles();
+        var mine = TextWriter.instance;
+        Assert.NotNull(mine);
+
+        // A second host stepping on another thread has a writer of its own.
+        TextWriter? theirs = null;
+        var other = new Thread(() =>
+        {
+            var (otherHost, otherBubble, _) = GameFixture.TwoBubbles();
+            otherBubble.Setup("elsewhere");
+            otherHost.StepSeconds(1);
+            theirs = TextWriter.instance;
+        });
+        other.Start();
+        other.Join();
+        Assert.NotNull(theirs);
+        Assert.NotSame(mine, theirs);
+        Assert.Same(mine, TextWriter.instance);
+
+        bubble.Setup("here");
+        host.StepSeconds(1);
+        Assert.Equal("here" + Hidden + "</color>", Shown(bubble));
+
+        // Leaving the scene takes its writer along.
+        host.Load("Empty", _ => { });
+        Assert.Null(TextWriter.instance);
     }
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Fonts;
 
 /// <summary>
 /// One loaded Raylib font (a glyph atlas at one pixel size) with a character-to-glyph table,

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Fonts;
 
 /// <summary>Measures text with the fonts the window draws with, so laid-out lines fit what is drawn.</summary>
 internal sealed class RaylibTextMeasurer(FontSet fonts) : ITextMeasurer

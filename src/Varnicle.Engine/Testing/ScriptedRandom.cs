@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Testing;
 
 /// <summary>A random source that returns scripted values in turn (clamped into the asked range), for tests.</summary>
 public sealed class ScriptedRandom(params int[] values) : IRandomSource

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Fonts;
 
 /// <summary>The characters the game's fonts are loaded with: ASCII, Latin-1 and the symbols its texts use.</summary>
 internal static class FontCodepoints

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Testing;
 
 /// <summary>A deterministic metric for tests: every character is half the font size wide; lines are 1.25 sizes apart.</summary>
 public sealed class FixedTextMeasurer : ITextMeasurer

@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Testing;
 
 /// <summary>Keeps log lines in memory (redacted like the file log), for tests.</summary>
 public sealed class MemoryDebugLog : IDebugLog

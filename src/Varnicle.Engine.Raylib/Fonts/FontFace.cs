@@ -1,7 +1,7 @@
 using System.Numerics;
 using RColor = Raylib_cs.Color;
 
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Fonts;
 
 /// <summary>
 /// One typeface. It measures from the advances of its base-size atlas (scaled linearly with the

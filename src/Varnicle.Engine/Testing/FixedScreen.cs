@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Testing;
 
 /// <summary>A screen of a set size, for the headless host (and as a fallback).</summary>
 public sealed class FixedScreen(int width, int height) : IScreen

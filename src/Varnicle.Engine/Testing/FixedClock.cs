@@ -1,4 +1,4 @@
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Testing;
 
 /// <summary>A clock that always tells the same time, for tests.</summary>
 public sealed class FixedClock(DateTime now) : ILocalClock

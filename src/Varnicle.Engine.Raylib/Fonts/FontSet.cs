@@ -1,4 +1,4 @@
-namespace Varnicle.Engine.Raylib;
+namespace Varnicle.Engine.Raylib.Fonts;
 
 /// <summary>
 /// The game's three typefaces from Content/fonts: DejaVu Sans for text, its bold cut for bold

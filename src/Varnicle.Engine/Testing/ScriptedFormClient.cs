@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Varnicle.Engine;
+namespace Varnicle.Engine.Testing;
 
 /// <summary>
 /// A form client for tests that answers from a script: per URL suffix, the next queued reply (or a
