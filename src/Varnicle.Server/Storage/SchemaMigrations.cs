@@ -74,6 +74,18 @@ public static class SchemaMigrations
             )
             """,
         ],
+
+        // Version 2: teachers' accounts, kept apart from the players'.
+        [
+            """
+            CREATE TABLE teachers (
+                name_key TEXT NOT NULL PRIMARY KEY,
+                name TEXT NOT NULL,
+                password_hash TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """,
+        ],
     ];
 
     public static int LatestVersion => All.Count;

@@ -105,7 +105,7 @@ public sealed class GameServerHostTests : IDisposable
 
         Assert.Equal("Success|returning|1", await again.LoginAsync("returning", "long password"));
         await using var db = new SqliteConnection($"Data Source={path};Pooling=False");
-        Assert.Equal([1L], await db.QueryAsync<long>("SELECT version FROM schema_version"));
+        Assert.Equal([1L, 2L], await db.QueryAsync<long>("SELECT version FROM schema_version ORDER BY version"));
     }
 
     [Fact]
