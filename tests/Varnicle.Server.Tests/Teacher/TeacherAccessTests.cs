@@ -153,7 +153,7 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
     [InlineData("/teacher/players/%3Cscript%3E")]
     [InlineData("/teacher/players/")]
     [InlineData("/teacher/no-such-page")]
-    [InlineData("/teacher/class.csv?sort=9999&dir=sideways&page=-4")]
+    [InlineData("/teacher/class.csv?sort=9999&dir=sideways&p=-4")]
     public async Task An_unknown_player_or_page_is_a_404_and_odd_choices_fall_back_to_the_defaults(string path)
     {
         using var teacher = await Teachers.SignedInAsync(Server);

@@ -17,7 +17,8 @@ public sealed class IndexModel(ClassStatistics statistics, QuestionCatalog catal
     [BindProperty(SupportsGet = true, Name = "q")]
     public string? Filter { get; set; }
 
-    [BindProperty(SupportsGet = true, Name = "page")]
+    // "page" names the Razor page itself, so the page number goes as "p".
+    [BindProperty(SupportsGet = true, Name = "p")]
     public string? PageText { get; set; }
 
     public OverviewView View { get; private set; } = new(OverviewColumn.Rank, false, string.Empty, 1);
@@ -82,7 +83,7 @@ public sealed class IndexModel(ClassStatistics statistics, QuestionCatalog catal
 
         if (page is > 1)
         {
-            parts.Add("page=" + page.Value.ToString(CultureInfo.InvariantCulture));
+            parts.Add("p=" + page.Value.ToString(CultureInfo.InvariantCulture));
         }
 
         return "?" + string.Join("&", parts);
