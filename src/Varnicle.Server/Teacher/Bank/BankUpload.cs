@@ -57,9 +57,9 @@ public sealed class BankUpload(QuestionBankSource bank)
             return BankUploadOutcome.Refused("The file is not UTF-8 text, so it cannot be a question bank. " + NothingReplaced);
         }
 
-        if (NotJson(json) is { } reason)
+        if (NotJson(json) is { } problem)
         {
-            return BankUploadOutcome.Refused("The file is not JSON (" + reason + "). A question bank is a JSON file like the one you can download here. " + NothingReplaced);
+            return BankUploadOutcome.Refused(problem + " A question bank is a JSON file like the one you can download here. " + NothingReplaced);
         }
 
         try
@@ -85,13 +85,13 @@ public sealed class BankUpload(QuestionBankSource bank)
         try
         {
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return document.RootElement.ValueKind == JsonValueKind.Object ? null : "it holds no object with chapters and questions";
+            return document.RootElement.ValueKind == JsonValueKind.Object ? null : "The file is JSON but not a question bank: it holds no object with chapters and questions.";
         }
         catch (JsonException e)
         {
             return e.LineNumber is { } line
-                ? string.Create(CultureInfo.InvariantCulture, $"it cannot be read past line {line + 1}")
-                : "it cannot be read";
+                ? string.Create(CultureInfo.InvariantCulture, $"The file is not JSON: it cannot be read past line {line + 1}.")
+                : "The file is not JSON.";
         }
     }
 }
