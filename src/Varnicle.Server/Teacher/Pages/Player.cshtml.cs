@@ -9,8 +9,6 @@ public sealed class PlayerModel(ClassStatistics statistics, QuestionCatalog cata
 {
     public PlayerReport Report { get; private set; } = null!;
 
-    public IReadOnlyList<int> QuestionsPerChapter { get; private set; } = [];
-
     public async Task<IActionResult> OnGetAsync(string name)
     {
         if (await statistics.PlayerAsync(name ?? string.Empty, catalog, HttpContext.RequestAborted).ConfigureAwait(false) is not { } report)
@@ -19,7 +17,6 @@ public sealed class PlayerModel(ClassStatistics statistics, QuestionCatalog cata
         }
 
         Report = report;
-        QuestionsPerChapter = ChapterStrip.CountQuestions(catalog);
         return Page();
     }
 
