@@ -34,11 +34,7 @@ public sealed class GameServerHost : IAsyncDisposable
         try
         {
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
-            {
-                ServerComposition.LimitRequests(kestrel);
-                kestrel.Listen(IPAddress.Loopback, options.Port);
-            });
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
             if (options.LoggerProvider is { } provider)
             {

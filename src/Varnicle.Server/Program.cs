@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration.Memory;
-using Microsoft.Extensions.Options;
 using Varnicle.Server.Teacher.Commands;
 
 // The game server as a program: settings from appsettings.json, environment and command line, e.g.
@@ -21,24 +20,44 @@ builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource
         ["Logging:LogLevel:Default"] = "Information",
         ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
         ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Information",
+        // A failed start is said in one line below, not with the host's stack trace.
+        ["Logging:LogLevel:Microsoft.Extensions.Hosting.Internal.Host"] = "Critical",
     },
 });
 
-builder.WebHost.ConfigureKestrel(ServerComposition.LimitRequests);
 builder.Services.AddOptions<ServerSettings>().BindConfiguration(string.Empty);
 builder.Services.AddGameServer(TimeProvider.System);
-await using var app = builder.Build();
-app.UseGameServer();
+WebApplication? app = null;
 try
 {
+    app = builder.Build();
+    app.UseGameServer();
     await app.StartAsync();
 }
-catch (Exception e) when (e is OptionsValidationException or InvalidOperationException or QuestionBankException or SchemaException)
+catch (Exception e)
 {
-    // A setting that does not bind (a word where a number belongs) surfaces as InvalidOperationException.
-    await Console.Error.WriteLineAsync("The game server cannot start: " + e.Message);
+    // Whatever stops the start (a setting, the bank, the database) is the administrator's to fix: say it, and end with 1.
+    await Console.Error.WriteLineAsync("The game server cannot start: " + StartupFault.Describe(e));
+    if (app is not null)
+    {
+        await DisposeQuietlyAsync(app);
+    }
+
     return 1;
 }
 
 await app.WaitForShutdownAsync();
+await app.DisposeAsync();
 return 0;
+
+// Disposing a half-started server may fail for the same reason the start did; that was said already.
+static async Task DisposeQuietlyAsync(WebApplication app)
+{
+    try
+    {
+        await app.DisposeAsync();
+    }
+    catch (Exception e) when (e is not OutOfMemoryException)
+    {
+    }
+}

@@ -5,7 +5,7 @@ namespace Varnicle.Server.Hosting;
 
 /// <summary>
 /// Before the server listens: loads and checks the question bank and creates or upgrades the schema,
-/// so that a fault in either stops the start instead of failing the first requests.
+/// and checks that the database takes writes, so that a fault in any of them stops the start instead of failing the first requests.
 /// </summary>
 public sealed class GameServerStartup(IServiceProvider services, DatabaseConnector database) : IHostedLifecycleService
 {
@@ -13,6 +13,10 @@ public sealed class GameServerStartup(IServiceProvider services, DatabaseConnect
     {
         _ = services.GetRequiredService<QuestionCatalog>();
         await SchemaMigrator.MigrateAsync(database, cancellationToken).ConfigureAwait(false);
+
+        // A database that can be read but not written (a read-only file or account) would fail every login later.
+        await database.WriteAsync(lease => lease.ExecuteAsync("UPDATE schema_version SET version = version", cancellationToken), cancellationToken, singleCommand: true)
+            .ConfigureAwait(false);
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -1,4 +1,6 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
@@ -39,23 +41,30 @@ public static class ServerComposition
             options.KeyLengthLimit = 256;
             options.MultipartBodyLengthLimit = MaxRequestBodyBytes;
         });
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<ServerSettings>>((kestrel, settings) =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+            // The transport stops accepting at the cap; Kestrel's limit, a little above, drops anything past it.
+            var cap = ConnectionCap.Choose(settings.Value.MaxConcurrentConnections) + ConnectionCap.KestrelSlack;
+            kestrel.Limits.MaxConcurrentConnections = cap;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = cap;
+        });
+        CapTransport(services);
+        services.AddSingleton<RepeatedLogLimit>();
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
         services.AddTeacherPages();
     }
 
-    public static void LimitRequests(KestrelServerOptions kestrel)
-    {
-        ArgumentNullException.ThrowIfNull(kestrel);
-        kestrel.AddServerHeader = false;
-        kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
-    }
 
     public static void UseGameServer(this WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Varnicle.Server");
-        app.Use((context, next) => AnswerFaultsAsync(context, next, logger));
+        var limit = app.Services.GetRequiredService<RepeatedLogLimit>();
+        TrustProxies(app, app.Services.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxyAddresses);
+        app.Use((context, next) => AnswerFaultsAsync(context, next, logger, limit));
 
         app.MapGet(ScriptPaths.Health, context => ScriptReply.WriteAsync(context, "ok"));
         var scripts = app.MapGroup(ScriptPaths.Folder);
@@ -72,22 +81,80 @@ public static class ServerComposition
         app.UseTeacherPages();
     }
 
+    /// <summary>
+    /// Behind the named proxies the request's address and scheme are the client's, as the proxy forwards them: the
+    /// per-address limits count the client, and the session cookie is Secure when the client used HTTPS. Headers
+    /// from anyone else are ignored, or a client could pick its own address.
+    /// </summary>
+    private static void TrustProxies(WebApplication app, IReadOnlyList<System.Net.IPAddress> proxies)
+    {
+        if (proxies.Count == 0)
+        {
+            return;
+        }
+
+        var forwarded = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            ForwardLimit = 1,
+        };
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+        {
+            forwarded.KnownProxies.Add(proxy);
+        }
+
+        app.UseForwardedHeaders(forwarded);
+    }
+
+    /// <summary>Wraps the transport that Kestrel registered (before this) so that it stops accepting at the connection cap.</summary>
+    private static void CapTransport(IServiceCollection services)
+    {
+        for (var i = 0; i < services.Count; i++)
+        {
+            var transport = services[i];
+            if (transport.ServiceType != typeof(IConnectionListenerFactory) || transport.IsKeyedService)
+            {
+                continue;
+            }
+
+            services[i] = ServiceDescriptor.Singleton<IConnectionListenerFactory>(provider =>
+            {
+                var inner = transport.ImplementationInstance as IConnectionListenerFactory
+                    ?? transport.ImplementationFactory?.Invoke(provider) as IConnectionListenerFactory
+                    ?? (IConnectionListenerFactory)ActivatorUtilities.CreateInstance(provider, transport.ImplementationType!);
+                return ConnectionCap.Choose(Settings(provider).MaxConcurrentConnections) is { } cap ? new CappedListenerFactory(inner, cap) : inner;
+            });
+        }
+    }
+
     private static ServerSettings Settings(IServiceProvider provider) => provider.GetRequiredService<IOptions<ServerSettings>>().Value;
 
     /// <summary>A fault of the server itself (a database down, a bug) is logged and answered with a short text, never with details.</summary>
-    private static async Task AnswerFaultsAsync(HttpContext context, RequestDelegate next, ILogger logger)
+    private static async Task AnswerFaultsAsync(HttpContext context, RequestDelegate next, ILogger logger, RepeatedLogLimit limit)
     {
         try
         {
             await next(context).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (ClientFaults.IsCausedByClient(context, e))
         {
-            // The client went away; there is nobody to answer.
+            // The client went away or broke off its request: there is nobody to answer, and nothing for the administrator to fix.
+            // Aborting spares Kestrel draining a body that will never come.
+            context.Abort();
+            if (logger.IsEnabled(LogLevel.Debug) && limit.ShouldLog("client", out var leftOut))
+            {
+                ServerLog.ClientFailed(logger, context.Request.Path, e.GetType().Name + ": " + e.Message, leftOut);
+            }
         }
         catch (Exception e)
         {
-            ServerLog.RequestFailed(logger, context.Request.Path, e);
+            if (limit.ShouldLog("server:" + e.GetType().FullName, out var leftOut))
+            {
+                ServerLog.RequestFailed(logger, context.Request.Path, leftOut, e);
+            }
+
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();

@@ -47,6 +47,24 @@ public sealed class ServerSettings
     [ConfigurationKeyName("RateLimiting:WindowSeconds")]
     public int RateLimitWindowSeconds { get; set; } = 600;
 
+    /// <summary>Connections held open at once; 0 sets the cap from the process's file-descriptor limit.</summary>
+    [ConfigurationKeyName("Connections:MaxConcurrent")]
+    public int MaxConcurrentConnections { get; set; }
+
+    /// <summary>
+    /// The addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed, separated by
+    /// commas; empty, these headers are ignored. Behind a trusted proxy the client's address counts for the limits.
+    /// </summary>
+    [ConfigurationKeyName("Proxy:TrustedAddresses")]
+    public string TrustedProxies { get; set; } = string.Empty;
+
+    /// <summary>The addresses in <see cref="TrustedProxies"/>; the validator has checked that each is one.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxyAddresses =>
+        TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(text => System.Net.IPAddress.TryParse(text, out var address) ? address : null)
+            .OfType<System.Net.IPAddress>()
+            .ToList();
+
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 
     public TimeSpan RateLimitWindow => TimeSpan.FromSeconds(RateLimitWindowSeconds);

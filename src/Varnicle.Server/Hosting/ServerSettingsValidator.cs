@@ -34,6 +34,19 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
         }
 
         AtLeastOne(problems, "Sessions:LifetimeMinutes", options.SessionLifetimeMinutes);
+        foreach (var proxy in (options.TrustedProxies ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!System.Net.IPAddress.TryParse(proxy, out _))
+            {
+                problems.Add($"Proxy:TrustedAddresses must list IP addresses separated by commas; \"{proxy}\" is none.");
+            }
+        }
+
+        if (options.MaxConcurrentConnections < 0)
+        {
+            problems.Add("Connections:MaxConcurrent must be 0 (set from the file-descriptor limit) or more.");
+        }
+
         AtLeastOne(problems, "RateLimiting:LoginFailuresPerAddress", options.LoginFailuresPerAddress);
         AtLeastOne(problems, "RateLimiting:SignUpsPerAddress", options.SignUpsPerAddress);
         AtLeastOne(problems, "RateLimiting:WindowSeconds", options.RateLimitWindowSeconds);

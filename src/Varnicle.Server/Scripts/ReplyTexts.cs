@@ -42,11 +42,15 @@ public static class ReplyTexts
 
     public const string NotAForm = "Please send the fields as a form.";
     public const string FormTooLarge = "The form is too large.";
+    public const string FormUnreadable = "The form could not be read.";
+    public const string FormHasControlCharacter = "The form contains a character that is not allowed.";
     public const string ServerFault = "The server could not answer. Please try again.";
 
     public static string FieldMissing(string field) => $"The field {field} is missing.";
 
     public static string FieldTooLong(string field) => $"The field {field} is too long.";
+
+    public static string FieldHasControlCharacter(string field) => $"The field {field} contains a character that is not allowed.";
 
     public static string FieldRepeated(string field) => $"The field {field} was sent more than once.";
 
