@@ -23,6 +23,7 @@ GameServerHost? server = null;
 ServerProcess? serverProcess = null;
 string? sqliteFolder = null;
 string? postgresSchema = null;
+string? sqlitePath = null;
 string target;
 Uri baseAddress;
 if (options.Url is { } url)
@@ -37,6 +38,7 @@ else
     {
         sqliteFolder = options.Connection is null ? Path.Combine(Path.GetTempPath(), "varnicle-load-" + runId) : null;
         connection = options.Connection ?? "Data Source=" + Path.Combine(sqliteFolder!, "varnicle.db");
+        sqlitePath = Path.GetFullPath(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(connection).DataSource);
     }
     else
     {
@@ -79,6 +81,8 @@ else
     }
 }
 
+// With SQLite, the write-ahead log's size is watched for the whole run, sign-ups included.
+await using var wal = sqlitePath is null ? null : new WalSampler(sqlitePath);
 try
 {
     using var http = new HttpClient(new SocketsHttpHandler
@@ -147,6 +151,11 @@ try
         .Select(endpoint => PhaseResult.From("mix", endpoint, mixLogs, mixSeconds)));
 
     Report.Print(results, options);
+    if (wal is not null)
+    {
+        Console.WriteLine($"SQLite write-ahead log: largest {WalSampler.Megabytes(wal.Largest)} in {wal.Samples} samples; database file {WalSampler.Megabytes(wal.DatabaseBytes)}");
+    }
+
     return results.Any(r => r.Errors > 0) ? 1 : 0;
 }
 finally

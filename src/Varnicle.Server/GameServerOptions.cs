@@ -30,6 +30,9 @@ public sealed class GameServerOptions
     /// <summary>The window of the per-address limits.</summary>
     public TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>The key of the question ids getquestion hands out; when null, one kept in the database.</summary>
+    public string? TicketKey { get; init; }
+
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
 
@@ -71,5 +74,6 @@ public sealed class GameServerOptions
         settings.LoginFailuresPerAddress = LoginFailuresPerAddress;
         settings.SignUpsPerAddress = SignUpsPerAddress;
         settings.RateLimitWindowSeconds = (int)Math.Ceiling(RateLimitWindow.TotalSeconds);
+        settings.TicketKey = TicketKey;
     }
 }

@@ -75,7 +75,17 @@ public static class SchemaMigrations
             """,
         ],
 
-        // Version 2: teachers' accounts, kept apart from the players'.
+        // Version 2: keys the server makes for itself on first start, shared by every instance on the database.
+        [
+            """
+            CREATE TABLE server_secrets (
+                name TEXT NOT NULL PRIMARY KEY,
+                value TEXT NOT NULL
+            )
+            """,
+        ],
+
+        // Version 3: teachers' accounts, kept apart from the players'.
         [
             """
             CREATE TABLE teachers (
