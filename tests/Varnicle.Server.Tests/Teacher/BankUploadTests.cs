@@ -56,7 +56,7 @@ public abstract class BankUploadTests
         Assert.Contains("12 questions in 3 chapters", page.Text, StringComparison.Ordinal);
         Assert.Equal(before, (await teacher.GetAsync("/teacher/bank/questions.json")).Body);
         using var game = server.NewClient();
-        Assert.Equal("Which keyword starts a counted loop?.|.loop.|.repeat.|.each.|.for.|.3.|.Loops", await FindAsync(game, "qmultiple", "3"));
+        Assert.Equal(["Which keyword starts a counted loop?", "loop", "repeat", "each", "for", "3", "Loops"], await FindAsync(game, "qmultiple", "3"));
         Assert.False(File.Exists(PreviousOf(server)), fault);
     }
 
@@ -105,7 +105,7 @@ public abstract class BankUploadTests
         var asked = new HashSet<string>();
         for (var i = 0; i < 40; i++)
         {
-            asked.Add((await anyone.GetQuestionAsync("qmultiple")).Split(".|.")[^2]);
+            asked.Add(Values(await anyone.GetQuestionAsync("qmultiple"))[^2]);
         }
 
         Assert.Equal(["1", "6"], asked.Order());
@@ -137,18 +137,26 @@ public abstract class BankUploadTests
         return Path.Combine(Path.GetDirectoryName(bank)!, Path.GetFileNameWithoutExtension(bank) + ".previous.json");
     }
 
+    /// <summary>A getquestion reply's values, with the question's own id in the place of the id it was served with ("id-minute-check").</summary>
+    private static string[] Values(string reply)
+    {
+        var values = reply.Split(".|.");
+        values[^2] = values[^2].Split('-')[0];
+        return values;
+    }
+
     /// <summary>Asks getquestion until the question with <paramref name="id"/> comes (the choice is random).</summary>
-    private static async Task<string> FindAsync(GameClient game, string type, string id)
+    private static async Task<string[]> FindAsync(GameClient game, string type, string id)
     {
         for (var i = 0; i < 200; i++)
         {
-            var reply = await game.GetQuestionAsync(type);
-            if (reply.Split(".|.")[^2] == id)
+            var values = Values(await game.GetQuestionAsync(type));
+            if (values[^2] == id)
             {
-                return reply;
+                return values;
             }
         }
 
-        return $"question {id} never came";
+        return [$"question {id} never came"];
     }
 }
