@@ -19,9 +19,9 @@ public class ClassPagesBenchmarks
 {
     public const string PostgresVariable = "VARNICLE_BENCH_PG";
 
-    private const int Players = 1000;
+    public const int Players = 1000;
 
-    private const int AnswersPerPlayer = 100;
+    public const int AnswersPerPlayer = 100;
 
     private DatabaseConnector database = null!;
     private ClassStatistics statistics = null!;

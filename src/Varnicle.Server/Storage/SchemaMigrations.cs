@@ -85,7 +85,8 @@ public static class SchemaMigrations
             """,
         ],
 
-        // Version 3: teachers' accounts, kept apart from the players'.
+        // Version 3: teachers' accounts, kept apart from the players', and right answers counted per player and chapter
+        // straight from an index for the teacher's overview.
         [
             """
             CREATE TABLE teachers (
@@ -95,6 +96,7 @@ public static class SchemaMigrations
                 created_at BIGINT NOT NULL
             )
             """,
+            "CREATE INDEX right_answers_chapters ON right_answers (player_key, chapter, question_type)",
         ],
     ];
 

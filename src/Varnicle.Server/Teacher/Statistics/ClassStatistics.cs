@@ -10,14 +10,25 @@ namespace Varnicle.Server.Teacher.Statistics;
 public sealed class ClassStatistics(DatabaseConnector database, IOptions<ServerSettings> options)
 {
     // The rank is the leaderboard's: a higher score, then the same score reached earlier, then earlier sign-up, then name.
+    // The latest answer comes from the answers' index by player and time, one step per player.
     private const string Players = """
         SELECT p.name_key AS PlayerKey, p.name AS Name, p.created_at AS CreatedAt, p.score AS Score,
                ROW_NUMBER() OVER (ORDER BY p.score DESC, p.score_reached_at, p.created_at, p.name_key) AS Rank,
-               (SELECT MAX(l.answered_at) FROM latest_answers l WHERE l.player_key = p.name_key) AS LastAnswerAt
+               (SELECT MAX(a.answered_at) FROM answers a WHERE a.player_key = p.name_key) AS LastAnswerAt
         FROM players p
         """;
 
-    private const string OnePlayer = $"SELECT * FROM ({Players}) ranked WHERE ranked.PlayerKey = @PlayerKey";
+    // One player's rank counts the players ahead, as the leaderboard script does, instead of ranking the whole class.
+    private const string OnePlayer = """
+        SELECT p.name_key AS PlayerKey, p.name AS Name, p.created_at AS CreatedAt, p.score AS Score,
+               1 + (SELECT COUNT(*) FROM players o
+                    WHERE o.score > p.score
+                       OR (o.score = p.score AND o.score_reached_at < p.score_reached_at)
+                       OR (o.score = p.score AND o.score_reached_at = p.score_reached_at AND o.created_at < p.created_at)
+                       OR (o.score = p.score AND o.score_reached_at = p.score_reached_at AND o.created_at = p.created_at AND o.name_key < p.name_key)) AS Rank,
+               (SELECT MAX(a.answered_at) FROM answers a WHERE a.player_key = p.name_key) AS LastAnswerAt
+        FROM players p WHERE p.name_key = @PlayerKey
+        """;
 
     private const string RightCounts = """
         SELECT player_key AS PlayerKey, chapter AS Chapter, question_type AS QuestionType, COUNT(*) AS Count
