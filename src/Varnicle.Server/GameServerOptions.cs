@@ -2,7 +2,10 @@ using Microsoft.Extensions.Logging;
 
 namespace Varnicle.Server;
 
-/// <summary>How to run the game server inside another program (the game, tests, the load generator).</summary>
+/// <summary>
+/// How to run the game server inside another program (the game, tests, the load generator). A setting left null
+/// keeps the server's default, the same one the program uses (see <see cref="ServerSettings"/>).
+/// </summary>
 public sealed class GameServerOptions
 {
     /// <summary>The SQLite file to use; created with its folder if missing. Ignored when <see cref="ConnectionString"/> is set.</summary>
@@ -16,19 +19,20 @@ public sealed class GameServerOptions
     /// <summary>A bank file to use instead of the one shipped with the server.</summary>
     public string? QuestionBankPath { get; init; }
 
-    public int ClassmatesCount { get; init; } = 6;
+    public int? ClassmatesCount { get; init; }
 
-    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(12);
+    /// <summary>How long a session lives without use, in whole minutes (rounded up).</summary>
+    public TimeSpan? SessionLifetime { get; init; }
 
     /// <summary>Failed logins a name may have before each further try waits (one second, doubling up to a minute).</summary>
-    public int FreeLoginFailuresPerName { get; init; } = 5;
+    public int? FreeLoginFailuresPerName { get; init; }
 
-    public int LoginFailuresPerAddress { get; init; } = 300;
+    public int? LoginFailuresPerAddress { get; init; }
 
-    public int SignUpsPerAddress { get; init; } = 60;
+    public int? SignUpsPerAddress { get; init; }
 
-    /// <summary>The window of the per-address limits.</summary>
-    public TimeSpan RateLimitWindow { get; init; } = TimeSpan.FromMinutes(10);
+    /// <summary>The window of the per-address limits, in whole seconds (rounded up).</summary>
+    public TimeSpan? RateLimitWindow { get; init; }
 
     /// <summary>The key of the question ids getquestion hands out; when null, one kept in the database.</summary>
     public string? TicketKey { get; init; }
@@ -68,12 +72,12 @@ public sealed class GameServerOptions
         settings.Provider = Provider;
         settings.ConnectionString = connectionString;
         settings.QuestionBankPath = QuestionBankPath ?? settings.QuestionBankPath;
-        settings.ClassmatesCount = ClassmatesCount;
-        settings.SessionLifetimeMinutes = (int)Math.Ceiling(SessionLifetime.TotalMinutes);
-        settings.FreeLoginFailuresPerName = FreeLoginFailuresPerName;
-        settings.LoginFailuresPerAddress = LoginFailuresPerAddress;
-        settings.SignUpsPerAddress = SignUpsPerAddress;
-        settings.RateLimitWindowSeconds = (int)Math.Ceiling(RateLimitWindow.TotalSeconds);
-        settings.TicketKey = TicketKey;
+        settings.ClassmatesCount = ClassmatesCount ?? settings.ClassmatesCount;
+        settings.SessionLifetimeMinutes = SessionLifetime is { } lifetime ? (int)Math.Ceiling(lifetime.TotalMinutes) : settings.SessionLifetimeMinutes;
+        settings.FreeLoginFailuresPerName = FreeLoginFailuresPerName ?? settings.FreeLoginFailuresPerName;
+        settings.LoginFailuresPerAddress = LoginFailuresPerAddress ?? settings.LoginFailuresPerAddress;
+        settings.SignUpsPerAddress = SignUpsPerAddress ?? settings.SignUpsPerAddress;
+        settings.RateLimitWindowSeconds = RateLimitWindow is { } window ? (int)Math.Ceiling(window.TotalSeconds) : settings.RateLimitWindowSeconds;
+        settings.TicketKey = TicketKey ?? settings.TicketKey;
     }
 }

@@ -21,8 +21,11 @@ internal sealed class TextDrawer(FontSet fonts)
             return;
         }
 
+        // A run marked as code takes the monospaced faces; the others the label's own.
         var layoutFace = fonts.LayoutFace(text.Monospace);
         var drawFace = fonts.DrawFace(text.Monospace, text.Bold);
+        var codeLayoutFace = fonts.LayoutFace(true);
+        var codeDrawFace = fonts.DrawFace(true, text.Bold);
         float k = pixelsPerUnit;
         float pixelSize = text.FontSize * k;
         float lineHeight = layout.LineHeight * k;
@@ -46,7 +49,8 @@ internal sealed class TextDrawer(FontSet fonts)
                 }
 
                 var pen = new Vector2(MathF.Round(left + (run.X * k)), y);
-                drawFace.Draw(layout.RunText(run), pen, pixelSize, DrawColor.From(run.Color, alpha), layoutFace);
+                var (face, metrics) = run.Monospace ? (codeDrawFace, codeLayoutFace) : (drawFace, layoutFace);
+                face.Draw(layout.RunText(run), pen, pixelSize, DrawColor.From(run.Color, alpha), metrics);
             }
         }
     }

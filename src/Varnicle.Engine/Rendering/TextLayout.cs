@@ -2,12 +2,15 @@ namespace Varnicle.Engine.Rendering;
 
 /// <summary>
 /// The laid-out form of a rich text: its plain characters, split into lines and coloured runs.
+/// Besides colour tags a rich text may mark code with &lt;mono&gt;…&lt;/mono&gt;: those characters are
+/// measured and drawn in the monospaced font, so a sentence can hold a piece of code.
 /// Buffers are reused between layouts so an unchanged or re-typed text allocates nothing new.
 /// </summary>
 public sealed class TextLayout
 {
     private char[] chars = new char[64];
     private int[] colorIndex = new int[64];
+    private bool[] monoAt = new bool[64];
     private readonly List<Color> colors = [];
     private readonly List<TextRun> runs = [];
     private readonly List<TextLine> lines = [];
@@ -50,6 +53,7 @@ public sealed class TextLayout
         colorStack.Clear();
         colors.Add(baseColor);
         int current = 0;
+        bool mono = false;
         Ensure(text.Length);
         int i = 0;
         while (i < text.Length)
@@ -73,6 +77,12 @@ public sealed class TextLayout
                             i = close + 1;
                             continue;
                         }
+                    }
+                    else if (tag.Equals("mono", StringComparison.OrdinalIgnoreCase) || tag.Equals("/mono", StringComparison.OrdinalIgnoreCase))
+                    {
+                        mono = tag[0] != '/';
+                        i = close + 1;
+                        continue;
                     }
                     else if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
                     {
@@ -98,6 +108,7 @@ public sealed class TextLayout
 
             chars[Length] = c;
             colorIndex[Length] = current;
+            monoAt[Length] = mono;
             Length++;
             i++;
         }
@@ -110,6 +121,7 @@ public sealed class TextLayout
             int size = Math.Max(n, chars.Length * 2);
             chars = new char[size];
             colorIndex = new int[size];
+            monoAt = new bool[size];
         }
     }
 
@@ -136,7 +148,7 @@ public sealed class TextLayout
                 continue;
             }
 
-            float w = measurer.MeasureWidth(chars.AsSpan(i, 1), fontSize, monospace);
+            float w = measurer.MeasureWidth(chars.AsSpan(i, 1), fontSize, monospace || monoAt[i]);
             if (wrapWidth > 0 && lineWidth + w > wrapWidth + 0.001f && i > lineStart && c != ' ')
             {
                 if (lastSpace > lineStart)
@@ -151,7 +163,7 @@ public sealed class TextLayout
                 }
 
                 lastSpace = -1;
-                lineWidth = measurer.MeasureWidth(chars.AsSpan(lineStart, i - lineStart), fontSize, monospace);
+                lineWidth = MeasureRange(lineStart, i, fontSize, monospace, measurer);
                 continue;
             }
 
@@ -175,12 +187,13 @@ public sealed class TextLayout
         int runStart = start;
         for (int i = start; i <= end; i++)
         {
-            if (i == end || colorIndex[i] != colorIndex[runStart])
+            if (i == end || colorIndex[i] != colorIndex[runStart] || monoAt[i] != monoAt[runStart])
             {
                 if (i > runStart)
                 {
-                    float w = measurer.MeasureWidth(chars.AsSpan(runStart, i - runStart), fontSize, monospace);
-                    runs.Add(new TextRun(runStart, i - runStart, colors[colorIndex[runStart]], x, w, lines.Count));
+                    bool runMono = monospace || monoAt[runStart];
+                    float w = measurer.MeasureWidth(chars.AsSpan(runStart, i - runStart), fontSize, runMono);
+                    runs.Add(new TextRun(runStart, i - runStart, colors[colorIndex[runStart]], x, w, lines.Count, runMono));
                     x += w;
                 }
 
@@ -192,5 +205,22 @@ public sealed class TextLayout
         float width = x;
         lines.Add(new TextLine(start, end - start, width, firstRun, runs.Count - firstRun));
         Width = Math.Max(Width, width);
+    }
+
+    /// <summary>Width of characters [start, end) of one line, each in its own font.</summary>
+    private float MeasureRange(int start, int end, float fontSize, bool monospace, ITextMeasurer measurer)
+    {
+        float sum = 0;
+        int runStart = start;
+        for (int i = start; i <= end; i++)
+        {
+            if (i == end || monoAt[i] != monoAt[runStart])
+            {
+                sum += measurer.MeasureWidth(chars.AsSpan(runStart, i - runStart), fontSize, monospace || monoAt[runStart]);
+                runStart = i;
+            }
+        }
+
+        return sum;
     }
 }

@@ -14,7 +14,8 @@ public sealed class HeadlessHost
     private Vector2 pointer;
     private bool pointerDown;
 
-    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress)
+    /// <param name="measurer">Text metrics; by default a fixed one (a content test can give a real font's).</param>
+    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress, ITextMeasurer? measurer = null)
     {
         Log = new MemoryDebugLog();
         Audio = new SilentAudio();
@@ -25,7 +26,7 @@ public sealed class HeadlessHost
             Log,
             new PreferenceStore(null, Log),
             new MemoryCredentialStore(),
-            new FixedTextMeasurer(),
+            measurer ?? new FixedTextMeasurer(),
             Audio,
             random ?? new ScriptedRandom(0),
             Clock,

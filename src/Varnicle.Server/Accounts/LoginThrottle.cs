@@ -22,6 +22,7 @@ public sealed class LoginThrottle
     private readonly TimeProvider time;
     private readonly int freeFailures;
     private readonly TimeSpan longestDelay;
+    private long lastPrune;
 
     public LoginThrottle(IOptions<ServerSettings> options, TimeProvider time)
     {
@@ -67,7 +68,10 @@ public sealed class LoginThrottle
 
     private void PruneNames(DateTimeOffset now)
     {
-        if (names.Count <= PruneAbove)
+        // At most once a minute, so that many live names do not make every login walk them all.
+        var ticks = now.UtcTicks;
+        var last = Interlocked.Read(ref lastPrune);
+        if (names.Count <= PruneAbove || ticks - last < TimeSpan.TicksPerMinute || Interlocked.CompareExchange(ref lastPrune, ticks, last) != last)
         {
             return;
         }

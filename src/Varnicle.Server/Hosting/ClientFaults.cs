@@ -9,8 +9,7 @@ public static class ClientFaults
     {
         ArgumentNullException.ThrowIfNull(context);
         return context.RequestAborted.IsCancellationRequested
-            || fault is ConnectionResetException or OperationCanceledException
-            || (fault is BadHttpRequestException bad && bad.StatusCode != StatusCodes.Status413PayloadTooLarge)
+            || fault is ConnectionResetException or BadHttpRequestException
             || (fault.InnerException is { } inner && IsCausedByClient(context, inner));
     }
 }

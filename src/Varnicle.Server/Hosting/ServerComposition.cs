@@ -58,7 +58,6 @@ public static class ServerComposition
         services.AddTeacherPages();
     }
 
-
     public static void UseGameServer(this WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);

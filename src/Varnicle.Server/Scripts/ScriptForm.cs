@@ -122,7 +122,7 @@ public sealed class ScriptForm
     }
 
     /// <summary>C0 controls (NUL, tab, line breaks…), DEL and the C1 controls.</summary>
-    public static bool HasControlCharacter(string value)
+    private static bool HasControlCharacter(string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         return value.AsSpan().IndexOfAnyInRange('\u0000', '\u001F') >= 0 || value.AsSpan().IndexOfAnyInRange('\u007F', '\u009F') >= 0;

@@ -55,6 +55,8 @@ public sealed class ServerSettingsTests
     [InlineData("RateLimiting:FreeLoginFailuresPerName", "-1", "RateLimiting:FreeLoginFailuresPerName must not be negative.")]
     [InlineData("Database:Provider", "PostgreSQL", "Database:Provider is PostgreSQL, so Database:ConnectionString must name the PostgreSQL database.")]
     [InlineData("QuestionBank:Path", " ", "QuestionBank:Path is empty.")]
+    [InlineData("Connections:MaxConcurrent", "-1", "Connections:MaxConcurrent must be 0 (set from the file-descriptor limit) or more.")]
+    [InlineData("Proxy:TrustedAddresses", "10.0.0.1,nine", "Proxy:TrustedAddresses must list IP addresses separated by commas; \"nine\" is none.")]
     public void A_setting_the_server_cannot_use_is_named(string key, string value, string expected)
     {
         var error = Assert.Throws<OptionsValidationException>(() => Read((key, value)));

@@ -139,8 +139,8 @@ public sealed partial class ChildServer : IAsyncDisposable
 
     private async Task<Uri> WaitForAddressAsync(TimeSpan limit)
     {
-        var deadline = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < deadline)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < limit)
         {
             if (ListeningLine().Match(Output) is { Success: true } match)
             {

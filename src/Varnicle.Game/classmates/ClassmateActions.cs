@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Varnicle.Game.Classmates;
+
+/// <summary>
+/// A classmate's mood on the scale -3..+3, the seven markers above the head that show it, whether
+/// the classmate has ever been happy (which makes a phone contact), and the store of every mood
+/// change on the game server for the current player.
+/// </summary>
+public sealed class ClassmateActions : Component
+{
+    public const int MinMood = -3;
+    public const int MaxMood = 3;
+
+    /// <summary>The markers in this order: three sad marks, the neutral mark, three happy marks.</summary>
+    public SceneObject?[] moodObjects = new SceneObject?[7];
+
+    public int moodNow;
+
+    public bool firstHappyFace;
+
+    /// <summary>The classmate's number on the game server ("npc" + number).</summary>
+    internal int classmateOrder;
+
+    internal Classmate info = new();
+
+    public string UpdateNpcURL = "";
+
+    private GameServerClient? server;
+
+    /// <summary>The classmate's number on the game server.</summary>
+    public int ClassmateOrder => classmateOrder;
+
+    protected override void Awake()
+    {
+        server = new GameServerClient(Services);
+        if (UpdateNpcURL.Length == 0)
+        {
+            UpdateNpcURL = server.AddressOf(GameScripts.UpdateNpc);
+        }
+    }
+
+    /// <summary>Sets the mood (clamped to -3..+3), redraws the markers and stores it on the server.</summary>
+    public void SetMood(int currentMood)
+    {
+        moodNow = Math.Clamp(currentMood, MinMood, MaxMood);
+        if (moodNow == 1)
+        {
+            firstHappyFace = true;
+        }
+
+        for (int i = 0; i < moodObjects.Length; i++)
+        {
+            moodObjects[i]?.SetActive(IsMarkerShown(moodNow, i));
+        }
+
+        StartSequence(UpdateNpc());
+    }
+
+    /// <summary>Hides every marker until the next <see cref="SetMood"/>.</summary>
+    public void InvisibleMood()
+    {
+        foreach (var marker in moodObjects)
+        {
+            marker?.SetActive(false);
+        }
+    }
+
+    public Classmate GetClassmateInfo() => info;
+
+    /// <summary>Stores the mood as it is now; the reply is not read.</summary>
+    public IEnumerator UpdateNpc()
+    {
+        server ??= new GameServerClient(Services);
+        var request = server.UpdateNpc(
+            UpdateNpcURL,
+            server.CurrentPlayerName,
+            "npc" + classmateOrder.ToString(CultureInfo.InvariantCulture),
+            moodNow.ToString(CultureInfo.InvariantCulture));
+        yield return request;
+    }
+
+    /// <summary>
+    /// Whether marker <paramref name="index"/> shows for a mood: sad marks 0..2 grow with sadness,
+    /// the neutral mark 3 stands alone, happy marks from 4 grow with happiness (all of them at +3).
+    /// </summary>
+    public static bool IsMarkerShown(int mood, int index) => mood switch
+    {
+        < 0 => index < 3 && index < -mood,
+        0 => index == 3,
+        MaxMood => index >= 4,
+        _ => index >= 4 && index < 4 + mood,
+    };
+}

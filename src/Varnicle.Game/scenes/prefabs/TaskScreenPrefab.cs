@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Varnicle.Game.Scenes.Prefabs;
+
+/// <summary>
+/// Builds the task screen: "CanvasManagersScripts" with the <see cref="TasksManager"/>, and the canvas
+/// "TasksCanvas" whose panel holds the title (the chapter), the countdown, the bell and the three task
+/// panels "Task1" (question and four answers), "Task2" (gap text, four gaps, five chips) and "Task3"
+/// (question, code field, Done, the Right and Wrong marks); each has its "Back" button.
+/// </summary>
+public static class TaskScreenPrefab
+{
+    public const string ManagerName = "CanvasManagersScripts";
+    public const string CanvasName = "TasksCanvas";
+
+    /// <summary>The panel's size in canvas units; the question area is the panel less its margins.</summary>
+    public static readonly Vector2 PanelSize = new(900, 500);
+
+    public static readonly Color TextColor = Color.FromBytes(0x2a, 0x1d, 0x2b);
+    public static readonly Color TextOnDark = Color.FromBytes(0xfc, 0xf4, 0xdc);
+
+    private const float QuestionFontSize = 22f;
+    private const float AnswerFontSize = 20f;
+    private const float ChipFontSize = 20f;
+
+    /// <summary>
+    /// Adds the task screen to a scene and wires it to the main panel, the player (whose sound source
+    /// plays the result sounds) and the player's interaction; returns the task screen's manager.
+    /// </summary>
+    public static TasksManager Build(Scene s, ContentLibrary content, SceneObject mainCanvas, SceneObject player, PlayerInteraction? playerInteraction)
+    {
+        var manager = s.CreateObject(ManagerName).AddComponent<TasksManager>();
+        var canvas = SceneKit.Canvas(s, CanvasName, 20);
+        var backdrop = s.CreateObject("Backdrop", canvas);
+        backdrop.AddComponent<RectTransform>().Stretch();
+        backdrop.AddComponent<Image>().Color = new Color(0.09f, 0.07f, 0.12f, 0.72f);
+
+        var panel = SceneKit.UiImage(s, canvas, "Panel", content.Picture("panel"), new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
+        var title = Label(s, panel, "TitleText", 26f, TextColor);
+        title.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -18), new Vector2(600, 40));
+        title.Bold = true;
+        title.RichText = false;
+        title.VerticalAlignment = VerticalAlignment.Middle;
+
+        var timerBox = SceneKit.UiImage(s, panel, "Timer", content.Picture("panel_dark"), new Vector2(1, 1), new Vector2(-130, -38), new Vector2(92, 44));
+        var timer = Label(s, timerBox, "Text", 26f, TextOnDark);
+        timer.GameObject.GetComponent<RectTransform>()!.Stretch();
+        timer.Bold = true;
+        timer.Alignment = TextAlignment.Center;
+        timer.VerticalAlignment = VerticalAlignment.Middle;
+        timer.Content = "60";
+
+        var bell = SceneKit.UiImage(s, panel, "Bell", content.Picture("icon_bell"), new Vector2(1, 1), new Vector2(-52, -38), new Vector2(48, 48));
+        bell.GetComponent<Image>()!.PreserveAspect = true;
+        bell.AddComponent<Button>().OnClick.AddListener(manager.PressedBellButton);
+
+        manager.tasksCanvas = canvas;
+        manager.titleText = title;
+        manager.timerUI = timer;
+        manager.task1UI = MultipleChoicePanel(s, content, panel, manager);
+        manager.task2UI = GapPanel(s, content, panel, manager, canvas.GetComponent<Canvas>()!);
+        manager.task3UI = CodePanel(s, content, panel, manager);
+        manager.imageButton = content.Picture("gap_marked");
+        manager.emptyButton = content.Picture("gap_empty");
+        manager.mainCanvas = mainCanvas;
+        manager.player = player;
+        manager.playerInteraction = playerInteraction;
+        manager.correctSound = new AudioClip("correct");
+        manager.wrongSound = new AudioClip("wrong");
+        if (player.GetComponent<AudioSource>() is null)
+        {
+            player.AddComponent<AudioSource>();
+        }
+
+        if (playerInteraction is not null)
+        {
+            playerInteraction.taskCanvas = canvas;
+            playerInteraction.tasksManager = manager;
+        }
+
+        return manager;
+    }
+
+    /// <summary>A task panel filling the main panel below the title row, with its question and "Back".</summary>
+    private static SceneObject TaskPanel(Scene s, ContentLibrary content, SceneObject parent, string name, TasksManager manager, float questionHeight)
+    {
+        var panel = s.CreateObject(name, parent);
+        panel.AddComponent<RectTransform>().Stretch(24, 20, 24, 70);
+        var question = Label(s, panel, "QuestionText", QuestionFontSize, TextColor);
+        question.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelSize.X - 48, questionHeight));
+
+        var back = TextButton(s, content, panel, "Back", "Back", new Vector2(0, 0), new Vector2(0, 0), new Vector2(128, 44));
+        back.GetComponent<Button>()!.OnClick.AddListener(manager.pressedBackPcTasksButton);
+        return panel;
+    }
+
+    private static SceneObject MultipleChoicePanel(Scene s, ContentLibrary content, SceneObject parent, TasksManager manager)
+    {
+        var panel = TaskPanel(s, content, parent, "Task1", manager, 150);
+        for (int i = 0; i < 4; i++)
+        {
+            int number = i;
+            float x = i % 2 == 0 ? -214 : 214;
+            float y = i < 2 ? 205 : 113;
+            var answer = SceneKit.UiImage(s, panel, "Answer" + (i + 1), content.Picture("answer_card"), new Vector2(0.5f, 0), new Vector2(x, y), new Vector2(416, 84));
+            answer.AddComponent<Button>().OnClick.AddListener(() => manager.PressedTask1AnswerButton(number));
+            var label = Label(s, answer, "Text", AnswerFontSize, TextColor);
+            label.GameObject.GetComponent<RectTransform>()!.Stretch(14, 8, 14, 8);
+            label.Alignment = TextAlignment.Center;
+            label.VerticalAlignment = VerticalAlignment.Middle;
+        }
+
+        return panel;
+    }
+
+    private static SceneObject GapPanel(Scene s, ContentLibrary content, SceneObject parent, TasksManager manager, Canvas canvas)
+    {
+        var panel = TaskPanel(s, content, parent, "Task2", manager, 140);
+
+        // Gaps and chips share one anchor, so a chip placed on a gap sits exactly on it.
+        for (int i = 0; i < 4; i++)
+        {
+            var gap = SceneKit.UiImage(s, panel, "Gap" + (i + 1), content.Picture("gap_empty"), new Vector2(0.5f, 0), new Vector2(-315 + (i * 210), 200), new Vector2(196, 60));
+            gap.AddComponent<DropSlot>().tasksManager = manager;
+            ChipLabel(s, gap, (i + 1) + ".");
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            var chip = SceneKit.UiImage(s, panel, "Answer" + (i + 1), content.Picture("chip"), new Vector2(0.5f, 0), new Vector2(-344 + (i * 172), 110), new Vector2(164, 56));
+            chip.AddComponent<CanvasGroup>();
+            chip.AddComponent<DragNDrop>().canvas = canvas;
+            ChipLabel(s, chip, "");
+        }
+
+        return panel;
+    }
+
+    private static SceneObject CodePanel(Scene s, ContentLibrary content, SceneObject parent, TasksManager manager)
+    {
+        var panel = TaskPanel(s, content, parent, "Task3", manager, 150);
+        var field = SceneKit.UiImage(s, panel, "InputCode", content.Picture("code_field"), new Vector2(0.5f, 0), new Vector2(0, 205), new Vector2(PanelSize.X - 48, 60));
+        var input = field.AddComponent<InputField>();
+        var typed = Label(s, field, "Text", QuestionFontSize, TextOnDark);
+        typed.GameObject.GetComponent<RectTransform>()!.Stretch(16, 6, 16, 6);
+        typed.Monospace = true;
+        typed.VerticalAlignment = VerticalAlignment.Middle;
+        var hint = Label(s, field, "Placeholder", QuestionFontSize, new Color(0.74f, 0.71f, 0.74f, 0.8f));
+        hint.GameObject.GetComponent<RectTransform>()!.Stretch(16, 6, 16, 6);
+        hint.Monospace = true;
+        hint.VerticalAlignment = VerticalAlignment.Middle;
+        hint.Content = "Type the code here";
+        input.TextComponent = typed;
+        input.Placeholder = hint;
+        input.OnSubmit.AddListener(_ => manager.PressedDoneButton());
+
+        var done = TextButton(s, content, panel, "DoneButton", "Done", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(176, 56));
+        done.GetComponent<Button>()!.OnClick.AddListener(manager.PressedDoneButton);
+        foreach (var (name, icon) in new[] { ("Right", "icon_check"), ("Wrong", "icon_cross") })
+        {
+            var mark = SceneKit.UiImage(s, panel, name, content.Picture(icon), new Vector2(0.5f, 0), new Vector2(150, 124), new Vector2(56, 56));
+            mark.GetComponent<Image>()!.RaycastTarget = false;
+            mark.SetActive(false);
+        }
+
+        return panel;
+    }
+
+    /// <summary>A blue button with a centred white label.</summary>
+    private static SceneObject TextButton(Scene s, ContentLibrary content, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = s.CreateObject(name, parent);
+        o.AddComponent<RectTransform>().Place(anchor, anchor, position, size);
+        var image = o.AddComponent<Image>();
+        image.Sprite = content.Picture("button_normal");
+        image.Type = ImageType.Sliced;
+        o.AddComponent<Button>();
+        var label = Label(s, o, "Text", 22f, Color.White);
+        label.GameObject.GetComponent<RectTransform>()!.Stretch();
+        label.Content = text;
+        label.Bold = true;
+        label.Alignment = TextAlignment.Center;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        return o;
+    }
+
+    /// <summary>The label of a gap or chip: code, one line, centred.</summary>
+    private static void ChipLabel(Scene s, SceneObject owner, string text)
+    {
+        var label = Label(s, owner, "Text", ChipFontSize, TasksManager.GapLabelColor);
+        label.GameObject.GetComponent<RectTransform>()!.Stretch(8, 4, 8, 4);
+        label.Monospace = true;
+        label.RichText = false;
+        label.Alignment = TextAlignment.Center;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        label.Content = text;
+    }
+
+    private static Text Label(Scene s, SceneObject parent, string name, float size, Color color)
+    {
+        var o = s.CreateObject(name, parent);
+        o.AddComponent<RectTransform>();
+        var text = o.AddComponent<Text>();
+        text.FontSize = size;
+        text.Color = color;
+        return text;
+    }
+}

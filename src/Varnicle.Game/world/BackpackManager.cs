@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Varnicle.Game.World;
+
+/// <summary>
+/// The player's backpack: a fixed catalogue of items, each carried or not, one button per carried
+/// item on the backpack panel, and a counter on the main panel. Pressing a button uses the item
+/// where the player stands: the key at the principal's door, the phone or grades for the classmate
+/// who asked, the USB stick at the school computer, "Play" to start after the introduction.
+/// </summary>
+public sealed class BackpackManager : Component
+{
+    public const string PlayItem = "Play";
+    public const string KeyItem = "key";
+    public const string PhoneItem = "phone";
+    public const string GradesItem = "grades";
+    public const string UsbItem = "usb";
+
+    internal SceneObject? mainCanvas;
+    internal SceneObject? backpackCanvas;
+    internal SceneObject? introductionCanvas;
+    internal Text? numberOfItemsText;
+    internal int sumItems;
+    internal List<SceneObject> itemsButtons = [];
+    internal List<Item> items = [];
+    public Dictionary<string, bool> isBackpackItems = [];
+    internal List<string> backpackItems = [];
+    internal ChangeArea? principalDoor;
+
+    /// <summary>
+    /// The task screen's question request (its GetQuestion): the door's code question is asked
+    /// through it. The scene sets it together with the task screen.
+    /// </summary>
+    internal Func<string, bool, IEnumerator>? tasksManager;
+
+    /// <summary>Whether the player stands at the school computer (its <c>triggeredPc</c>).</summary>
+    internal Func<bool>? pCAreaInteraction;
+
+    internal PlayerInteraction? playerInteraction;
+
+    /// <summary>The counter as shown.</summary>
+    public int SumItems => sumItems;
+
+    protected override void Start()
+    {
+        foreach (var item in items)
+        {
+            isBackpackItems[item.name] = item.name == PlayItem;
+        }
+
+        sumItems = 1;
+        ShowCount();
+    }
+
+    /// <summary>Shows one button per carried item, in catalogue order.</summary>
+    public void SetItems()
+    {
+        backpackItems.Clear();
+        foreach (var button in itemsButtons)
+        {
+            button.SetActive(false);
+        }
+
+        for (int i = 0; i < items.Count && i < itemsButtons.Count; i++)
+        {
+            var item = items[i];
+            if (!isBackpackItems.GetValueOrDefault(item.name))
+            {
+                continue;
+            }
+
+            var button = itemsButtons[i];
+            button.SetActive(true);
+            var icon = button.Find("Item")?.GetComponent<Image>();
+            if (icon is not null)
+            {
+                icon.Sprite = item.icon;
+            }
+
+            backpackItems.Add(item.name);
+        }
+    }
+
+    /// <summary>An item button was pressed: uses that item if it fits the present situation.</summary>
+    public void PressedItemBackpackButton(SceneObject clickedButton)
+    {
+        // The k-th shown button holds the k-th carried item, whatever its place in the list.
+        int k = -1;
+        int shown = 0;
+        foreach (var button in itemsButtons)
+        {
+            if (!button.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (button == clickedButton)
+            {
+                k = shown;
+                break;
+            }
+
+            shown++;
+        }
+
+        if (k < 0 || k >= backpackItems.Count)
+        {
+            return;
+        }
+
+        string name = backpackItems[k];
+        int mission = playerInteraction?.mission ?? 0;
+        bool classmateQuiet = playerInteraction?.classmateBubble is not { ActiveSelf: true };
+        if (name == KeyItem && principalDoor is { triggeredDoor: true })
+        {
+            StartSequence(UseKey());
+        }
+        else if ((name == PhoneItem && mission == 2 && classmateQuiet) || (name == GradesItem && mission == 3 && classmateQuiet))
+        {
+            clickedButton.SetActive(false);
+            RemoveBackpackItem(name);
+            StartSequence(GiveClassmateItem());
+        }
+        else if (name == UsbItem && pCAreaInteraction is not null && pCAreaInteraction())
+        {
+            backpackCanvas?.SetActive(false);
+            AskQuestionAtComputer();
+        }
+        else if (name == PlayItem)
+        {
+            clickedButton.SetActive(false);
+            RemoveBackpackItem(PlayItem);
+            backpackCanvas?.SetActive(false);
+            introductionCanvas?.SetActive(false);
+            if (mainCanvas is not null)
+            {
+                foreach (var child in mainCanvas.Children)
+                {
+                    child.SetActive(true);
+                }
+
+                mainCanvas.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>The backpack panel's back button.</summary>
+    public void PressedBackBackpackButton()
+    {
+        backpackCanvas?.SetActive(false);
+        mainCanvas?.SetActive(true);
+    }
+
+    public void AddBackpackItem(string itemName)
+    {
+        isBackpackItems[itemName] = true;
+        CountCarried();
+    }
+
+    public void RemoveBackpackItem(string itemName)
+    {
+        isBackpackItems[itemName] = false;
+        CountCarried();
+    }
+
+    /// <summary>The player, back at the classmate during mission 2 or 3, says whether he has the item.</summary>
+    public void GiveBackpackItemMessage()
+    {
+        if (playerInteraction is null)
+        {
+            return;
+        }
+
+        int mission = playerInteraction.mission;
+        bool hasPhone = isBackpackItems.GetValueOrDefault(PhoneItem);
+        bool hasGrades = isBackpackItems.GetValueOrDefault(GradesItem);
+        if (mission == 2 && hasPhone)
+        {
+            playerInteraction.StartSequence(playerInteraction.PlayerTalk("Yes, I have it. Wait to give it to you...", 3, false));
+        }
+        else if (mission == 3 && hasGrades)
+        {
+            playerInteraction.StartSequence(playerInteraction.PlayerTalk("Yes, I have them. Wait to give it to you...", 3, false));
+        }
+        else if (mission is 2 or 3)
+        {
+            playerInteraction.StartSequence(playerInteraction.PlayerTalk("Sorry, but I didn't find it.", 3, true));
+            MissionOutcome(false, 4);
+        }
+    }
+
+    public IEnumerator GiveClassmateItem()
+    {
+        yield return Wait.Seconds(0.6f);
+        backpackCanvas?.SetActive(false);
+        mainCanvas?.SetActive(true);
+        yield return Wait.Seconds(0.6f);
+        MissionOutcome(true, 0);
+    }
+
+    public IEnumerator UseKey()
+    {
+        yield return Wait.Seconds(0.6f);
+        backpackCanvas?.SetActive(false);
+        mainCanvas?.SetActive(true);
+        yield return Wait.Seconds(0.6f);
+        if (tasksManager is null)
+        {
+            Services.Log.Warn("The principal's door needs the task screen to ask its code question; this scene has none.");
+            yield break;
+        }
+
+        StartSequence(tasksManager("qprint", false));
+    }
+
+    /// <summary>
+    /// Counts the items carried. Moving the counter by one on every add or remove would drift
+    /// from the buttons when an item already carried is added again.
+    /// </summary>
+    private void CountCarried()
+    {
+        int n = 0;
+        foreach (var carried in isBackpackItems.Values)
+        {
+            if (carried)
+            {
+                n++;
+            }
+        }
+
+        sumItems = n;
+        ShowCount();
+    }
+
+    private void ShowCount()
+    {
+        if (numberOfItemsText is not null)
+        {
+            numberOfItemsText.Content = sumItems.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Where the mission's outcome sequence starts (thanks or complaint, then the mood).</summary>
+    private void MissionOutcome(bool correctAnswer, float time) =>
+        Services.Log.Info($"mission outcome: {(correctAnswer ? "success" : "failure")} after {time.ToString(CultureInfo.InvariantCulture)} s");
+
+    /// <summary>The computer's question: the player's random task.</summary>
+    private void AskQuestionAtComputer() => Services.Log.Info("usb used at the school computer: a random task follows");
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Varnicle.Game.World;
+
+/// <summary>
+/// A door: walking into its zone places the player at its target point in the next area and
+/// switches to that area's camera. The door named "Principal_door" is locked; it only reports that a
+/// key is needed and opens after the key's code question is answered right. Every other door
+/// empties the principal's office of anything left there.
+/// </summary>
+public sealed class ChangeArea : Component
+{
+    public const string PrincipalDoorName = "Principal_door";
+    public const string LockedLine = "The door is locked. I need a key!";
+
+    internal SceneObject? activeCamera;
+    internal SceneObject? targetCamera;
+    internal SceneObject? targetPos;
+    public bool triggeredDoor;
+    internal Collider2D? col;
+    internal PlayerInteraction? playerInteraction;
+    internal ItemsInAreas? itemsInAreas;
+    internal SceneObject? player;
+
+    /// <summary>Where the door leads.</summary>
+    public SceneObject? TargetPoint => targetPos;
+
+    public SceneObject? TargetCamera => targetCamera;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        col = other;
+        if (GameObject.Name == PrincipalDoorName)
+        {
+            triggeredDoor = true;
+            playerInteraction?.StartSequence(playerInteraction.PlayerTalk(LockedLine, 3, true));
+            return;
+        }
+
+        itemsInAreas?.RemoveItemsPrincipalArea();
+        var distance = player?.GetComponent<PlayerObjectDistance>();
+        if (distance is not null)
+        {
+            distance.enteredOffice = false;
+        }
+
+        OpenDoor();
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other) => triggeredDoor = false;
+
+    /// <summary>Takes the player through: the classmate's remark, the new place, the new camera.</summary>
+    public void OpenDoor()
+    {
+        if (playerInteraction is not null)
+        {
+            if (playerInteraction.mission == 3)
+            {
+                playerInteraction.StartSequence(playerInteraction.ClassmateTalk("Hey, did you find them?", 0.7f));
+            }
+            else if (playerInteraction.mission == 2)
+            {
+                playerInteraction.StartSequence(playerInteraction.ClassmateTalk("Hey, did you find it?", 0.7f));
+            }
+        }
+
+        if (col is not null && targetPos is not null)
+        {
+            var target = targetPos.Position;
+            var mover = col.GameObject;
+            var body = mover.GetComponent<Rigidbody2D>();
+            body?.Position = new Vector2(target.X, target.Y);
+            mover.Position = target;
+        }
+
+        activeCamera?.SetActive(false);
+        targetCamera?.SetActive(true);
+    }
+
+    /// <summary>The end of the door's code question: a right answer opens the office.</summary>
+    public IEnumerator CheckLockedDoor(bool playerAnswer)
+    {
+        if (playerAnswer)
+        {
+            var distance = player?.GetComponent<PlayerObjectDistance>();
+            if (distance is not null)
+            {
+                distance.enteredOffice = true;
+            }
+
+            OpenDoor();
+            yield break;
+        }
+
+        if (playerInteraction is null)
+        {
+            yield break;
+        }
+
+        playerInteraction.StartSequence(playerInteraction.PlayerTalk("Oh no! I can't open it.", 2, true));
+        if (playerInteraction.mission is 2 or 3)
+        {
+            yield return Wait.Seconds(3);
+
+            // The failed mission's outcome starts here, seeing the old mission, before it is cleared.
+            Services.Log.Info("mission outcome: failure at the principal's door");
+            playerInteraction.mission = 0;
+        }
+    }
+}

@@ -1,0 +1,61 @@
+namespace Varnicle.Game.Tests.Facilities;
+
+public sealed class ClassroomLessonTests
+{
+    private static HeadlessHost Classroom()
+    {
+        var host = new HeadlessHost();
+        GameScenes.Register(host.Manager, GameFixture.Content(host));
+        host.Load(SceneNames.Classroom);
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void The_teacher_greets_the_class_and_the_lesson_panel_follows_four_seconds_after_the_start()
+    {
+        var host = Classroom();
+        Assert.True(host.IsShown("Classroom/Teacher/ChatBubble"));
+        Assert.False(host.IsShown(LessonPanelPrefab.CanvasName));
+
+        // The whole greeting, with the space in "We' re" and the title in single quotes.
+        var bubble = host.Get("Classroom/Teacher/ChatBubble").GetComponent<ChatBubble>()!;
+        bubble.MessageCompleted();
+        Assert.Equal("Hi kids! We' re going to talk about 'PHP Variables'.", host.TextOf("Classroom/Teacher/ChatBubble/Text"));
+
+        host.StepSeconds(3.9);
+        Assert.False(host.IsShown(LessonPanelPrefab.CanvasName));
+        host.StepSeconds(0.15);
+        Assert.True(host.IsShown(LessonPanelPrefab.CanvasName));
+        Assert.Equal("PHP Variables", host.TextOf("LessonCanvas/Panel/TitleText"));
+    }
+
+    [Fact]
+    public void The_lesson_text_is_the_rules_an_empty_line_the_coloured_heading_and_the_example()
+    {
+        var host = Classroom();
+        host.StepSeconds(4.1);
+        string raw = host.RawTextOf("LessonCanvas/Panel/LessonText");
+        var parts = raw.Split("\n\n<color=#b0645c>Example</color> \n");
+        Assert.Equal(2, parts.Length);
+
+        var lesson = parts[0].Split('\n');
+        Assert.Equal(7, lesson.Length);
+        Assert.EndsWith(" ", lesson[0], StringComparison.Ordinal);
+        Assert.Equal("Rules for PHP variables:", lesson[1]);
+        Assert.All(lesson[2..], rule => Assert.StartsWith(" - ", rule, StringComparison.Ordinal));
+        Assert.Equal(["<?php", "$txt = \"Hello world!\";", "$x = 5;", "$y = 10.5;", "?>"], parts[1].Split('\n'));
+
+        // The heading shows as a plain word in its colour; the example's "<?php" stays as written.
+        Assert.Contains("\n\nExample \n<?php\n", host.TextOf("LessonCanvas/Panel/LessonText"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OK_goes_back_to_the_school()
+    {
+        var host = Classroom();
+        host.StepSeconds(4.5);
+        host.Click("LessonCanvas/Panel/OkButton");
+        Assert.Equal(SceneNames.School, host.Scene.Name);
+    }
+}
