@@ -25,6 +25,9 @@ public static class TeacherComposition
     // The upload form's own fields around the file.
     private const int UploadOverheadBytes = 64 * 1024;
 
+    // An oversized upload up to this size is read and dropped before it is refused.
+    private const long DrainLimitBytes = 16L * 1024 * 1024;
+
     public static void AddTeacherPages(this IServiceCollection services)
     {
         services.AddSingleton<TeacherStore>();
@@ -100,21 +103,32 @@ public static class TeacherComposition
     /// The bank upload may be larger than the game's small forms. A body over the limit is refused before anything
     /// reads it, with the page's own message instead of a failed form.
     /// </summary>
-    private static Task AllowBankUploadAsync(HttpContext context, RequestDelegate next)
+    private static async Task AllowBankUploadAsync(HttpContext context, RequestDelegate next)
     {
         if (!HttpMethods.IsPost(context.Request.Method) || !context.Request.Path.Equals("/teacher/bank", StringComparison.OrdinalIgnoreCase))
         {
-            return next(context);
+            await next(context).ConfigureAwait(false);
+            return;
         }
 
         const long limit = BankUpload.MaxBytes + UploadOverheadBytes;
-        if (context.Request.ContentLength > limit)
+        var size = context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } feature ? feature : null;
+        if (context.Request.ContentLength is { } length && length > limit)
         {
+            // A browser that is still sending would see a broken connection instead of the answer, so a
+            // body of a few megabytes is read to its end and dropped first; a larger one is cut off.
+            if (length <= DrainLimitBytes && size is not null)
+            {
+                size.MaxRequestBodySize = length;
+                await context.Request.Body.CopyToAsync(Stream.Null, context.RequestAborted).ConfigureAwait(false);
+            }
+
             context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-            return TeacherErrorPage.WriteAsync(context, BankUpload.TooLarge);
+            await TeacherErrorPage.WriteAsync(context, BankUpload.TooLarge).ConfigureAwait(false);
+            return;
         }
 
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+        if (size is not null)
         {
             size.MaxRequestBodySize = limit;
         }
@@ -125,7 +139,7 @@ public static class TeacherComposition
             ValueCountLimit = 16,
             ValueLengthLimit = 4 * 1024,
         }));
-        return next(context);
+        await next(context).ConfigureAwait(false);
     }
 
     private static async Task WriteStylesheetAsync(HttpContext context)
