@@ -6,8 +6,8 @@ using OpenQA.Selenium.Support.UI;
 namespace Varnicle.Server.Tests.Teacher;
 
 /// <summary>
-/// The installed Chromium, driven headless through its installed driver (nothing is downloaded), with a download
-/// folder of its own. Screenshots go to the folder named by VARNICLE_SCREENSHOTS, when it is set.
+/// The installed Chromium, driven headless through its installed driver (nothing is downloaded), with the pages'
+/// JavaScript switched off and a download folder of its own. Screenshots go to the folder named by VARNICLE_SCREENSHOTS, when it is set.
 /// </summary>
 public sealed class HeadlessChromium : IDisposable
 {
@@ -32,6 +32,8 @@ public sealed class HeadlessChromium : IDisposable
             options.AddArgument("--no-sandbox");
         }
 
+        // The pages must work without JavaScript, so the browser runs none of theirs.
+        options.AddUserProfilePreference("profile.managed_default_content_settings.javascript", 2);
         options.AddUserProfilePreference("download.default_directory", DownloadFolder);
         options.AddUserProfilePreference("download.prompt_for_download", false);
         Driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));

@@ -4,7 +4,7 @@ using Varnicle.Server.Tests.Infrastructure;
 
 namespace Varnicle.Server.Tests.Teacher;
 
-/// <summary>A teacher in a real browser (headless Chromium, no script of ours needed): sign in, find a player who played, sort, download.</summary>
+/// <summary>A teacher in a real browser (headless Chromium with JavaScript off): sign in, find a player who played, sort, download.</summary>
 public sealed class TeacherBrowserTests
 {
     [BrowserFact]
@@ -31,6 +31,9 @@ public sealed class TeacherBrowserTests
 
         using var chromium = new HeadlessChromium();
         var driver = chromium.Driver;
+        // The browser really runs no page script: everything below works without one.
+        driver.Navigate().GoToUrl("data:text/html,<title>off</title><script>document.title='on'</script>");
+        Assert.Equal("off", driver.Title);
         driver.Navigate().GoToUrl(new Uri(server.BaseAddress, "/teacher"));
         Assert.Equal("/teacher/signin", new Uri(driver.Url).AbsolutePath);
         chromium.Screenshot("signin-1280");
