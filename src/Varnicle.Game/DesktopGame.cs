@@ -20,6 +20,24 @@ internal static class DesktopGame
 
         using var log = new FileDebugLog(Path.Combine(options.DataDir, "logs", "varnicle.log"), Console.Error);
         log.Info($"Varnicle starting; data folder {options.DataDir}.");
+        string contentRoot = ContentLibrary.DefaultRoot;
+        SchoolMap schoolMap;
+        try
+        {
+            schoolMap = SchoolMap.Load(SchoolMap.PathIn(contentRoot));
+            var content = new ContentLibrary(contentRoot, log);
+            var faults = new SchoolMapRules(schoolMap, content.UnitsOf).Faults();
+            if (faults.Count > 0)
+            {
+                throw new MapException(SchoolMapRules.Describe(schoolMap, faults));
+            }
+        }
+        catch (MapException ex)
+        {
+            log.Error(ex.Message);
+            return 1;
+        }
+
         var prefs = new PreferenceStore(Path.Combine(options.DataDir, "preferences.json"), log);
 
         GameServerHost? server = null;
@@ -39,7 +57,6 @@ internal static class DesktopGame
         log.Info($"Game server: {serverAddress}");
         try
         {
-            string contentRoot = ContentLibrary.DefaultRoot;
             using var window = OpenWindow(options, contentRoot, log);
             if (window is null)
             {
@@ -59,7 +76,7 @@ internal static class DesktopGame
                 http,
                 serverAddress);
             var manager = new SceneManager(services);
-            GameScenes.Register(manager, new ContentLibrary(contentRoot, log));
+            GameScenes.Register(manager, new ContentLibrary(contentRoot, log), schoolMap);
             manager.LoadScene(SceneNames.School);
             return window.Run(manager, services, options.Frames, options.ScreenshotPath);
         }

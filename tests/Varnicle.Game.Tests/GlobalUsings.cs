@@ -1,3 +1,3 @@
-// Namespaces that most files of this project use.
+// Namespaces that most files of this project use (the game's own come linked from the game).
 global using Varnicle.Engine.Testing;
 global using Varnicle.Game;

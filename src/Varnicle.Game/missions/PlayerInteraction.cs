@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Varnicle.Game.Missions;
 
@@ -12,18 +13,24 @@ public sealed class PlayerInteraction : Component
     public const string SpeakerClassmate = "classmate";
     public const string SpeakerPlayer = "player";
     public const string NothingHereLine = "There is nothing here.";
+    public const string ClassmateTag = "Classmate";
+    public const string BubbleName = "ChatBubble";
+    public const string AppearClip = "appear";
+
+    /// <summary>Seconds between the two texts of the fetch, hunt and file requests.</summary>
+    public const float SecondTextDelay = 6f;
 
     private Animator? anim;
     internal SceneObject? mainCanvas;
     internal SceneObject? taskCanvas;
 
     /// <summary>The task screen's manager on "CanvasManagersScripts" (it asks the questions).</summary>
-    internal Component? tasksManager;
+    internal TasksManager? tasksManager;
 
     internal SceneObject? phoneCanvas;
 
     /// <summary>The phone's manager (the locked screen and its apps).</summary>
-    internal Component? phoneManager;
+    internal IMissionPhone? phoneManager;
 
     internal SceneObject? backpackCanvas;
     internal BackpackManager? backpackManager;
@@ -128,9 +135,24 @@ public sealed class PlayerInteraction : Component
     public void PressedButtonA()
     {
         SetPhoneUsable(true);
+        if (doingTask)
+        {
+            // The number hunt's classmate asked for homework help: he is refused, the hunt goes on.
+            if (mainMission == 4 && RequestAnswerable(randomClassmateMessage))
+            {
+                AnswerRequest(randomClassmateBubble, MissionTexts.Refuse);
+                randomClassmateActions?.SetMood(randomClassmateActions.moodNow - 1);
+            }
+        }
+        else if (RequestAnswerable(classmateMessage))
+        {
+            mainMission = 0;
+            mission = 0;
+            AnswerRequest(classmateBubble, MissionTexts.Refuse);
+            StartSequence(ClassmateMood(-1));
+        }
 
-        // Declining an open request comes here, with the help requests.
-        if (nextLesson && playerMessage is not null && playerMessage.MessageCompleted())
+        if (nextLesson && Completed(playerMessage))
         {
             nextLesson = false;
             StartPlayerMovement();
@@ -141,9 +163,23 @@ public sealed class PlayerInteraction : Component
     /// <summary>The B button: accepts a request, dismisses the player's bubble, searches.</summary>
     public void PressedButtonB()
     {
-        // Accepting an open request (and a number hunt's homework) comes first here, with the
-        // help requests; without one, B dismisses the player's finished line.
-        if (speaker == SpeakerPlayer && playerMessage is not null && playerMessage.MessageCompleted())
+        // Each condition is asked only when the ones before it hold: asking a typing bubble
+        // whether it is complete finishes its text, so the first press completes and the next acts.
+        if (doingTask && mainMission == 4 && RequestAnswerable(randomClassmateMessage))
+        {
+            AnswerRequest(randomClassmateBubble, MissionTexts.Accept);
+            SetMission();
+        }
+        else if (!doingTask && RequestAnswerable(classmateMessage))
+        {
+            SetPhoneUsable(true);
+            doingTask = true;
+            AnswerRequest(classmateBubble, MissionTexts.Accept);
+            missionText?.GameObject.SetActive(true);
+            missionEndButton?.SetActive(true);
+            SetMission();
+        }
+        else if (speaker == SpeakerPlayer && Completed(playerMessage))
         {
             playerBubble?.SetActive(false);
         }
@@ -152,6 +188,68 @@ public sealed class PlayerInteraction : Component
         {
             SearchStep();
         }
+    }
+
+    /// <summary>Prepares the accepted mission: homework asks its question, a fetch hides the item in the office.</summary>
+    public void SetMission()
+    {
+        switch (mission)
+        {
+            case 1:
+                mainCanvas?.SetActive(false);
+                RandomTask();
+                break;
+            case 2:
+                itemsInAreas?.SetItemPrincipalArea(BackpackManager.PhoneItem);
+                break;
+            case 3:
+                itemsInAreas?.SetItemPrincipalArea(BackpackManager.GradesItem);
+                break;
+        }
+    }
+
+    /// <summary>Asks the task screen for a multiple-choice or a code question, with equal chance.</summary>
+    public void RandomTask()
+    {
+        string type = Services.Random.Range(1, 3) == 1 ? "qmultiple" : "qprint";
+        AskQuestion(type);
+    }
+
+    /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>
+    public void EndMission_Button()
+    {
+        // Between the hunt's homework and the phone the mission reads 1, which would make the
+        // helped classmate complain and the asker lose two steps; what is given up is the hunt.
+        if (mainMission == 4 && mission == 1)
+        {
+            mission = 4;
+        }
+
+        // The outcome's first step must still see the mission being given up.
+        StartSequence(AfterTaskAction(false, 0));
+        mission = 0;
+        mainMission = 0;
+        missionPart = 0;
+    }
+
+    /// <summary>The phone button: the phone opens on its locked screen, drawn once its question is there.</summary>
+    public void PressedPhoneButton()
+    {
+        if (phoneManager is null)
+        {
+            // Without a phone the main panel stays, or the player would have no way back.
+            Services.Log.Warn("The phone button was pressed, but this scene has no phone.");
+            return;
+        }
+
+        mainCanvas?.SetActive(false);
+        if (phoneCanvas is not null)
+        {
+            phoneCanvas.SetActive(true);
+            SetDrawn(phoneCanvas, false);
+        }
+
+        phoneManager.SetLockedScreen();
     }
 
     /// <summary>The backpack button: opens the backpack with the items carried now.</summary>
@@ -225,8 +323,7 @@ public sealed class PlayerInteraction : Component
             yield break;
         }
 
-        playerBubble.SetActive(true);
-        playerBubble.GetComponent<Animator>()?.Play("appear");
+        ShowBubble(playerBubble);
         playerMessage.Setup(message);
         if (nextLesson)
         {
@@ -246,23 +343,184 @@ public sealed class PlayerInteraction : Component
     public IEnumerator ClassmateTalk(string message, float time)
     {
         yield return Wait.Seconds(time);
-        classmateBubble = classmate?.Find("ChatBubble");
+        classmateBubble = classmate?.Find(BubbleName);
         if (classmateBubble is null)
         {
             yield break;
         }
 
-        classmateBubble.SetActive(true);
-        classmateBubble.GetComponent<Animator>()?.Play("appear");
+        ShowBubble(classmateBubble);
         classmateMessage = classmateBubble.GetComponent<ChatBubble>();
         classmateMessage?.Setup(message);
         yield return Wait.Seconds(time);
     }
 
+    /// <summary>
+    /// The help request: chooses the mission (homework first, then homework and a random draw take
+    /// turns; a pending follow-up stays) and puts the classmate's texts into his bubble.
+    /// </summary>
+    public IEnumerator AskHelpMessage()
+    {
+        if (mission is 6 or 7)
+        {
+            playFirstMission = true;
+        }
+        else if (playFirstMission || mainMission == 4)
+        {
+            mission = 1;
+            playFirstMission = false;
+        }
+        else
+        {
+            mission = DrawMission();
+            playFirstMission = true;
+        }
+
+        Services.Log.Info("mission " + mission.ToString(CultureInfo.InvariantCulture));
+
+        if (mainMission == 4)
+        {
+            // The number hunt's classmate asks for homework help himself.
+            randomClassmateBubble = randomClassmate?.Find(BubbleName);
+            randomClassmateMessage = randomClassmateBubble?.GetComponent<ChatBubble>();
+            if (randomClassmateBubble is not null)
+            {
+                ShowBubble(randomClassmateBubble);
+            }
+
+            randomClassmateMessage?.Setup(MissionTexts.HomeworkRequest);
+            finishQuestion = true;
+            yield break;
+        }
+
+        if (mission == 4)
+        {
+            StartNumberHunt();
+        }
+        else if (mission == 6)
+        {
+            Services.Log.Info("mission 6");
+            moodController = classmate?.GetComponent<ClassmateActions>();
+            moodController?.InvisibleMood();
+            speaker = SpeakerClassmate;
+        }
+
+        classmateBubble = classmate?.Find(BubbleName);
+        classmateMessage = classmateBubble?.GetComponent<ChatBubble>();
+        if (classmateBubble is not null)
+        {
+            ShowBubble(classmateBubble);
+        }
+
+        // The mission table: its label, the first text (at once) and the second (6 s later).
+        // Mission 7 shows the bubble's last text again; homework leaves the label as it is.
+        string name = FirstNameOf(randomClassmate);
+        var (label, first, second) = mission switch
+        {
+            1 => (null, MissionTexts.HomeworkRequest, null),
+            2 => (MissionTexts.PhoneLabel, MissionTexts.PhoneRequest, MissionTexts.DoItOrIgnore),
+            3 => (MissionTexts.GradesLabel, MissionTexts.GradesRequest, MissionTexts.DoItOrIgnore),
+            4 => (MissionTexts.NumberLabel(name), MissionTexts.NumberRequest(name), MissionTexts.NumberRequestSecond),
+            5 => (MissionTexts.FileLabel, MissionTexts.FileRequest, MissionTexts.FileRequestSecond),
+            6 => (MissionTexts.NumberDeleteLabel, MissionTexts.NumberGiven, null),
+            7 => (MissionTexts.FileDeleteLabel, null, null),
+            _ => ((string?)null, (string?)null, (string?)null),
+        };
+        if (label is not null)
+        {
+            SetMissionLabel(label);
+        }
+
+        if (first is not null)
+        {
+            classmateMessage?.Setup(first);
+        }
+
+        if (second is not null)
+        {
+            yield return Wait.Seconds(SecondTextDelay);
+
+            // Whatever bubble is the classmate's now gets the second text: a newer request may have
+            // replaced it meanwhile.
+            classmateMessage?.Setup(second);
+        }
+
+        finishQuestion = true;
+    }
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var zone = other.GameObject;
-        if (IsSearchSpot(zone))
+        if (zone.Tag == ClassmateTag && !doingTask)
+        {
+            // A new help request; an open one is replaced.
+            classmate = zone;
+            StopPlayerMovement();
+            moodController = zone.GetComponent<ClassmateActions>();
+            moodController?.InvisibleMood();
+            speaker = SpeakerClassmate;
+            StartSequence(AskHelpMessage());
+        }
+        else if (zone == classmate && mission == 0 && doingTask)
+        {
+            // Reporting back after a mission that ended: no new request this time.
+            doingTask = false;
+            classmateBubble?.SetActive(false);
+        }
+        else if (zone == classmate && mission is 2 or 3 && doingTask && !(itemsInAreas?.IsItemPrincipalArea() ?? false))
+        {
+            doingTask = false;
+            classmateBubble?.SetActive(false);
+            StopPlayerMovement();
+            if (backpackManager is null)
+            {
+                Services.Log.Warn("The classmate waits for his item, but this scene has no backpack.");
+            }
+
+            backpackManager?.GiveBackpackItemMessage();
+        }
+        else if (zone == randomClassmate && mainMission == 4)
+        {
+            // The hunt's classmate asks for homework help until he is a contact.
+            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || mission == 0)
+            {
+                return;
+            }
+
+            StopPlayerMovement();
+            randomClassmateActions?.InvisibleMood();
+            mission = 1;
+            speaker = SpeakerClassmate;
+            StartSequence(AskHelpMessage());
+        }
+        else if (zone == classmate && mission == 6 && !askedToDelete)
+        {
+            // The answer to this line is the one the mission-6 request opened.
+            doingTask = false;
+            askedToDelete = true;
+            StartSequence(ClassmateTalk(MissionTexts.DeleteNumber, 1));
+            StopPlayerMovement();
+        }
+        else if (zone == classmate && mission == 7)
+        {
+            if (!askedDeleteFile)
+            {
+                classmateBubble?.SetActive(false);
+                return;
+            }
+
+            doingTask = false;
+            askedDeleteFile = false;
+            missionPart++;
+
+            // The bubble is still up from his call after the player; it only pops again.
+            classmateBubble?.GetComponent<Animator>()?.Play(AppearClip);
+            classmateMessage?.Setup(MissionTexts.DeleteFile);
+            StopPlayerMovement();
+            finishQuestion = true;
+            SetMissionLabel(MissionTexts.FileDeleteLabel);
+        }
+        else if (IsSearchSpot(zone))
         {
             playerSearchMessage?.SetActive(true);
             searchingObject = zone;
@@ -271,13 +529,358 @@ public sealed class PlayerInteraction : Component
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (IsSearchSpot(other.GameObject))
+        var zone = other.GameObject;
+        if (IsSearchSpot(zone))
         {
             playerSearchMessage?.SetActive(false);
+        }
+        else if (zone == classmate && mission == 7 && missionPart == 0)
+        {
+            // He calls after the player who leaves; the request to delete follows at the next meeting.
+            missionPart = 1;
+            moodController?.InvisibleMood();
+            speaker = SpeakerClassmate;
+            StartSequence(ClassmateTalk(MissionTexts.ChangedMind, 1));
+            askedDeleteFile = true;
+        }
+        else if (zone == classmate && classmateBubble is { ActiveSelf: true })
+        {
+            classmateBubble.SetActive(false);
+        }
+        else if (zone == randomClassmate && mainMission == 4)
+        {
+            if (randomClassmateBubble is { ActiveSelf: true })
+            {
+                randomClassmateBubble.SetActive(false);
+            }
+
+            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || mission == 0)
+            {
+                // The contacts screen keeps its own reference from the start of the hunt.
+                randomClassmate = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The outcome of a task or mission: the classmate thanks or complains, his mood follows two
+    /// seconds later, and the mission state moves on.
+    /// </summary>
+    public IEnumerator AfterTaskAction(bool correctAnswer, float time)
+    {
+        // For the computer's missions its own screen gives the main panel back.
+        if (mission is not 5 and not 7)
+        {
+            mainCanvas?.SetActive(true);
+        }
+
+        if (mainMission == 4 && mission == 1)
+        {
+            // The hunt's classmate had the homework.
+            if (randomClassmateBubble is not null)
+            {
+                ShowBubble(randomClassmateBubble);
+            }
+
+            if (correctAnswer)
+            {
+                randomClassmateMessage?.Setup(MissionTexts.Thanks);
+                StopPlayerMovement();
+                yield return Wait.Seconds(2);
+                StartPlayerMovement();
+                randomClassmateBubble?.SetActive(false);
+                StartSequence(ClassmateMood(1));
+                ClosingCheck();
+                yield break;
+            }
+
+            randomClassmateMessage?.Setup(MissionTexts.Complaint);
+            StartSequence(ClassmateMood(-1));
+            yield return Wait.Seconds(2);
+            randomClassmateBubble?.SetActive(false);
+            yield return Wait.Seconds(4);
+        }
+        else
+        {
+            missionText?.GameObject.SetActive(false);
+            missionEndButton?.SetActive(false);
+            if (correctAnswer)
+            {
+                if (classmateBubble is not null)
+                {
+                    ShowBubble(classmateBubble);
+                }
+
+                classmateMessage?.Setup(MissionTexts.Thanks);
+                StopPlayerMovement();
+                yield return Wait.Seconds(2);
+                StartPlayerMovement();
+                StartSequence(OutcomeMood(1));
+                if (mission == 5)
+                {
+                    // The follow-up: he will want the file deleted again. The thanks stay up.
+                    mission = 7;
+                }
+                else if (mission == 7)
+                {
+                    mission = 0;
+                    missionPart = 0;
+                }
+                else
+                {
+                    classmateBubble?.SetActive(false);
+                }
+
+                ClosingCheck();
+                yield break;
+            }
+
+            if (mission is 0 or -1)
+            {
+                // Practice without a mission: nobody to complain.
+                taskCanvas?.SetActive(false);
+                StartPlayerMovement();
+                yield break;
+            }
+
+            yield return Wait.Seconds(time);
+        }
+
+        // The complaint stays up.
+        if (classmateBubble is not null)
+        {
+            ShowBubble(classmateBubble);
+        }
+
+        classmateMessage?.Setup(MissionTexts.Complaint);
+        StartSequence(OutcomeMood(-1));
+        ClosingCheck();
+    }
+
+    /// <summary>
+    /// The outcome's mood change. A fetch mission (2 or 3) ends with it, as homework does: left
+    /// at 2 or 3, every door would still have the classmate ask whether the item was found, and the
+    /// computer would give no practice questions.
+    /// </summary>
+    private IEnumerator OutcomeMood(int changeMood)
+    {
+        bool fetch = mission is 2 or 3;
+        yield return ClassmateMood(changeMood);
+        if (fetch && mission is 2 or 3)
+        {
+            mission = 0;
+        }
+    }
+
+    /// <summary>
+    /// Changes a mood by one step two seconds from now, on the state of that moment: the hunt's
+    /// classmate while the hunt is in his homework, else the classmate the player deals with.
+    /// </summary>
+    public IEnumerator ClassmateMood(int changeMood)
+    {
+        yield return Wait.Seconds(2);
+        if (mainMission == 4 && mission == 1)
+        {
+            randomClassmateActions?.SetMood(randomClassmateActions.moodNow + changeMood);
+            if (changeMood == -1)
+            {
+                mission = 0;
+            }
+
+            yield break;
+        }
+
+        Services.Log.Info("mood " + changeMood.ToString(CultureInfo.InvariantCulture) + " mission: " + mission.ToString(CultureInfo.InvariantCulture));
+        moodController?.SetMood(moodController.moodNow + changeMood);
+        if (mission == 1)
+        {
+            mission = 0;
+            doingTask = false;
+        }
+        else if (changeMood == -1 && (mainMission == 4 || mission == 6))
+        {
+            mainMission = 0;
+            mission = 0;
+            randomClassmate = null;
+        }
+    }
+
+    /// <summary>The number was handed over: the asker thanks, then the other classmate calls about it.</summary>
+    public IEnumerator CompleteMission4(SceneObject returnedClassmate)
+    {
+        Services.Log.Info("complete mission" + mission.ToString(CultureInfo.InvariantCulture));
+        SetDrawn(phoneCanvas, false);
+        mainCanvas?.SetActive(true);
+        if (phoneManager is not null)
+        {
+            phoneManager.insideApp = false;
+        }
+
+        if (classmateBubble is not null)
+        {
+            ShowBubble(classmateBubble);
+        }
+
+        classmateMessage?.Setup(MissionTexts.Thanks);
+        StopPlayerMovement();
+        yield return Wait.Seconds(2);
+
+        StartPlayerMovement();
+        Services.Log.Info("after thank you");
+        classmateBubble?.SetActive(false);
+        StartSequence(ClassmateMood(1));
+        Services.Log.Info("after mood");
+        mainMission = 0;
+        mission = 6;
+        askedToDelete = false;
+        SetPhoneUsable(false);
+        randomClassmate = null;
+        Services.Log.Info("complete mission - mission 6");
+        yield return Wait.Seconds(4);
+
+        classmate = returnedClassmate;
+        SetDrawn(phoneCanvas, true);
+        phoneCanvas?.SetActive(false);
+        Services.Log.Info("complete mission - classmate: " + returnedClassmate);
+        StartSequence(AskHelpMessage());
+    }
+
+    /// <summary>The handed-over number was deleted: that classmate thanks, and the mission ends.</summary>
+    public IEnumerator CompleteMission6()
+    {
+        if (phoneManager is not null)
+        {
+            phoneManager.insideApp = false;
+        }
+
+        SetDrawn(phoneCanvas, false);
+        mainCanvas?.SetActive(true);
+        if (classmateBubble is not null)
+        {
+            ShowBubble(classmateBubble);
+        }
+
+        classmateMessage?.Setup(MissionTexts.Thanks);
+        StopPlayerMovement();
+        yield return Wait.Seconds(2);
+
+        Services.Log.Info("after 2 sec");
+        StartPlayerMovement();
+        classmateBubble?.SetActive(false);
+        StartSequence(ClassmateMood(1));
+        mission = 0;
+        doingTask = false;
+        SetDrawn(phoneCanvas, true);
+        phoneCanvas?.SetActive(false);
+    }
+
+    /// <summary>An outcome that left no mission closes the task screen and lets the player walk.</summary>
+    private void ClosingCheck()
+    {
+        if (mission == 0)
+        {
+            taskCanvas?.SetActive(false);
+            StartPlayerMovement();
         }
     }
 
     private static bool IsSearchSpot(SceneObject o) => o.Tag is ItemsInAreas.SchoolTag or ItemsInAreas.OfficeTag;
+
+    private static bool Completed(ChatBubble? bubble) => bubble is not null && bubble.MessageCompleted();
+
+    /// <summary>A request awaits the player's answer and its bubble is typed out (a typing one is completed now).</summary>
+    private bool RequestAnswerable(ChatBubble? bubble) => speaker == SpeakerClassmate && finishQuestion && Completed(bubble);
+
+    /// <summary>The player answers the open request: the classmate's bubble goes and the player says his line.</summary>
+    private void AnswerRequest(SceneObject? bubble, string line)
+    {
+        finishQuestion = false;
+        bubble?.SetActive(false);
+        speaker = SpeakerPlayer;
+        StartSequence(PlayerTalk(line, 2, true));
+    }
+
+    private static void ShowBubble(SceneObject bubble)
+    {
+        bubble.SetActive(true);
+        bubble.GetComponent<Animator>()?.Play(AppearClip);
+    }
+
+    /// <summary>Switches a panel's drawing on or off while it stays active.</summary>
+    private static void SetDrawn(SceneObject? panel, bool drawn)
+    {
+        if (panel?.GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.Enabled = drawn;
+        }
+    }
+
+    private static string FirstNameOf(SceneObject? someone) =>
+        someone?.GetComponent<ClassmateActions>()?.GetClassmateInfo().firstName ?? "";
+
+    /// <summary>
+    /// A random mission from 1 to 5. The number hunt is left out when no classmate has another
+    /// first name than the asker: it could never pick one. Drawing among the other four at once is
+    /// the same as drawing again until the hunt is not drawn.
+    /// </summary>
+    private int DrawMission()
+    {
+        if (NumberHuntCandidates().Count > 0)
+        {
+            return Services.Random.Range(1, 6);
+        }
+
+        int drawn = Services.Random.Range(1, 5);
+        return drawn >= 4 ? drawn + 1 : drawn;
+    }
+
+    /// <summary>The classmates a number hunt may pick: every one whose first name differs from the asker's.</summary>
+    private List<SceneObject> NumberHuntCandidates()
+    {
+        string askerName = FirstNameOf(classmate);
+        var candidates = new List<SceneObject>();
+        foreach (var c in classmates)
+        {
+            if (c.GetComponent<ClassmateActions>() is { } actions && actions.GetClassmateInfo().firstName != askerName)
+            {
+                candidates.Add(c);
+            }
+        }
+
+        return candidates;
+    }
+
+    /// <summary>
+    /// Starts the number hunt: picks the classmate whose number is wanted, tells the contacts app,
+    /// and locks the phone control until A or B. Picking among the classmates of another first name
+    /// gives each of them the same chance as picking again until the name differs.
+    /// </summary>
+    private void StartNumberHunt()
+    {
+        mainMission = 4;
+        var candidates = NumberHuntCandidates();
+        randomClassmate = candidates.Count == 0 ? null : candidates[Services.Random.Range(0, candidates.Count)];
+        randomClassmateActions = randomClassmate?.GetComponent<ClassmateActions>();
+        if (randomClassmate is not null)
+        {
+            if (phoneManager is null)
+            {
+                Services.Log.Warn("The number hunt cannot tell the phone's contacts whose number is wanted: this scene has no phone.");
+            }
+
+            phoneManager?.SendRandomClassmateToContacts(randomClassmate);
+        }
+
+        SetPhoneUsable(false);
+    }
+
+    private void SetMissionLabel(string label)
+    {
+        if (missionText is not null)
+        {
+            missionText.Content = label;
+        }
+    }
 
     /// <summary>Searches the spot the prompt points at and says what was found.</summary>
     private void SearchStep()
@@ -287,6 +890,18 @@ public sealed class PlayerInteraction : Component
         foundItem = searchingObject is not null && itemsInAreas is not null ? itemsInAreas.SearchForItem(searchingObject) : "";
         string line = foundItem.Length == 0 ? NothingHereLine : "You've found " + foundItem + "!";
         StartSequence(PlayerTalk(line, 2, true));
+    }
+
+    /// <summary>The task screen's question request, run as this component's sequence.</summary>
+    private void AskQuestion(string type)
+    {
+        if (tasksManager is null)
+        {
+            Services.Log.Warn("The task screen is not in this scene; no \"" + type + "\" question is asked.");
+            return;
+        }
+
+        StartSequence(tasksManager.GetQuestion(type, false));
     }
 
     private void SetPhoneUsable(bool usable)

@@ -4,9 +4,12 @@ namespace Varnicle.Game.Scenes;
 /// <summary>Registers the game's scenes with the scene manager.</summary>
 public static class GameScenes
 {
-    public static void Register(SceneManager manager, ContentLibrary content)
+    /// <summary>Registers every scene; the school's map is read from the content folder unless given.</summary>
+    /// <exception cref="MapException">The school's map is missing or malformed.</exception>
+    public static void Register(SceneManager manager, ContentLibrary content, SchoolMap? schoolMap = null)
     {
-        manager.Register(SceneNames.School, s => new SchoolScene(content).Build(s));
+        var map = schoolMap ?? SchoolMap.Load(SchoolMap.PathIn(content.Root));
+        manager.Register(SceneNames.School, s => new SchoolScene(content, map).Build(s));
         manager.Register(SceneNames.Classroom, s => new ClassroomScene(content).Build(s));
     }
 }

@@ -3,147 +3,237 @@ using System.Numerics;
 namespace Varnicle.Game.Scenes;
 
 /// <summary>
-/// Authors the "School" scene: the room, its walls and furniture, the player with the walking
-/// controls and a speech bubble, the scene's text writer, and the main panel with the arrow buttons.
+/// Authors the "School" scene from the Tiled map: the tiles and their walls, one camera per area,
+/// the doors, the hiding places, the furniture, the six classmates, the computer's zone and the
+/// player; then the main panel, the backpack panel and the introduction, all wired together.
 /// </summary>
-public sealed class SchoolScene(ContentLibrary content)
+public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
 {
-    /// <summary>
-    /// The room, top row first. '#' wall top, '=' wall face, 'w' wall face with a window,
-    /// 'D' closed door, '_' floor in the wall's shadow, '.' wooden floor. Every wall cell is solid.
-    /// Eleven rows fit the default window at four screen pixels per art pixel.
-    /// </summary>
-    public static readonly string[] Layout =
+    /// <summary>The items of the game, in the backpack's button order.</summary>
+    public static readonly (string Name, string Icon)[] Catalogue =
     [
-        "####################",
-        "#==w===w==D==w===w=#",
-        "#__________________#",
-        "#..................#",
-        "#..................#",
-        "#..................#",
-        "#..................#",
-        "#..................#",
-        "#..................#",
-        "#..................#",
-        "####################",
+        (BackpackManager.KeyItem, "icon_key"),
+        (BackpackManager.PhoneItem, "icon_phone_item"),
+        (BackpackManager.GradesItem, "icon_grades"),
+        (BackpackManager.UsbItem, "icon_usb"),
+        (BackpackManager.PlayItem, "icon_play"),
     ];
 
-    public static readonly Vector2 PlayerSpawn = new(10f, 4.2f);
+    /// <summary>The items hidden in the school when it starts; the meter watches the first two.</summary>
+    public static readonly string[] SchoolItems = [BackpackManager.KeyItem, BackpackManager.UsbItem];
 
-    public const string WelcomeLine = "Hi! Walk around with the arrows or W, A, S, D.";
+    private readonly Dictionary<string, (Rect2 Bounds, SceneObject Camera)> areas = [];
 
-    public static int Width => Layout[0].Length;
-
-    public static int Height => Layout.Length;
+    /// <summary>The school of the shipped map in the content folder.</summary>
+    /// <exception cref="MapException">The map is missing or malformed.</exception>
+    public SchoolScene(ContentLibrary content)
+        : this(content, SchoolMap.Load(SchoolMap.PathIn(content.Root)))
+    {
+    }
 
     public void Build(Scene s)
     {
-        var camera = s.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = 5.6f;
-        cam.BackgroundColor = Color.FromBytes(0x1c, 0x18, 0x24);
-        var follow = camera.AddComponent<CameraFollow>();
-        follow.bounds = new Rect2(0, 0, Width, Height);
-
         s.CreateObject("TextWriter").AddComponent<TextWriter>();
+        var world = s.CreateObject("School");
+        new SchoolTiles(content, map).Build(s, world);
 
-        var map = s.CreateObject("School");
-        BuildRoom(s, map);
-        BuildFurniture(s, map);
+        var start = map.OfType(SchoolMapTypes.Start).First().WorldFeet(map.Height, map.TileSize);
+        var (player, bubble) = PlayerPrefab.Build(s, content, start);
+        bubble.GameObject.SetActive(false);
+        var interaction = BuildPlayerParts(s, player);
+        var items = player.GetComponent<ItemsInAreas>()!;
 
-        var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
-        var (player, bubble) = PlayerPrefab.Build(s, content, PlayerSpawn);
-        var greeting = player.AddComponent<GreetingLine>();
-        greeting.bubble = bubble;
-        greeting.line = WelcomeLine;
+        BuildAreas(s, world, player, start);
+        var doors = BuildDoors(s, world, player, interaction, items);
+        BuildFurniture(s, world);
+        var classmates = BuildClassmates(s, world, interaction);
+        foreach (var zone in map.OfType(SchoolMapTypes.Computer))
+        {
+            Zone(s, world, zone.Name, zone.WorldRect(map.Height, map.TileSize));
+        }
 
-        var movement = player.GetComponent<PlayerMovement>()!;
-        movement.mainCanvas = mainCanvas;
-        ArrowPadPrefab.Build(s, mainCanvas, content, movement);
-        follow.target = player;
+        var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
+        var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!);
+        BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
+        var intro = IntroductionPrefab.Build(s, content);
+        var tasks = TaskScreenPrefab.Build(s, content, panel.Canvas, player, interaction);
+
+        // The phone panel joins the scene here; the player's references to it stay empty until then.
+
+        foreach (var (name, icon) in Catalogue)
+        {
+            backpack.items.Add(new Item { name = name, icon = content.Picture(icon) });
+        }
+
+        backpack.mainCanvas = panel.Canvas;
+        backpack.introductionCanvas = intro;
+        backpack.numberOfItemsText = panel.ItemCount;
+        backpack.principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
+        backpack.tasksManager = tasks;
+        tasks.principalDoor = backpack.principalDoor;
+        backpack.playerInteraction = interaction;
+        interaction.backpackCanvas = backpack.backpackCanvas;
+        interaction.backpackManager = backpack;
+        items.backpack = backpack;
+        items.schoolItems = [.. backpack.items.Where(i => SchoolItems.Contains(i.name)).OrderBy(i => Array.IndexOf(SchoolItems, i.name))];
+
+        var meter = player.GetComponent<PlayerObjectDistance>()!;
+        meter.proximityText = panel.MeterText;
+        meter.proximityMeter = panel.Meter;
+        meter.greenSprite = content.Picture("meter_green");
+        meter.redSprite = content.Picture("meter_red");
+
+        var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
+        moods.classmatesMood = [.. classmates.OrderBy(c => c.ClassmateOrder)];
     }
 
-    private void BuildRoom(Scene s, SceneObject map)
+    private PlayerInteraction BuildPlayerParts(Scene s, SceneObject player)
     {
-        var floor = s.CreateObject("Floor", map);
-        var walls = s.CreateObject("Walls", map);
-        for (int row = 0; row < Height; row++)
+        player.AddComponent<AudioSource>();
+        player.AddComponent<ItemsInAreas>();
+        player.AddComponent<PlayerObjectDistance>();
+        var prompt = SceneKit.Standing(s, player, "Question_mark", content.Picture("search_prompt"), new Vector2(0.55f, 1.3f), new Vector2(0.75f, 0.75f), SortingOrders.Bubble - 1);
+        var hint = s.CreateObject("Key", prompt);
+        hint.LocalPosition = new Vector3(0.42f, 0.05f, 0);
+        var hintText = hint.AddComponent<Text>();
+        hintText.Content = "E";
+        hintText.FontSize = 0.34f;
+        hintText.Bold = true;
+        hintText.Color = SchoolUi.Ink;
+        hintText.Alignment = TextAlignment.Center;
+        hintText.VerticalAlignment = VerticalAlignment.Bottom;
+        hintText.SortingOrder = SortingOrders.BubbleText;
+        prompt.SetActive(false);
+        return player.AddComponent<PlayerInteraction>();
+    }
+
+    private void BuildAreas(Scene s, SceneObject world, SceneObject player, Vector2 start)
+    {
+        var root = s.CreateObject("Areas", world);
+        foreach (var area in map.OfType(SchoolMapTypes.Area))
         {
-            int y = Height - 1 - row;
-            string line = Layout[row];
-            for (int x = 0; x < line.Length; x++)
+            var bounds = area.WorldRect(map.Height, map.TileSize);
+            var camera = s.CreateObject("Camera_" + area.Name, root);
+            camera.Tag = "MainCamera";
+            var cam = camera.AddComponent<Camera>();
+            cam.OrthographicSize = area.GetFloat("camera", 5.6f);
+            cam.BackgroundColor = Color.FromBytes(0x1c, 0x18, 0x24);
+            var follow = camera.AddComponent<CameraFollow>();
+            follow.bounds = bounds;
+            follow.target = player;
+            camera.SetActive(false);
+            areas[area.Name] = (bounds, camera);
+        }
+
+        CameraAt(start)?.SetActive(true);
+    }
+
+    private List<ChangeArea> BuildDoors(Scene s, SceneObject world, SceneObject player, PlayerInteraction interaction, ItemsInAreas items)
+    {
+        var doors = new List<ChangeArea>();
+        var targets = s.CreateObject("Targets", world);
+        var made = new Dictionary<int, SceneObject>();
+        foreach (var door in map.OfType(SchoolMapTypes.Door))
+        {
+            var zone = door.WorldRect(map.Height, map.TileSize);
+            var target = map.ById(door.GetInt(SchoolMapTypes.TargetProperty, -1))
+                ?? throw new MapException($"The map '{map.Path}': door '{door.Name}' has no target point.");
+            if (!made.TryGetValue(target.Id, out var point))
             {
-                char c = line[x];
-                string tile = c switch
-                {
-                    '#' => "wall_top",
-                    '=' => "wall_face",
-                    'w' => "wall_face_window",
-                    'D' => "door_closed",
-                    '_' => "floor_wood_shadow",
-                    _ => "floor_wood",
-                };
-                bool solid = c is '#' or '=' or 'w' or 'D';
-                var cell = s.CreateObject($"{tile}_{x}_{y}", solid ? walls : floor);
-                cell.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
-                var r = cell.AddComponent<SpriteRenderer>();
-                r.Sprite = content.Tile(tile);
-                r.SortingOrder = solid ? SortingOrders.Floor + 1 : SortingOrders.Floor;
-                if (solid)
-                {
-                    SceneKit.Solid(cell, Vector2.One, Vector2.Zero);
-                }
+                point = s.CreateObject(target.Name, targets);
+                point.LocalPosition = new Vector3(target.WorldFeet(map.Height, map.TileSize), 0);
+                made[target.Id] = point;
+            }
+
+            var o = Zone(s, world, door.Name, zone);
+            var change = o.AddComponent<ChangeArea>();
+            change.activeCamera = CameraAt(zone.Center);
+            change.targetCamera = CameraAt(point.Position2D);
+            change.targetPos = point;
+            change.playerInteraction = interaction;
+            change.itemsInAreas = items;
+            change.player = player;
+            doors.Add(change);
+        }
+
+        return doors;
+    }
+
+    private void BuildFurniture(Scene s, SceneObject world)
+    {
+        var furniture = s.CreateObject("Furniture", world);
+        foreach (var prop in map.OfType(SchoolMapTypes.Prop))
+        {
+            string picture = prop.GetString("picture");
+            var feet = prop.WorldFeet(map.Height, map.TileSize);
+            int order = prop.GetString("order") switch
+            {
+                "wall" => SortingOrders.WallDecor,
+                "floor" => SortingOrders.Floor + 1,
+                _ => SortingOrders.Objects,
+            };
+            var o = SceneKit.Standing(s, furniture, prop.Name, content.Picture(picture), feet, Units(picture), order);
+            if (prop.GetBool("solid"))
+            {
+                SceneKit.Solid(o, Footprint(picture), new Vector2(0, 0.25f));
             }
         }
+
+        var spots = s.CreateObject("SearchSpots", world);
+        foreach (var spot in map.OfType(SchoolMapTypes.Search))
+        {
+            string picture = spot.GetString("picture");
+            var feet = spot.WorldFeet(map.Height, map.TileSize);
+            var o = s.CreateObject(spot.Name, spots);
+            o.Tag = spot.GetString("tag");
+            o.LocalPosition = new Vector3(feet, 0);
+            var zone = o.AddComponent<BoxCollider2D>();
+            zone.IsTrigger = true;
+            (zone.Size, zone.Offset) = SchoolMapTypes.SearchZone(Units(picture));
+            var look = SceneKit.Standing(s, o, "Picture", content.Picture(picture), Vector2.Zero, Units(picture));
+            SceneKit.Solid(look, Footprint(picture), new Vector2(0, 0.25f));
+        }
     }
 
-    private void BuildFurniture(Scene s, SceneObject map)
+    private List<ClassmateActions> BuildClassmates(Scene s, SceneObject world, PlayerInteraction interaction)
     {
-        var furniture = s.CreateObject("Furniture", map);
-
-        // The blackboard hangs on the top wall; the teacher's desk stands in front of it.
-        SceneKit.Standing(s, furniture, "Blackboard", content.Picture("blackboard"), new Vector2(5.5f, 9.1f), Units("blackboard"), SortingOrders.WallDecor);
-        var teacherDesk = SceneKit.Standing(s, furniture, "TeacherDesk", content.Picture("teacher_desk"), new Vector2(5.5f, 7.3f), Units("teacher_desk"));
-        SceneKit.Solid(teacherDesk, new Vector2(Units("teacher_desk").X - 0.1f, 0.6f), new Vector2(0, 0.3f));
-
-        // Two rows of student desks with their chairs.
-        for (int row = 0; row < 2; row++)
+        var root = s.CreateObject("Classmates", world);
+        var list = new List<ClassmateActions>();
+        foreach (var c in map.OfType(SchoolMapTypes.Classmate))
         {
-            for (int col = 0; col < 3; col++)
+            var actions = ClassmatePrefab.Build(s, root, content, c.GetString("firstName"), c.GetInt("order"), c.GetString("look"), c.WorldFeet(map.Height, map.TileSize));
+            interaction.classmates.Add(actions.GameObject);
+            list.Add(actions);
+        }
+
+        return list;
+    }
+
+    private static SceneObject Zone(Scene s, SceneObject world, string name, Rect2 rect)
+    {
+        var o = s.CreateObject(name, world);
+        o.LocalPosition = new Vector3(rect.Center, 0);
+        var zone = o.AddComponent<BoxCollider2D>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector2(rect.Width, rect.Height);
+        return o;
+    }
+
+    private SceneObject? CameraAt(Vector2 point)
+    {
+        foreach (var (bounds, camera) in areas.Values)
+        {
+            if (bounds.Contains(point))
             {
-                float x = 3f + (col * 2.5f);
-                float y = 5.4f - (row * 2.2f);
-                var desk = SceneKit.Standing(s, furniture, $"Desk_{row}_{col}", content.Picture("desk"), new Vector2(x, y), Units("desk"));
-                SceneKit.Solid(desk, new Vector2(Units("desk").X - 0.1f, 0.5f), new Vector2(0, 0.25f));
-                SceneKit.Standing(s, furniture, $"Chair_{row}_{col}", content.Picture("chair"), new Vector2(x, y - 0.8f), Units("chair"));
+                return camera;
             }
         }
 
-        // Lockers along the right half of the top wall, a bookshelf, plants and the school computer.
-        for (int i = 0; i < 4; i++)
-        {
-            var locker = SceneKit.Standing(s, furniture, $"Locker_{i}", content.Picture("locker"), new Vector2(12.5f + i, 8.05f), Units("locker"));
-            SceneKit.Solid(locker, new Vector2(0.95f, 0.5f), new Vector2(0, 0.25f));
-        }
-
-        var shelf = SceneKit.Standing(s, furniture, "Bookshelf", content.Picture("bookshelf"), new Vector2(17.8f, 8.05f), Units("bookshelf"));
-        SceneKit.Solid(shelf, new Vector2(Units("bookshelf").X - 0.1f, 0.5f), new Vector2(0, 0.25f));
-        foreach (var (name, p) in new[] { ("Plant_0", new Vector2(1.6f, 8.05f)), ("Plant_1", new Vector2(18.4f, 1.1f)), ("Plant_2", new Vector2(1.6f, 1.1f)) })
-        {
-            var plant = SceneKit.Standing(s, furniture, name, content.Picture("plant"), p, Units("plant"));
-            SceneKit.Solid(plant, new Vector2(0.7f, 0.4f), new Vector2(0, 0.2f));
-        }
-
-        var pc = SceneKit.Standing(s, furniture, "ComputerDesk", content.Picture("computer_desk"), new Vector2(15.5f, 3.2f), Units("computer_desk"));
-        SceneKit.Solid(pc, new Vector2(Units("computer_desk").X - 0.1f, 0.6f), new Vector2(0, 0.3f));
-        SceneKit.Standing(s, furniture, "Rug", content.Picture("rug"), new Vector2(10f, 1.15f), Units("rug"), SortingOrders.Floor + 1);
+        return null;
     }
 
-    /// <summary>A picture's size in world units: one unit per 16 pixels.</summary>
-    private Vector2 Units(string picture)
-    {
-        var (w, h) = content.SizeOf(picture);
-        return new Vector2(w / (float)ContentLibrary.TileSize, h / (float)ContentLibrary.TileSize);
-    }
+    private Vector2 Units(string picture) => content.UnitsOf(picture);
+
+    /// <summary>The solid part of a piece of furniture: its width, half a unit deep at its feet.</summary>
+    private Vector2 Footprint(string picture) => new(Units(picture).X - 0.1f, 0.5f);
 }

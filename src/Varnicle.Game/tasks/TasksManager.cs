@@ -925,19 +925,25 @@ public sealed class TasksManager : Component
     /// <summary>The next practice question: a random one of multiple choice or code entry.</summary>
     private void RandomTask()
     {
-        // PlayerInteraction draws the type with the missions' half of the help request; until its
-        // RandomTask is there, the task screen draws the same way itself.
-        string type = Services.Random.Range(1, 3) == 1 ? Multiple : Print;
-        var owner = (Component?)playerInteraction ?? this;
-        owner.StartSequence(GetQuestion(type, false));
+        if (playerInteraction is null)
+        {
+            Services.Log.Warn("The task screen has no player interaction; no next question is asked.");
+            return;
+        }
+
+        playerInteraction.RandomTask();
     }
 
     /// <summary>Hands the outcome of a task to the helped classmate.</summary>
     private void AfterTaskAction(bool correctAnswer, float time)
     {
-        // The outcome sequence belongs to PlayerInteraction's missions' half; until it is there the
-        // outcome is logged so that a play-through shows where it would go.
-        Services.Log.Info($"Task outcome for mission {MissionNumber}: {(correctAnswer ? "right" : "wrong")}, after {time.ToString(CultureInfo.InvariantCulture)} s.");
+        if (playerInteraction is null)
+        {
+            Services.Log.Warn($"The task screen has no player interaction; the outcome ({(correctAnswer ? "right" : "wrong")}) reaches nobody.");
+            return;
+        }
+
+        StartSequence(playerInteraction.AfterTaskAction(correctAnswer, time));
     }
 
     private void WindowMessagePC(string message, bool showBackpack, bool relatedToUsb, bool deletedFile)

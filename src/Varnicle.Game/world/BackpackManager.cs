@@ -28,11 +28,8 @@ public sealed class BackpackManager : Component
     internal List<string> backpackItems = [];
     internal ChangeArea? principalDoor;
 
-    /// <summary>
-    /// The task screen's question request (its GetQuestion): the door's code question is asked
-    /// through it. The scene sets it together with the task screen.
-    /// </summary>
-    internal Func<string, bool, IEnumerator>? tasksManager;
+    /// <summary>The task screen, which asks the door's code question.</summary>
+    internal TasksManager? tasksManager;
 
     /// <summary>Whether the player stands at the school computer (its <c>triggeredPc</c>).</summary>
     internal Func<bool>? pCAreaInteraction;
@@ -211,7 +208,7 @@ public sealed class BackpackManager : Component
             yield break;
         }
 
-        StartSequence(tasksManager("qprint", false));
+        StartSequence(tasksManager.GetQuestion(TasksManager.Print, false));
     }
 
     /// <summary>
@@ -241,10 +238,18 @@ public sealed class BackpackManager : Component
         }
     }
 
-    /// <summary>Where the mission's outcome sequence starts (thanks or complaint, then the mood).</summary>
-    private void MissionOutcome(bool correctAnswer, float time) =>
-        Services.Log.Info($"mission outcome: {(correctAnswer ? "success" : "failure")} after {time.ToString(CultureInfo.InvariantCulture)} s");
+    /// <summary>Starts the mission's outcome: thanks or complaint, then the mood.</summary>
+    private void MissionOutcome(bool correctAnswer, float time)
+    {
+        if (playerInteraction is null)
+        {
+            Services.Log.Warn("The backpack has no player interaction; the mission's outcome cannot start.");
+            return;
+        }
+
+        StartSequence(playerInteraction.AfterTaskAction(correctAnswer, time));
+    }
 
     /// <summary>The computer's question: the player's random task.</summary>
-    private void AskQuestionAtComputer() => Services.Log.Info("usb used at the school computer: a random task follows");
+    private void AskQuestionAtComputer() => playerInteraction?.RandomTask();
 }

@@ -103,8 +103,8 @@ public sealed class ChangeArea : Component
         {
             yield return Wait.Seconds(3);
 
-            // The failed mission's outcome starts here, seeing the old mission, before it is cleared.
-            Services.Log.Info("mission outcome: failure at the principal's door");
+            // The failed mission's outcome starts first, so that it still sees the old mission.
+            StartSequence(playerInteraction.AfterTaskAction(false, 0));
             playerInteraction.mission = 0;
         }
     }

@@ -49,8 +49,6 @@ public sealed class ContentLibrary
         return new Sprite("tiles", i % TileColumns * TileSize, i / TileColumns * TileSize, TileSize, TileSize);
     }
 
-    public bool HasTile(string name) => tileIndex.ContainsKey(name);
-
     /// <summary>A whole picture by its file name (without ".png"), with its nine-slice border if it has one.</summary>
     public Sprite Picture(string name)
     {
@@ -93,6 +91,13 @@ public sealed class ContentLibrary
 
         sizes[name] = s;
         return s;
+    }
+
+    /// <summary>A picture's size in world units: one unit per 16 pixels.</summary>
+    public System.Numerics.Vector2 UnitsOf(string name)
+    {
+        var (w, h) = SizeOf(name);
+        return new System.Numerics.Vector2(w / (float)TileSize, h / (float)TileSize);
     }
 
     private JsonDocument? ReadJson(string file)

@@ -4,17 +4,17 @@ namespace Varnicle.Game.Tests.Missions;
 
 public sealed class PlayerMovementTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host;
     private readonly SceneObject player;
     private readonly PlayerMovement movement;
     private readonly Animator anim;
 
     public PlayerMovementTests()
     {
-        var content = GameFixture.Content(host);
-        host.Load(SceneNames.School, s => new SchoolScene(content).Build(s));
-        host.Step();
-        player = host.Get("Player");
+        var rig = SchoolRig.Start();
+        rig.UsePlay();
+        host = rig.Host;
+        player = rig.Player;
         movement = player.GetComponent<PlayerMovement>()!;
         anim = player.GetComponent<Animator>()!;
     }
@@ -115,9 +115,9 @@ public sealed class PlayerMovementTests
     }
 
     [Theory]
-    [InlineData(Key.S, 0f, 1f)]      // the bottom wall's top face is at y = 1, where the feet box starts
-    [InlineData(Key.A, 1.35f, 0f)]   // the left wall's face is at x = 1; the feet box is 0.7 wide
-    [InlineData(Key.D, 18.65f, 0f)]
+    [InlineData(Key.S, 0f, 1f)]      // the corridor's bottom wall's top face is at y = 1, where the feet box starts
+    [InlineData(Key.A, 1.35f, 0f)]   // its left wall's face is at x = 1; the feet box is 0.7 wide
+    [InlineData(Key.D, 44.65f, 0f)]  // its right wall's face is at x = 45
     public void Walls_stop_the_player(Key key, float stopX, float stopY)
     {
         Walk(10, key);
@@ -138,10 +138,10 @@ public sealed class ArrowButtonTests
     [Fact]
     public void Holding_an_arrow_button_walks_and_sliding_off_it_or_releasing_stops()
     {
-        var host = new HeadlessHost();
-        host.Load(SceneNames.School, s => new SchoolScene(GameFixture.Content(host)).Build(s));
-        host.Step();
-        var player = host.Get("Player");
+        var rig = SchoolRig.Start();
+        rig.UsePlay();
+        var host = rig.Host;
+        var player = rig.Player;
         var right = host.Get("MainCanvas/Arrows/RightButton").GetComponent<PlayerButtonMovement>()!;
 
         host.PressDown("MainCanvas/Arrows/RightButton");

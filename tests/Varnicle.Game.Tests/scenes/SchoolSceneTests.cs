@@ -4,89 +4,130 @@ namespace Varnicle.Game.Tests.Scenes;
 
 public sealed class SchoolSceneTests
 {
-    private sealed class ZoneLog : Component
-    {
-        public List<string> Events { get; } = [];
-
-        protected override void OnTriggerEnter2D(Collider2D other) => Events.Add("enter " + other.GameObject.Name);
-
-        protected override void OnTriggerExit2D(Collider2D other) => Events.Add("exit " + other.GameObject.Name);
-    }
-
-    private static HeadlessHost School(Action<Scene>? extra = null)
-    {
-        var host = new HeadlessHost();
-        var content = GameFixture.Content(host);
-        host.Load(SceneNames.School, s =>
-        {
-            new SchoolScene(content).Build(s);
-            extra?.Invoke(s);
-        });
-        host.Step();
-        return host;
-    }
-
     [Fact]
-    public void The_school_starts_with_the_player_at_the_spawn_point_and_the_greeting_typing()
+    public void The_school_opens_on_the_introduction_with_only_the_backpack_and_play_reveals_the_controls()
     {
-        var host = School();
-        Assert.Equal(SchoolScene.PlayerSpawn, host.Get("Player").Position2D);
-        Assert.Contains("MainCanvas/Arrows/LeftButton", host.ShownObjects());
-        Assert.Equal(Color.White, host.TintOf("MainCanvas/Arrows/LeftButton"));
-        host.Get("MainCanvas").GetComponent<Canvas>()!.Enabled = false;
-        Assert.DoesNotContain("MainCanvas/Arrows/LeftButton", host.ShownObjects());
-        host.Get("MainCanvas").GetComponent<Canvas>()!.Enabled = true;
+        var rig = SchoolRig.Start();
+        var host = rig.Host;
+        Assert.True(host.IsShown("IntroductionCanvas/Panel/Text"));
+        Assert.Contains("press E or B to search", host.TextOf("IntroductionCanvas/Panel/Text"), StringComparison.Ordinal);
+        Assert.Contains("\"Play\"", host.TextOf("IntroductionCanvas/Panel/Text"), StringComparison.Ordinal);
+        var shownControls = host.ShownObjects(o => o.Parent?.Name == MainPanelPrefab.CanvasName);
+        Assert.Equal(["MainCanvas/Backpack"], shownControls);
+        Assert.Equal("1", host.TextOf("MainCanvas/Backpack/Count"));
+        Assert.Equal("Corridor", rig.ActiveArea);
 
-        host.StepSeconds(1);
-        var bubble = host.Get("Player/ChatBubble").GetComponent<ChatBubble>()!;
-        Assert.StartsWith("Hi! Walk", host.RawTextOf("Player/ChatBubble/Text"), StringComparison.Ordinal);
-        Assert.Equal(1f, bubble.GameObject.LocalScale.X);
-        Assert.False(bubble.MessageCompleted());
-        Assert.Equal(SchoolScene.WelcomeLine, host.RawTextOf("Player/ChatBubble/Text"));
+        rig.UsePlay();
+        Assert.False(host.IsShown("IntroductionCanvas/Panel"));
+        Assert.False(host.IsShown("BackpackCanvas/Panel"));
+        foreach (var control in new[] { "AButton", "BButton", "Phone", "Sound", "Menu", "ProximityMeter", "Arrows/LeftButton" })
+        {
+            Assert.True(host.IsShown("MainCanvas/" + control), control + " is not shown");
+        }
 
-        // Every picture the room uses was found in the content folder.
+        // No mission yet: the mission label and the end-mission button are hidden again at once.
+        host.Step();
+        Assert.False(host.IsShown("MainCanvas/MissionText"));
+        Assert.False(host.IsShown("MainCanvas/EndMission"));
+        Assert.Equal("0", host.TextOf("MainCanvas/Backpack/Count"));
+
+        // Every picture the school uses was found in the content folder.
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("cannot be read", StringComparison.Ordinal) || l.Contains("no tile named", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Walking_the_player_into_a_zone_raises_its_entry_once()
+    [Theory]
+    [InlineData("AButton", "A")]
+    [InlineData("BButton", "B")]
+    [InlineData("Backpack", "I")]
+    [InlineData("Phone", "P")]
+    [InlineData("Sound", "M")]
+    [InlineData("Menu", "Q")]
+    [InlineData("EndMission", "X")]
+    public void Every_main_panel_button_shows_the_key_that_presses_it(string button, string key)
     {
-        ZoneLog? log = null;
-        var host = School(s =>
-        {
-            var zone = s.CreateObject("Classmate");
-            zone.Tag = "Classmate";
-            zone.LocalPosition = new Vector3(13f, 6.5f, 0);
-            var c = zone.AddComponent<BoxCollider2D>();
-            c.IsTrigger = true;
-            c.Size = new Vector2(1.2f, 1.2f);
-            log = zone.AddComponent<ZoneLog>();
-        });
-
-        Assert.True(host.WalkInto(host.Get("Player"), host.Get("Classmate")));
-        host.Step(10);
-        Assert.Equal(["enter Player"], log!.Events);
+        var rig = SchoolRig.Start();
+        Assert.Equal(key, rig.Host.TextOf($"MainCanvas/{button}/Key/Text"));
+        Assert.Equal(key, rig.Host.Get($"MainCanvas/{button}").GetComponent<KeyShortcut>()!.key.ToString());
     }
 
     [Fact]
-    public void The_walk_animation_faces_the_way_the_player_walks()
+    public void The_sound_key_switches_the_players_sound_and_the_buttons_icon_and_back()
     {
-        var host = School();
-        var walk = host.Get("Player").GetComponent<CharacterAnimation>()!;
-        var sprite = host.Get("Player").GetComponent<SpriteRenderer>()!;
-        Assert.Equal((0, 0), (walk.Facing, walk.Frame));
+        var rig = SchoolRig.Start();
+        rig.UsePlay();
+        var sound = rig.Player.GetComponent<AudioSource>()!;
+        var icon = rig.Host.Get("MainCanvas/Sound/Icon").GetComponent<Image>()!;
+        rig.Host.Press(Key.M);
+        rig.Host.Step();
+        Assert.False(sound.Enabled);
+        Assert.Equal("icon_sound_off", icon.Sprite!.Texture);
+        rig.Host.Click("MainCanvas/Sound");
+        Assert.True(sound.Enabled);
+        Assert.Equal("icon_sound_on", icon.Sprite!.Texture);
+    }
 
-        foreach (var (key, facing) in new[] { (Key.A, 1), (Key.D, 2), (Key.W, 3), (Key.S, 0) })
+    [Fact]
+    public void The_menu_button_remembers_the_way_back_and_loads_the_menu_while_escape_does_nothing()
+    {
+        var rig = SchoolRig.Start();
+        rig.UsePlay();
+        rig.Host.Press(Key.Escape);
+        rig.Host.Step(2);
+        Assert.Equal(SceneNames.School, rig.Host.Scene.Name);
+        Assert.False(rig.Host.Services.Preferences.HasKey("BackSchoolButton"));
+
+        rig.Host.Manager.Register(SceneNames.Menu, _ => { });
+        rig.Host.Press(Key.Q);
+        rig.Host.Step(2);
+        Assert.Equal(1, rig.Host.Services.Preferences.GetInt("BackSchoolButton"));
+        Assert.Equal(SceneNames.Menu, rig.Host.Scene.Name);
+    }
+
+    [Fact]
+    public void A_classmate_stands_with_the_neutral_marker_and_a_hidden_bubble_and_glances_around()
+    {
+        var rig = SchoolRig.Start();
+        var anna = rig.Classmate("Anna");
+        Assert.Equal(ClassmatePrefab.Tag, anna.GameObject.Tag);
+        Assert.False(anna.GameObject.Find("ChatBubble")!.ActiveSelf);
+        Assert.Equal([false, false, false, true, false, false, false], anna.moodObjects.Select(m => m!.ActiveSelf));
+        var idle = anna.GetComponent<ClassmateIdle>()!;
+        var facings = new HashSet<int>();
+        for (int i = 0; i < 10; i++)
         {
-            host.Hold(key);
-            host.StepSeconds(0.3);
-            Assert.Equal(facing, walk.Facing);
-            Assert.NotEqual(0, walk.Frame);
-            Assert.Equal(facing * 24, sprite.Sprite!.Y);
-            host.ReleaseAllKeys();
+            rig.Host.StepSeconds(1);
+            facings.Add(idle.Facing);
         }
 
-        host.Step(2);
-        Assert.Equal(0, walk.Frame);
+        Assert.Equal([0, 1, 2], facings.Order());
+    }
+
+    [Fact]
+    public void Walking_through_a_door_and_back_switches_the_camera_each_way()
+    {
+        var rig = SchoolRig.Start();
+        rig.UsePlay();
+        Assert.True(rig.WalkThrough(rig.Door("Door_ClassroomA")));
+        Assert.Equal("ClassroomA", rig.ActiveArea);
+        Assert.Equal(rig.Host.Get("School/Targets/ClassroomA_Entry").Position2D, rig.Player.Position2D);
+
+        Assert.True(rig.WalkThrough(rig.Door("Exit_ClassroomA")));
+        Assert.Equal("Corridor", rig.ActiveArea);
+        Assert.Equal(rig.Host.Get("School/Targets/Corridor_FromClassroomA").Position2D, rig.Player.Position2D);
+        Assert.Single(rig.Host.Scene.AllComponents.OfType<Camera>(), c => c.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void The_camera_follows_the_player_along_the_corridor_but_stays_inside_it()
+    {
+        var rig = SchoolRig.Start();
+        var camera = Camera.Main(rig.Host.Scene)!;
+        rig.PlaceAt(new Vector2(3, 4));
+        rig.Host.Step();
+        float left = camera.GameObject.Position.X;
+        rig.PlaceAt(new Vector2(22, 4));
+        rig.Host.Step();
+        Assert.Equal(22f, camera.GameObject.Position.X, 0.01f);
+        Assert.True(left - (camera.OrthographicSize * camera.Aspect) >= -0.01f, "The view left the corridor on the left.");
     }
 }

@@ -47,10 +47,12 @@ public sealed class CodeEntryTests
         rig.TypeCode("echo 1;");
         Assert.Single(rig.Reports);
         Assert.False(rig.Host.IsShown("TasksCanvas"));
+        // The outcome's thanks stop the player where he stands.
+        var walking = rig.Player.GetComponent<PlayerMovement>()!;
         rig.Host.StepSeconds(1.9);
-        Assert.DoesNotContain(rig.Host.Log.Lines, l => l.Contains("Task outcome", StringComparison.Ordinal));
+        Assert.False(walking.pausePlayer);
         rig.Host.StepSeconds(0.2);
-        Assert.Contains(rig.Host.Log.Lines, l => l.Contains("Task outcome for mission 1: right", StringComparison.Ordinal));
+        Assert.True(walking.pausePlayer);
     }
 
     [Fact]
