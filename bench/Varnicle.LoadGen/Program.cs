@@ -132,19 +132,24 @@ try
     };
     var logsByPhase = phases.ToDictionary(p => p.Name, _ => new List<LatencyLog>());
     var secondsByPhase = phases.ToDictionary(p => p.Name, _ => 0.0);
+    var cpuByPhase = phases.ToDictionary(p => p.Name, _ => (All: 0.0, Postgres: 0.0));
+    var cpu = new CpuMeter(serverProcess?.Process);
     var slice = TimeSpan.FromSeconds((double)options.Seconds / options.Rounds);
     for (var round = 1; round <= options.Rounds; round++)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Round {round} of {options.Rounds}..."));
         foreach (var (name, endpoint) in phases)
         {
+            var cpuBefore = cpu.Seconds();
             var (logs, seconds) = await runner.RunAsync(slice, _ => endpoint);
+            var cpuAfter = cpu.Seconds();
+            cpuByPhase[name] = (cpuByPhase[name].All + cpuAfter.All - cpuBefore.All, cpuByPhase[name].Postgres + cpuAfter.Postgres - cpuBefore.Postgres);
             logsByPhase[name].AddRange(logs);
             secondsByPhase[name] += seconds;
         }
     }
 
-    var results = phases.Select(p => PhaseResult.From(p.Name, p.Endpoint, logsByPhase[p.Name], secondsByPhase[p.Name])).ToList();
+    var results = phases.Select(p => PhaseResult.From(p.Name, p.Endpoint, logsByPhase[p.Name], secondsByPhase[p.Name]) with { CpuSeconds = cpuByPhase[p.Name].All, PostgresCpuSeconds = cpuByPhase[p.Name].Postgres }).ToList();
     Console.WriteLine("Mix...");
     var (mixLogs, mixSeconds) = await runner.RunAsync(TimeSpan.FromSeconds(options.Seconds), LoadRunner.Mix);
     results.AddRange(new[] { Endpoint.GetQuestion, Endpoint.UpdateStats, Endpoint.UpdateNpc, Endpoint.GetNpcs }

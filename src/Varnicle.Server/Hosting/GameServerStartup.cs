@@ -6,7 +6,8 @@ namespace Varnicle.Server.Hosting;
 
 /// <summary>
 /// Before the server listens: loads and checks the question bank, creates or upgrades the schema, checks that
-/// the database takes writes and loads the question ticket key, so that a fault in any stops the start instead of failing the first requests.
+/// the database takes writes and loads the question ticket key, so that a fault in any of them stops the start
+/// instead of failing the first requests.
 /// </summary>
 public sealed class GameServerStartup(IServiceProvider services, DatabaseConnector database, IOptions<ServerSettings> settings) : IHostedLifecycleService
 {
@@ -18,6 +19,7 @@ public sealed class GameServerStartup(IServiceProvider services, DatabaseConnect
         // A database that can be read but not written (a read-only file or account) would fail every login later.
         await database.WriteAsync(lease => lease.ExecuteAsync("UPDATE schema_version SET version = version", cancellationToken), cancellationToken, singleCommand: true)
             .ConfigureAwait(false);
+
         await services.GetRequiredService<QuestionTickets>()
             .LoadKeyAsync(settings.Value.TicketKey, services.GetRequiredService<IGameStore>(), cancellationToken).ConfigureAwait(false);
     }

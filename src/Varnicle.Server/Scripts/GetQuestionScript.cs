@@ -48,7 +48,7 @@ public static class GetQuestionScript
         }
 
         var question = Choose(candidates, progress, random);
-        await ScriptReply.WriteAsync(context, question.Reply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, question.ServedReply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
     }
 
     /// <summary>Picks at random from the first non-empty group: not yet right, latest answer wrong, any.</summary>

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Threading.Channels;
 using System.Diagnostics;
 using System.Globalization;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Varnicle.Server.Storage;
@@ -168,6 +168,7 @@ public sealed class SqliteConnector : DatabaseConnector
         var batch = new List<QueuedWrite>(MaxBatch);
         var committedSinceTruncate = false;
         var noRestartUntil = 0L;
+        var retryAtBytes = 0L;
         try
         {
             while (true)
@@ -200,11 +201,14 @@ public sealed class SqliteConnector : DatabaseConnector
                 await CommitBatchAsync(lease, batch).ConfigureAwait(false);
                 Interlocked.Increment(ref commits);
                 committedSinceTruncate = true;
-                // The checkpointer's turn ends within milliseconds, so after it the next commit tries again.
-                if (WalBytes() > walLimitBytes && Stopwatch.GetTimestamp() >= noRestartUntil
+                // The checkpointer's turn ends within milliseconds, so after it the next commit tries again. After readers
+                // stayed, the writer leaves the WAL be for a while, unless it grows by another limit's worth first.
+                var walBytes = WalBytes();
+                if (walBytes > walLimitBytes && (Stopwatch.GetTimestamp() >= noRestartUntil || walBytes > retryAtBytes)
                     && TryCheckpoint(lease, "RESTART") == CheckpointOutcome.ReadersStayed)
                 {
                     noRestartUntil = Stopwatch.GetTimestamp() + (long)(RetryRestartAfter.TotalSeconds * Stopwatch.Frequency);
+                    retryAtBytes = walBytes + walLimitBytes;
                 }
             }
         }

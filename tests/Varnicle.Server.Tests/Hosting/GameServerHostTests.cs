@@ -51,7 +51,7 @@ public sealed class GameServerHostTests : IDisposable
 
         Assert.True(File.Exists(path));
         var servedId = reply.Split(".|.")[^2];
-        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.Reply(servedId)));
+        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.ServedReply(servedId)));
     }
 
     [Fact]

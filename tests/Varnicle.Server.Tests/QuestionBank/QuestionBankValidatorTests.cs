@@ -76,7 +76,7 @@ public sealed class QuestionBankValidatorTests
                 continue;
             }
 
-            var reply = QuestionBankLoader.Parse($$"""{ "chapters": ["Loops"], "questions": [{{json}}] }""", "test").Find(4)!.Reply("4-x");
+            var reply = QuestionBankLoader.Parse($$"""{ "chapters": ["Loops"], "questions": [{{json}}] }""", "test").Find(4)!.ServedReply("4-x");
 
             Assert.Equal(["Q " + text, text, "b" + text, "c", text + "d", "4-x", "Loops"], reply.Split(".|."));
         }
@@ -148,9 +148,10 @@ public sealed class QuestionBankValidatorTests
     {
         var catalog = QuestionBankLoader.Parse($$"""{ "chapters": ["Variables", "Loops"], "questions": [{{Multiple}}, {{Print}}, {{Gap}}] }""", "test");
 
-        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1-x.|.Loops", catalog.Find(1)!.Reply("1-x"));
-        Assert.Equal("Type it.|.echo 1;.|.2-x.|.Loops", catalog.Find(2)!.Reply("2-x"));
-        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3-x.|.Loops", catalog.Find(3)!.Reply("3-x"));
+        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1-x.|.Loops", catalog.Find(1)!.ServedReply("1-x"));
+        Assert.Equal("Type it.|.echo 1;.|.2-x.|.Loops", catalog.Find(2)!.ServedReply("2-x"));
+        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3-x.|.Loops", catalog.Find(3)!.ServedReply("3-x"));
+        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1.|.Loops", catalog.Find(1)!.Reply);
         Assert.Equal(2, catalog.AskedByGameCount);
         Assert.Equal(["Variables", "Loops"], catalog.Chapters);
     }

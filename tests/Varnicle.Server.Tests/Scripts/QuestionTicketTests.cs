@@ -39,45 +39,27 @@ public abstract class QuestionTicketTests : IAsyncLifetime
     [ProviderFact]
     public async Task A_question_served_before_a_restart_still_counts_after_it_and_on_a_second_server_of_the_database()
     {
-        string servedId;
-        string token;
-        GameClient player;
-        await using (var first = await StartAsync())
-        {
-            player = await NewPlayerAsync(first);
-            servedId = await player.ServedIdOfAsync(3, "qmultiple");
-            token = player.SessionToken!;
-        }
+        var (name, token, servedId) = await ServeQuestionThreeAndStopAsync();
 
         await using var second = await StartAsync();
         await using var third = await StartAsync();
-        using var resumed = ResumedClient(second, token).WithName(player.Name);
-        using var elsewhere = ResumedClient(third, token).WithName(player.Name);
+        using var resumed = ResumedClient(second, token).WithName(name);
+        using var elsewhere = ResumedClient(third, token).WithName(name);
 
         Assert.Equal("Result saved", await resumed.PostResultAsync("qright", servedId, "Loops", "qmultiple"));
         Assert.Equal("Result saved", await elsewhere.PostResultAsync("qwrong", servedId, "Loops", "qmultiple"));
-        player.Dispose();
     }
 
     [ProviderFact]
     public async Task A_key_set_in_the_settings_replaces_the_stored_one()
     {
-        string servedId;
-        string token;
-        GameClient player;
-        await using (var stored = await StartAsync())
-        {
-            player = await NewPlayerAsync(stored);
-            servedId = await player.ServedIdOfAsync(3, "qmultiple");
-            token = player.SessionToken!;
-        }
+        var (name, token, servedId) = await ServeQuestionThreeAndStopAsync();
 
         await using var configured = await StartAsync(new string('k', 40));
-        using var resumed = ResumedClient(configured, token).WithName(player.Name);
+        using var resumed = ResumedClient(configured, token).WithName(name);
 
         Assert.Equal(ReplyTexts.QuestionNotServed, await resumed.PostResultAsync("qright", servedId, "Loops", "qmultiple"));
         Assert.Equal("Result saved", await resumed.UpdateStatsAsync("qright", 3, "Loops", "qmultiple"));
-        player.Dispose();
     }
 
     [ProviderFact]
@@ -110,6 +92,14 @@ public abstract class QuestionTicketTests : IAsyncLifetime
         TimeProvider = time,
         TicketKey = ticketKey,
     });
+
+    /// <summary>On a server with the stored key: a player logs in and is served question 3; then the server stops.</summary>
+    private async Task<(string Name, string Token, string ServedId)> ServeQuestionThreeAndStopAsync()
+    {
+        await using var server = await StartAsync();
+        using var player = await NewPlayerAsync(server);
+        return (player.Name, player.SessionToken!, await player.ServedIdOfAsync(3, "qmultiple"));
+    }
 
     private static async Task<GameClient> NewPlayerAsync(GameServerHost server)
     {

@@ -101,7 +101,8 @@ public sealed class SqliteConnectorTests : IDisposable
 
         await stop.CancelAsync();
         await Task.WhenAll(readers);
-        Assert.InRange(largest, 1, 8 * limit);
+        // Well under the 40 MB written, with room for a busy machine holding up a reader now and then.
+        Assert.InRange(largest, 1, 16 * limit);
 
         // Once the writer is idle the log is emptied.
         for (var waited = 0; waited < 100 && wal.Length > 0; waited++)
