@@ -23,7 +23,7 @@ public sealed class QuestionBankLayoutTests
         foreach (var q in catalog.Questions)
         {
             var rig = TaskRig.Build(width: width, height: height, measurer: Fonts);
-            rig.Ask(q.Type, q.Reply(q.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            rig.Ask(q.Type, q.Reply);
             rig.Host.Scene.Ui.UpdateLayout();
             var panel = rig.Host.Get(TaskRig.Panel + "/" + q.Type switch { TasksManager.Multiple => "Task1", TasksManager.Gap => "Task2", _ => "Task3" });
             Assert.True(panel.ActiveInHierarchy, $"Question {q.Id} did not open its panel.");
