@@ -89,6 +89,7 @@ public static class TeacherComposition
         app.UseWhen(IsTeacherRequest, teacher =>
         {
             teacher.UseStatusCodePages(TeacherErrorPage.WriteAsync);
+            teacher.Use(SpellRootInLowerCaseAsync);
             teacher.Use(AllowBankUploadAsync);
         });
         app.UseAuthentication();
@@ -98,6 +99,22 @@ public static class TeacherComposition
     }
 
     private static bool IsTeacherRequest(HttpContext context) => context.Request.Path.StartsWithSegments(Root, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The cookies' path is "/teacher" and browsers match it exactly, so "/Teacher/..." is sent to the same page
+    /// under "/teacher/..." instead of asking to sign in again and again.
+    /// </summary>
+    private static Task SpellRootInLowerCaseAsync(HttpContext context, RequestDelegate next)
+    {
+        if (context.Request.Path.StartsWithSegments(Root, StringComparison.Ordinal)
+            || !context.Request.Path.StartsWithSegments(Root, StringComparison.OrdinalIgnoreCase, out var rest))
+        {
+            return next(context);
+        }
+
+        context.Response.Redirect(Root + rest + context.Request.QueryString, permanent: HttpMethods.IsGet(context.Request.Method));
+        return Task.CompletedTask;
+    }
 
     /// <summary>
     /// The bank upload may be larger than the game's small forms. A body over the limit is refused before anything

@@ -168,6 +168,16 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
         Assert.Contains("There is no such page, player or question.", page.Text, StringComparison.Ordinal);
     }
 
+    [ProviderFact]
+    public async Task The_pages_spelt_with_capitals_lead_to_the_lower_case_address_the_cookie_is_sent_to()
+    {
+        using var teacher = await Teachers.SignedInAsync(Server);
+        var moved = await teacher.GetAsync("/Teacher/Questions?chapter=Loops");
+        Assert.Equal(HttpStatusCode.MovedPermanently, moved.Status);
+        Assert.Equal("/teacher/Questions?chapter=Loops", moved.Location?.PathAndQuery);
+        Assert.Equal(HttpStatusCode.OK, (await teacher.GetAsync(moved.Location!.PathAndQuery)).Status);
+    }
+
     public sealed class OnSqlite(SqliteServerFixture fixture) : TeacherAccessTests(fixture), IClassFixture<SqliteServerFixture>;
 
     public sealed class OnPostgreSQL(PostgresServerFixture fixture) : TeacherAccessTests(fixture), IClassFixture<PostgresServerFixture>, IPostgresTests;

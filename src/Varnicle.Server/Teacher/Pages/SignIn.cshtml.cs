@@ -28,5 +28,5 @@ public sealed class SignInModel(TeacherSignIn signIn) : PageModel
     }
 
     private string Target() =>
-        ReturnUrl is { } url && Url.IsLocalUrl(url) && url.StartsWith(TeacherComposition.Root, StringComparison.OrdinalIgnoreCase) ? url : TeacherComposition.Root;
+        ReturnUrl is { } url && Url.IsLocalUrl(url) && url.StartsWith(TeacherComposition.Root, StringComparison.Ordinal) ? url : TeacherComposition.Root;
 }
