@@ -42,7 +42,14 @@ public sealed class QuestionTickets(TimeProvider time)
         }
 
         var stored = await store.GetOrAddSecretAsync(KeyName, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)), cancellationToken).ConfigureAwait(false);
-        key = Convert.FromBase64String(stored);
+        var decoded = new byte[stored.Length];
+        if (!Convert.TryFromBase64String(stored, decoded, out var length) || length < 16)
+        {
+            throw new SchemaException($"The question ticket key kept in the database (table server_secrets, name {KeyName}) is damaged; " +
+                "delete that row to have a new one made (results of questions served before then stop counting), or set Scores:TicketKey.");
+        }
+
+        key = decoded[..length];
     }
 
     /// <summary>The id to send for <paramref name="questionId"/> served to the session whose token hash is given (empty without one).</summary>

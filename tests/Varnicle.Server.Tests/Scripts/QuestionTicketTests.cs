@@ -70,6 +70,22 @@ public abstract class QuestionTicketTests : IAsyncLifetime
         Assert.Contains("Scores:TicketKey must be at least 32 characters", error.Message, StringComparison.Ordinal);
     }
 
+    [ProviderFact]
+    public async Task A_damaged_stored_key_stops_the_start_with_a_message_that_says_what_to_do()
+    {
+        await (await StartAsync()).DisposeAsync();
+        await using (var db = await RunningServer.OpenDatabaseAsync(Provider, connectionString))
+        {
+            await using var damage = db.CreateCommand();
+            damage.CommandText = "UPDATE server_secrets SET value = 'not a key!'";
+            await damage.ExecuteNonQueryAsync();
+        }
+
+        var error = await Assert.ThrowsAsync<SchemaException>(() => StartAsync());
+
+        Assert.Contains("delete that row", error.Message, StringComparison.Ordinal);
+    }
+
     public async Task InitializeAsync()
     {
         if (Provider == DatabaseProvider.Sqlite || PostgresTestDatabase.IsConfigured)
