@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Varnicle.Server.QuestionBank;
 using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Tests.Infrastructure;
@@ -33,6 +34,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public Uri BaseAddress => Host.BaseAddress;
 
+    /// <summary>The bank file the server was started with.</summary>
+    public string BankPath => bankPath;
+
     /// <summary>Starts a server; <paramref name="customize"/> may change the test defaults (standard bank, generous login limits).</summary>
     public static async Task<RunningServer> StartAsync(DatabaseProvider provider, Func<GameServerOptions, GameServerOptions>? customize = null, string? bankJson = null)
     {
@@ -43,6 +47,8 @@ public sealed class RunningServer : IAsyncDisposable
             Provider = provider,
             ConnectionString = connectionString,
             QuestionBankPath = bankPath,
+            // Most tests answer questions of their choosing, so they draw until it comes; the course order has its own tests.
+            QuestionOrder = QuestionOrder.Random,
             LoginFailuresPerAddress = 100_000,
             FreeLoginFailuresPerName = 1_000,
             SignUpsPerAddress = 100_000,
