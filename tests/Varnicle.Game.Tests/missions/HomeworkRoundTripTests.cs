@@ -1,35 +1,22 @@
-using Varnicle.Server;
+using Varnicle.Game.Tests.Server;
 
 namespace Varnicle.Game.Tests.Missions;
 
 /// <summary>Homework played against the real bundled game server over HTTP and a SQLite file.</summary>
 public sealed class HomeworkRoundTripTests : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "varnicle-missions-" + Guid.NewGuid().ToString("N"));
-    private GameServerHost? server;
+    private BundledServer server = null!;
 
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(folder);
-        server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "varnicle.db") });
-    }
+    public async Task InitializeAsync() => server = await BundledServer.StartAsync("missions");
 
-    public async Task DisposeAsync()
-    {
-        if (server is not null)
-        {
-            await server.DisposeAsync();
-        }
-
-        Directory.Delete(folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
     public async Task A_homework_answered_right_raises_the_classmates_stored_mood_and_the_players_score_and_coverage()
     {
         var log = new MemoryDebugLog();
         using var http = new HttpFormClient(log);
-        string address = server!.BaseAddress.GetLeftPart(UriPartial.Authority);
+        string address = server.Address;
         var account = new AccountSession(http, address);
         Assert.Equal("User created!", await account.Post("insertuser", ("usernamePost", "maja"), ("emailPost", "maja@school.test"), ("passwordPost", "violet-river-7"), ("registered", "14/09/2026"), ("agePost", "14")));
         Assert.StartsWith("Success", await account.Post("check", ("usernamePost", "maja"), ("passwordPost", "violet-river-7")), StringComparison.Ordinal);
@@ -41,12 +28,12 @@ public sealed class HomeworkRoundTripTests : IAsyncLifetime
         story.HearRequest("Clara");
         story.PressB();
         var tasks = story.Host.Get(TaskScreenPrefab.ManagerName).GetComponent<TasksManager>()!;
-        Assert.True(await Until(story.Host, () => story.Host.IsShown(MissionStory.TaskPanel + "/Task1")), "the question arrived");
+        Assert.True(await RealReplies.UntilAsync(story.Host, () => story.Host.IsShown(MissionStory.TaskPanel + "/Task1")), "the question arrived");
 
         // A student who knows the answer clicks it.
         story.ClickAnswer(tasks.rightAnswer);
-        Assert.True(await Until(story.Host, () => story.Says("Clara") == "Thank you very much!"), "Clara thanked");
-        Assert.True(await Until(story.Host, () => story.Mood("Clara").moodNow == 1), "Clara's mood rose");
+        Assert.True(await RealReplies.UntilAsync(story.Host, () => story.Says("Clara") == "Thank you very much!"), "Clara thanked");
+        Assert.True(await RealReplies.UntilAsync(story.Host, () => story.Mood("Clara").moodNow == 1), "Clara's mood rose");
         await WaitForAsync(async () => Npc(await account.Post("getnpcs", ("usernamePost", "maja"), ("kindPost", "normal")), 2) == "1");
 
         string coverageAfter = await account.Post("getcoverage", ("usernamePost", "maja"));
@@ -55,19 +42,6 @@ public sealed class HomeworkRoundTripTests : IAsyncLifetime
         Assert.Equal(Value(coverageBefore, 1) + 1, Value(coverageAfter, 1));
         Assert.True(Value(placesAfter, 0) > Value(placesBefore, 0), $"the score moved: {placesBefore} -> {placesAfter}");
         Assert.Equal("maja", placesAfter.Split(".|.")[2]);
-    }
-
-    /// <summary>Runs frames while real time passes, since the server answers on its own clock.</summary>
-    private static async Task<bool> Until(HeadlessHost host, Func<bool> condition, double seconds = 20)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
-        {
-            host.Step();
-            await Task.Delay(2);
-        }
-
-        return condition();
     }
 
     private static string Npc(string reply, int index) => reply.Split(".|.")[index];
