@@ -4,7 +4,8 @@ namespace Varnicle.Engine.Testing;
 
 /// <summary>
 /// Runs scenes without a window, for tests: a fixed clock, scripted keys and pointer, clicks on UI
-/// objects by path, drags, walking into zones, and reading what the screen shows.
+/// objects by path, drags, and reading what the screen shows (game steps such as walking the player
+/// into a zone with the arrow keys live with the game's tests).
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -194,51 +195,6 @@ public sealed class HeadlessHost
         }
 
         PointerUp();
-    }
-
-    /// <summary>
-    /// Walks the player toward a zone by holding the arrow keys (horizontal first, then vertical)
-    /// until the player's collider overlaps it. True when it got there within the time.
-    /// </summary>
-    public bool WalkInto(SceneObject player, SceneObject zone, double maxSeconds = 20)
-    {
-        var body = player.GetComponent<Collider2D>() ?? throw new InvalidOperationException($"'{player.Path}' has no collider.");
-        var target = zone.GetComponent<Collider2D>() ?? throw new InvalidOperationException($"'{zone.Path}' has no collider.");
-        bool Inside() => body.Bounds.Overlaps(target.Bounds);
-        try
-        {
-            foreach (bool horizontal in new[] { true, false })
-            {
-                int frames = (int)Math.Ceiling(maxSeconds / FrameTime / 2);
-                for (int i = 0; i < frames && !Inside(); i++)
-                {
-                    var d = target.Center - body.Center;
-                    float along = horizontal ? d.X : d.Y;
-                    float reach = horizontal ? (target.Size.X + body.Size.X) / 2 : (target.Size.Y + body.Size.Y) / 2;
-                    if (Math.Abs(along) < reach * 0.5f)
-                    {
-                        break;
-                    }
-
-                    held.Remove(Key.Right);
-                    held.Remove(Key.Left);
-                    held.Remove(Key.Up);
-                    held.Remove(Key.Down);
-                    held.Add(horizontal ? (along > 0 ? Key.Right : Key.Left) : (along > 0 ? Key.Up : Key.Down));
-                    Step();
-                }
-            }
-        }
-        finally
-        {
-            held.Remove(Key.Right);
-            held.Remove(Key.Left);
-            held.Remove(Key.Up);
-            held.Remove(Key.Down);
-        }
-
-        Step();
-        return Inside();
     }
 
     /// <summary>The object at a path from a scene root (e.g. "Canvas/Main/Phone"), or a failure naming the path.</summary>

@@ -23,7 +23,7 @@ public sealed class ClassroomScene(ContentLibrary content)
         "################",
     ];
 
-    public static readonly Vector2 TeacherSpot = new(4.2f, 6.3f);
+    public static readonly Vector2 TeacherSpot = new(5.6f, 5.3f);
 
     public static int Width => Layout[0].Length;
 
@@ -56,7 +56,8 @@ public sealed class ClassroomScene(ContentLibrary content)
             {
                 float x = 3.5f + (col * 4.5f);
                 float y = 3.4f - (row * 2f);
-                SceneKit.Standing(s, furniture, $"Desk_{row}_{col}", content.Picture("desk"), new Vector2(x, y + 0.45f), Units("desk"));
+                // The desk stands in front of its pupil, whose head hides its near half.
+                SceneKit.Standing(s, furniture, $"Desk_{row}_{col}", content.Picture("desk"), new Vector2(x, y + 0.95f), Units("desk"));
                 Character(s, room, $"Pupil_{row}_{col}", "classmate" + ((row * 3) + col + 1), new Vector2(x, y), row: 3);
             }
         }

@@ -15,12 +15,17 @@ public static class CodeMarkup
     /// <summary>The colour of a gap marker in a gap text.</summary>
     public const string GapColor = "#4475b8";
 
-    private const string CodeSigns = "$;(){}[]=<>+*%/\\!&|";
+    private const string CodeSigns = "$;(){}[]=<>+*%/\\!&|#@";
 
     private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal)
     {
-        "echo", "print", "if", "else", "elseif", "for", "foreach", "while", "do", "function", "return",
-        "break", "continue", "as", "true", "false", "null", "and", "or",
+        "echo", "print", "else", "do", "return", "break", "continue", "as", "true", "false", "null",
+    };
+
+    /// <summary>Keywords that are also plain English words; they are code only before their bracket ("if ($a").</summary>
+    private static readonly HashSet<string> BracketKeywords = new(StringComparer.Ordinal)
+    {
+        "if", "elseif", "for", "foreach", "while", "function",
     };
 
     private enum Kind
@@ -38,20 +43,39 @@ public static class CodeMarkup
         var cores = new string[words.Length];
         var tails = new string[words.Length];
         var kinds = new Kind[words.Length];
+        bool inString = false;
         for (int i = 0; i < words.Length; i++)
         {
             (cores[i], tails[i]) = SplitTail(words[i]);
             kinds[i] = Classify(cores[i]);
+
+            // A quoted string with spaces in it ("ab ab ab") is code from its opening quote to its closing one.
+            bool toggles = CodeQuotes(cores[i]) % 2 == 1;
+            if (inString || toggles)
+            {
+                kinds[i] = Kind.Strong;
+            }
+
+            inString ^= toggles;
+        }
+
+        for (int i = 0; i < words.Length; i++)
+        {
+            if (BracketKeywords.Contains(cores[i]) && tails[i].Length == 0)
+            {
+                bool bracket = i + 1 < words.Length && words[i + 1].StartsWith('(');
+                kinds[i] = bracket || (cores[i] == "function" && i + 1 < words.Length && words[i + 1].Contains('(', StringComparison.Ordinal)) ? Kind.Weak : Kind.Prose;
+            }
         }
 
         var sb = new StringBuilder(text.Length + 32);
         int w = 0;
         while (w < words.Length)
         {
-            int end = SpanEnd(kinds, tails, w);
+            int end = SpanEnd(kinds, cores, tails, w);
             if (end < 0)
             {
-                AppendWord(sb, words[w], mono: false);
+                AppendGaps(sb, words[w]);
                 w++;
                 if (w < words.Length)
                 {
@@ -85,14 +109,21 @@ public static class CodeMarkup
     }
 
     /// <summary>The last word of a piece of code starting at <paramref name="start"/>, or -1 when none starts there.</summary>
-    private static int SpanEnd(Kind[] kinds, string[] tails, int start)
+    private static int SpanEnd(Kind[] kinds, string[] cores, string[] tails, int start)
     {
-        int lastStrong = -1;
+        // A number or gap with a comma after it ends a clause ("is 14, $a ..."): code starts after it.
+        if (kinds[start] == Kind.Weak && tails[start].Length > 0)
+        {
+            return -1;
+        }
+
+        int last = -1;
         for (int k = start; k < kinds.Length && kinds[k] != Kind.Prose; k++)
         {
-            if (kinds[k] == Kind.Strong)
+            // Keywords after the last sign are words of the sentence again ("... print?"); numbers and gaps stay.
+            if (kinds[k] == Kind.Strong || (last >= 0 && !Keywords.Contains(cores[k])))
             {
-                lastStrong = k;
+                last = k;
             }
 
             // A question mark, a colon or a full stop closes the piece; a comma only before prose.
@@ -104,12 +135,17 @@ public static class CodeMarkup
             }
         }
 
-        // Keywords and numbers after the last sign are words of the sentence again ("... print?").
-        return lastStrong;
+        return last;
     }
 
     private static (string Core, string Tail) SplitTail(string word)
     {
+        // Inside an open string ("Age: ...) the punctuation is the string's own.
+        if (CodeQuotes(word) % 2 == 1)
+        {
+            return (word, "");
+        }
+
         int cut = word.Length;
         while (cut > 1 && word[cut - 1] is '?' or ',' or ':')
         {
@@ -138,7 +174,12 @@ public static class CodeMarkup
             return Kind.Strong;
         }
 
-        if (Keywords.Contains(core) || IsGap(core) || IsNumber(core) || core.Contains('_', StringComparison.Ordinal))
+        if (core.Contains('_', StringComparison.Ordinal) && !IsGap(core) && core.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+        {
+            return Kind.Strong;
+        }
+
+        if (Keywords.Contains(core) || BracketKeywords.Contains(core) || IsGap(core) || IsNumber(core))
         {
             return Kind.Weak;
         }
@@ -146,44 +187,33 @@ public static class CodeMarkup
         return Kind.Prose;
     }
 
-    /// <summary>A quote at a word's edge or beside a sign is code; an apostrophe inside a word ("Tom's") is not.</summary>
-    private static bool HasCodeQuote(string core)
+    private static bool HasCodeQuote(string core) => CodeQuotes(core) > 0;
+
+    /// <summary>Quotes at a word's edge or beside a sign; an apostrophe inside a word ("Tom's") is not one.</summary>
+    private static int CodeQuotes(string word)
     {
-        for (int i = 0; i < core.Length; i++)
+        int n = 0;
+        for (int i = 0; i < word.Length; i++)
         {
-            if (core[i] is not ('"' or '\''))
+            if (word[i] is not ('"' or '\''))
             {
                 continue;
             }
 
-            bool letterBefore = i > 0 && char.IsLetter(core[i - 1]);
-            bool letterAfter = i + 1 < core.Length && char.IsLetter(core[i + 1]);
+            bool letterBefore = i > 0 && char.IsLetter(word[i - 1]);
+            bool letterAfter = i + 1 < word.Length && char.IsLetter(word[i + 1]);
             if (!(letterBefore && letterAfter))
             {
-                return true;
+                n++;
             }
         }
 
-        return false;
+        return n;
     }
 
     private static bool IsNumber(string core) => core.Length > 0 && core.All(c => char.IsAsciiDigit(c) || c == '.');
 
     private static bool IsGap(string core) => core.Length == 5 && core.StartsWith("__", StringComparison.Ordinal) && core.EndsWith("__", StringComparison.Ordinal) && char.IsAsciiDigit(core[2]);
-
-    private static void AppendWord(StringBuilder sb, string word, bool mono)
-    {
-        if (mono)
-        {
-            sb.Append("<mono>");
-        }
-
-        AppendGaps(sb, word);
-        if (mono)
-        {
-            sb.Append("</mono>");
-        }
-    }
 
     /// <summary>Appends text with every gap marker "__n__" in the gap colour.</summary>
     private static void AppendGaps(StringBuilder sb, string text)

@@ -16,6 +16,9 @@ public sealed class WindowInputTests
     public void Keys_typed_characters_repeats_and_clicks_reach_the_engine_and_escape_does_not_close_the_window()
     {
         using var content = new TestContent(withFonts: false);
+
+        // Real input goes to the focused window: no other test's window may open meanwhile.
+        using var display = DisplayLock.Acquire();
         InputRecorder? recorder = null;
         Process? xdotool = null;
         var run = WindowThread.Run(() =>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Varnicle.Game.Tests.Tasks;
 
 public sealed class CodeEntryTests
@@ -113,34 +111,7 @@ public sealed class CodeEntryTests
     [Fact]
     public void A_code_question_on_the_phone_outside_a_phone_mission_ignores_carriage_returns_and_never_times_out()
     {
-        SceneObject? locked = null;
-        var rig = TaskRig.Build(extra: (s, tasks) =>
-        {
-            var phone = SceneKit.Canvas(s, "PhoneCanvas", 30);
-            phone.GetComponent<Canvas>()!.Enabled = false;
-            locked = s.CreateObject("LockedScreen", phone);
-            locked.AddComponent<RectTransform>().Stretch();
-            foreach (var name in new[] { "QuestionText", "TitleText" })
-            {
-                var o = s.CreateObject(name, locked);
-                o.AddComponent<RectTransform>();
-                o.AddComponent<Text>();
-            }
-
-            var input = s.CreateObject("InputCode", locked);
-            input.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40));
-            input.AddComponent<Image>();
-            input.AddComponent<InputField>();
-            var done = SceneKit.UiImage(s, locked, "DoneButton", null, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(100, 40));
-            done.AddComponent<Button>().OnClick.AddListener(tasks.PressedDoneButton);
-            foreach (var name in new[] { "Right", "Wrong" })
-            {
-                SceneKit.UiImage(s, locked, name, null, new Vector2(0.9f, 0.2f), Vector2.Zero, new Vector2(40, 40)).SetActive(false);
-            }
-
-            tasks.phoneCanvas = phone;
-            tasks.lockedPhoneUI = locked;
-        });
+        var rig = TaskRig.Build(extra: (s, tasks) => tasks.lockedPhoneUI = TaskRig.LockedScreen(s, tasks));
 
         rig.Ask(TasksManager.Print, Reply("<?php\r\necho 1;"), onPhone: true);
         Assert.True(rig.Host.IsShown("PhoneCanvas/LockedScreen"));

@@ -8,17 +8,20 @@ internal sealed class TaskRig
 {
     public const string Panel = "TasksCanvas/Panel";
 
-    private TaskRig(HeadlessHost host, ScriptedFormClient server, TasksManager tasks, PlayerInteraction player)
+    private TaskRig(HeadlessHost host, ScriptedFormClient? server, TasksManager tasks, PlayerInteraction player)
     {
         Host = host;
-        Server = server;
+        scripted = server;
         Tasks = tasks;
         Player = player;
     }
 
     public HeadlessHost Host { get; }
 
-    public ScriptedFormClient Server { get; }
+    private readonly ScriptedFormClient? scripted;
+
+    /// <summary>The scripted game server (not there when the rig talks to a real one).</summary>
+    public ScriptedFormClient Server => scripted ?? throw new InvalidOperationException("This rig talks to a real server.");
 
     public TasksManager Tasks { get; }
 
@@ -31,10 +34,10 @@ internal sealed class TaskRig
     public List<ScriptedFormClient.SentRequest> QuestionRequests => [.. Server.Sent.Where(r => r.Url.EndsWith("getquestion.php", StringComparison.Ordinal))];
 
     /// <summary>A school with the task screen; <paramref name="random"/> scripts the shuffles and draws (0 keeps every order).</summary>
-    public static TaskRig Build(int[]? random = null, int width = 1280, int height = 720, Action<Scene, TasksManager>? extra = null, ITextMeasurer? measurer = null)
+    public static TaskRig Build(int[]? random = null, int width = 1280, int height = 720, Action<Scene, TasksManager>? extra = null, ITextMeasurer? measurer = null, IFormClient? http = null, string serverAddress = HeadlessHost.DefaultServerAddress)
     {
-        var server = new ScriptedFormClient();
-        var host = new HeadlessHost(width, height, http: server, random: new ScriptedRandom(random ?? [0]), measurer: measurer);
+        var server = http is null ? new ScriptedFormClient() : null;
+        var host = new HeadlessHost(width, height, http: http ?? server, random: new ScriptedRandom(random ?? [0]), measurer: measurer, serverAddress: serverAddress);
         host.Services.Preferences.SetString(GameServerClient.UsernameKey, "anna");
         var content = GameFixture.Content(host);
         GameScenes.Register(host.Manager, content);
@@ -104,5 +107,35 @@ internal sealed class TaskRig
     {
         Host.Get(Panel + "/Task3/InputCode").GetComponent<InputField>()!.Text = code;
         Click("Task3/DoneButton");
+    }
+
+    /// <summary>
+    /// A stand-in for the phone's locked screen ("PhoneCanvas/LockedScreen", drawing off) with the
+    /// children the code check uses; the phone's own screens come with the phone.
+    /// </summary>
+    public static SceneObject LockedScreen(Scene s, TasksManager tasks)
+    {
+        var phone = SceneKit.Canvas(s, "PhoneCanvas", 30);
+        phone.GetComponent<Canvas>()!.Enabled = false;
+        var locked = s.CreateObject("LockedScreen", phone);
+        locked.AddComponent<RectTransform>().Stretch();
+        foreach (var name in new[] { "QuestionText", "TitleText" })
+        {
+            var o = s.CreateObject(name, locked);
+            o.AddComponent<RectTransform>();
+            o.AddComponent<Text>();
+        }
+
+        var input = SceneKit.UiImage(s, locked, "InputCode", null, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 40));
+        input.AddComponent<InputField>();
+        var done = SceneKit.UiImage(s, locked, "DoneButton", null, new System.Numerics.Vector2(0.5f, 0.2f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 40));
+        done.AddComponent<Button>().OnClick.AddListener(tasks.PressedDoneButton);
+        foreach (var name in new[] { "Right", "Wrong" })
+        {
+            SceneKit.UiImage(s, locked, name, null, new System.Numerics.Vector2(0.9f, 0.2f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(40, 40)).SetActive(false);
+        }
+
+        tasks.phoneCanvas = phone;
+        return locked;
     }
 }

@@ -27,6 +27,8 @@ public sealed class WindowSmokeTests
                 start.ArgumentList.Add(a);
             }
 
+            // Its window takes the focus: no other test may be sending real input meanwhile.
+            using var display = DisplayLock.Acquire();
             using var process = Process.Start(start)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();

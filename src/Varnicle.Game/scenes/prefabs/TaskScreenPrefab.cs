@@ -154,11 +154,11 @@ public static class TaskScreenPrefab
         input.Placeholder = hint;
         input.OnSubmit.AddListener(_ => manager.PressedDoneButton());
 
-        var done = TextButton(s, content, panel, "DoneButton", "Done", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(176, 56));
+        var done = TextButton(s, content, panel, "DoneButton", "Done", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(176, 56));
         done.GetComponent<Button>()!.OnClick.AddListener(manager.PressedDoneButton);
         foreach (var (name, icon) in new[] { ("Right", "icon_check"), ("Wrong", "icon_cross") })
         {
-            var mark = SceneKit.UiImage(s, panel, name, content.Picture(icon), new Vector2(0.5f, 0), new Vector2(150, 120), new Vector2(56, 56));
+            var mark = SceneKit.UiImage(s, panel, name, content.Picture(icon), new Vector2(0.5f, 0), new Vector2(150, 124), new Vector2(56, 56));
             mark.GetComponent<Image>()!.RaycastTarget = false;
             mark.SetActive(false);
         }
