@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 
 namespace Varnicle.Game.Tests;
 
@@ -46,6 +47,14 @@ internal sealed class SchoolRig
         return new SchoolRig(host);
     }
 
+    /// <summary>Loads the school again on the same host (a new visit), with handles on the new scene.</summary>
+    public SchoolRig Visit()
+    {
+        Host.Load(SceneNames.School);
+        Host.Step();
+        return new SchoolRig(Host);
+    }
+
     public SceneObject Spot(string name) => Host.Get("School/SearchSpots/" + name);
 
     public SceneObject Door(string name) => Host.Get("School/" + name);
@@ -88,7 +97,9 @@ internal sealed class SchoolRig
     public void PlaceAt(Vector2 feet)
     {
         Player.GetComponent<Rigidbody2D>()!.Position = feet;
-        Host.Step();
+
+        // Two frames, so that a physics step (every 0.02 s) has seen the new place.
+        Host.Step(2);
     }
 
     /// <summary>Places the player just in front of (below) a hiding place, inside its zone.</summary>
@@ -117,5 +128,12 @@ internal sealed class SchoolRig
     }
 
     /// <summary>The player's speech bubble's text while it is shown, else "".</summary>
-    public string PlayerLine() => Interaction.PlayerBubble is { ActiveInHierarchy: true } ? Host.RawTextOf("Player/ChatBubble/Text") : "";
+    public string PlayerLine() => LineOf("Player");
+
+    /// <summary>The whole line a character's shown bubble holds (also the part still being typed), else "".</summary>
+    public string LineOf(string character)
+    {
+        var bubble = Host.Scene.FindPath(character + "/ChatBubble") ?? Host.Get("School/Classmates/" + character + "/ChatBubble");
+        return bubble.ActiveInHierarchy ? Regex.Replace(bubble.Find("Text")!.GetComponent<Text>()!.Content, "<[^>]*>", "") : "";
+    }
 }

@@ -1,0 +1,90 @@
+using Varnicle.Server;
+
+namespace Varnicle.Game.Tests.Classmates;
+
+/// <summary>Moods through the real bundled game server and its database file.</summary>
+public sealed class MoodRoundTripTests
+{
+    /// <summary>Passes requests on and tells whether all of them have been answered.</summary>
+    private sealed class Tracking(IFormClient inner) : IFormClient
+    {
+        private readonly List<ServerRequest> requests = [];
+
+        public bool AllAnswered => requests.TrueForAll(r => r.IsDone);
+
+        public ServerRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => Keep(inner.PostForm(url, fields));
+
+        public ServerRequest Get(string url) => Keep(inner.Get(url));
+
+        private ServerRequest Keep(ServerRequest r)
+        {
+            requests.Add(r);
+            return r;
+        }
+    }
+
+    [Fact]
+    public async Task A_mood_changed_in_one_visit_of_the_school_is_there_in_the_next()
+    {
+        string folder = Directory.CreateTempSubdirectory("varnicle-moods-").FullName;
+        try
+        {
+            await using var server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "moods.db") });
+            var log = new MemoryDebugLog();
+            using var real = new HttpFormClient(log);
+            var http = new Tracking(real);
+            string address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
+            var rig = SchoolRig.Start(http: http, serverAddress: address, player: "moodkeeper");
+
+            // Sign up and log in with this run's cookie jar, as the menu would.
+            var client = new GameServerClient(rig.Host.Services);
+            var signUp = client.InsertUser(client.AddressOf(GameScripts.InsertUser), "moodkeeper", "mood@school.test", "longenough", "14/09/2026", "");
+            Assert.True(await Until(rig.Host, () => signUp.IsDone), "insertuser did not answer");
+            var login = client.Check(client.AddressOf(GameScripts.Check), "moodkeeper", "longenough");
+            Assert.True(await Until(rig.Host, () => login.IsDone), "check did not answer");
+            Assert.Contains("Success", login.Text, StringComparison.Ordinal);
+
+            // A first visit: nothing stored yet, so everyone is neutral; walk, then cheer Ben up.
+            rig.Host.Manager.Register(SceneNames.Menu, _ => { });
+            rig = rig.Visit();
+            rig.UsePlay();
+            Assert.True(rig.WalkThrough(rig.Door("Door_ClassroomA")));
+            var ben = Ben(rig);
+            Assert.True(await Until(rig.Host, () => http.AllAnswered), "the first visit's stores did not finish");
+            Assert.Equal(0, ben.moodNow);
+            ben.SetMood(2);
+            Assert.True(await Until(rig.Host, () => http.AllAnswered), "the mood store did not finish");
+
+            // Leave for the menu and come back: a new scene loads what the server kept.
+            rig.Host.Press(Key.Q);
+            Assert.Equal(SceneNames.Menu, rig.Host.Scene.Name);
+            rig = rig.Visit();
+            var again = Ben(rig);
+            Assert.NotSame(ben, again);
+            Assert.True(await Until(rig.Host, () => again.moodNow == 2), "the stored mood did not come back: " + string.Join(" | ", rig.Host.Log.Lines.TakeLast(5)));
+            Assert.True(again.firstHappyFace);
+            Assert.Equal([false, false, false, false, true, true, false], again.moodObjects.Select(m => m!.ActiveSelf));
+            Assert.Equal(0, rig.Host.Get("School/Classmates/Anna").GetComponent<ClassmateActions>()!.moodNow);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Runs frames while real time passes, since the server answers on its own clock.</summary>
+    private static async Task<bool> Until(HeadlessHost host, Func<bool> condition, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            host.Step();
+            await Task.Delay(2);
+        }
+
+        host.Step();
+        return condition();
+    }
+
+    private static ClassmateActions Ben(SchoolRig rig) => rig.Host.Get("School/Classmates/Ben").GetComponent<ClassmateActions>()!;
+}
