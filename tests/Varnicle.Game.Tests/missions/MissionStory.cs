@@ -25,10 +25,10 @@ internal sealed class MissionStory
 
     public ScriptedFormClient Server => Rig.Server;
 
-    public static MissionStory Start(RangeRandom? random = null, IFormClient? http = null, string? serverAddress = null)
+    public static MissionStory Start(RangeRandom? random = null, IFormClient? http = null, string? serverAddress = null, string player = "ada")
     {
         random ??= new RangeRandom();
-        var rig = SchoolRig.Start(random, http, serverAddress);
+        var rig = SchoolRig.Start(random, http, serverAddress, player);
         rig.UsePlay();
         return new MissionStory(rig, random);
     }
