@@ -34,12 +34,12 @@ public static class ComputerScreenPrefab
         SchoolUi.KeyTag(s, files, "F");
 
         var folder = Window(s, content, desktop, "Folder", "Files", new Vector2(80, 0), new Vector2(330, 190));
-        DesktopIcon(s, content, folder, "File", "app_file", FileName, new Vector2(80, -110));
+        DesktopIcon(s, content, folder, "File", "app_file", FileName, new Vector2(80, -110), inWindow: true);
 
         var bin = DesktopIcon(s, content, desktop, "DeletedFile", "app_trash", "Bin: " + FileName, new Vector2(-80, 80), new Vector2(1, 0));
 
         var deleteFile = Window(s, content, desktop, "DeleteFile", "Files", new Vector2(80, 0), new Vector2(330, 190));
-        DesktopIcon(s, content, deleteFile, "File", "app_file", FileName, new Vector2(80, -110));
+        DesktopIcon(s, content, deleteFile, "File", "app_file", FileName, new Vector2(80, -110), inWindow: true);
         PhonePrefab.LabelButton(s, content, deleteFile, "DeleteButton", "Delete", new Vector2(1, 0), new Vector2(-80, 40), new Vector2(120, 40), Key.Delete, "Del", pc.clickedDeleteFile);
 
         var message = Window(s, content, desktop, "WindowMessage", "Message", new Vector2(0, 0), new Vector2(420, 150));
@@ -64,11 +64,11 @@ public static class ComputerScreenPrefab
     }
 
     /// <summary>An icon with its name under it, placed from the desktop's top left corner (or another corner).</summary>
-    private static SceneObject DesktopIcon(Scene s, ContentLibrary content, SceneObject parent, string name, string icon, string label, Vector2 position, Vector2? anchor = null)
+    private static SceneObject DesktopIcon(Scene s, ContentLibrary content, SceneObject parent, string name, string icon, string label, Vector2 position, Vector2? anchor = null, bool inWindow = false)
     {
         var o = SceneKit.UiImage(s, parent, name, content.Picture(icon), anchor ?? new Vector2(0, 1), position, new Vector2(72, 72));
         o.GetComponent<Image>()!.PreserveAspect = true;
-        var text = SchoolUi.Label(s, o, "Label", label, new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(160, 22), 14, SchoolUi.Light);
+        var text = SchoolUi.Label(s, o, "Label", label, new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(160, 22), 14, inWindow ? SchoolUi.Ink : SchoolUi.Light);
         text.Bold = true;
         text.RichText = false;
         return o;
@@ -78,7 +78,12 @@ public static class ComputerScreenPrefab
     private static SceneObject Window(Scene s, ContentLibrary content, SceneObject parent, string name, string title, Vector2 position, Vector2 size)
     {
         var o = SceneKit.UiImage(s, parent, name, content.Picture("pc_window"), new Vector2(0.5f, 0.5f), position, size);
-        SchoolUi.Label(s, o, "Title", title, new Vector2(0, 1), new Vector2(70, -15), new Vector2(120, 24), 15, SchoolUi.Light, TextAlignment.Left).Bold = true;
+        var bar = s.CreateObject("Bar", o);
+        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(size.X - 4, 30));
+        var barImage = bar.AddComponent<Image>();
+        barImage.Color = Color.FromBytes(0x2d, 0x42, 0x75);
+        barImage.RaycastTarget = false;
+        SchoolUi.Label(s, o, "Title", title, new Vector2(0, 1), new Vector2(70, -17), new Vector2(120, 24), 15, SchoolUi.Light, TextAlignment.Left).Bold = true;
         return o;
     }
 }
