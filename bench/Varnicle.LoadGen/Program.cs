@@ -70,8 +70,9 @@ else
         {
             Provider = options.Provider,
             ConnectionString = connection,
-            LoginsPerAddress = int.MaxValue,
-            LoginsPerName = int.MaxValue,
+            LoginFailuresPerAddress = int.MaxValue,
+            FreeLoginFailuresPerName = int.MaxValue,
+            SignUpsPerAddress = int.MaxValue,
         });
         baseAddress = server.BaseAddress;
         target = $"the server in this process on {options.Provider}";

@@ -33,8 +33,9 @@ public sealed partial class ServerProcess : IDisposable
             "--urls", "http://127.0.0.1:0",
             "--Database:Provider", provider,
             "--Database:ConnectionString", connectionString,
-            "--RateLimiting:LoginsPerAddress", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--RateLimiting:LoginsPerName", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--RateLimiting:LoginFailuresPerAddress", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--RateLimiting:FreeLoginFailuresPerName", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--RateLimiting:SignUpsPerAddress", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
         })
         {
             start.ArgumentList.Add(argument);

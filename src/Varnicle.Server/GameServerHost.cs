@@ -5,7 +5,6 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Varnicle.Server.Hosting;
 
 namespace Varnicle.Server;
 
@@ -16,13 +15,11 @@ namespace Varnicle.Server;
 public sealed class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly PreparedServer prepared;
     private int disposed;
 
-    private GameServerHost(WebApplication app, PreparedServer prepared, Uri baseAddress)
+    private GameServerHost(WebApplication app, Uri baseAddress)
     {
         this.app = app;
-        this.prepared = prepared;
         BaseAddress = baseAddress;
     }
 
@@ -32,16 +29,12 @@ public sealed class GameServerHost : IAsyncDisposable
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var prepared = await PreparedServer.PrepareAsync(options.ToSettings(), cancellationToken).ConfigureAwait(false);
+        var connectionString = options.ResolveConnectionString();
         WebApplication? app = null;
         try
         {
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
-            {
-                ServerComposition.LimitRequests(kestrel);
-                kestrel.Listen(IPAddress.Loopback, options.Port);
-            });
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
             if (options.LoggerProvider is { } provider)
             {
@@ -53,13 +46,14 @@ public sealed class GameServerHost : IAsyncDisposable
             }
 
             builder.Services.AddRouting();
-            builder.Services.AddGameServer(prepared, options.TimeProvider ?? TimeProvider.System);
+            builder.Services.AddOptions<ServerSettings>().Configure(settings => options.ApplyTo(settings, connectionString));
+            builder.Services.AddGameServer(options.TimeProvider ?? TimeProvider.System);
             app = builder.Build();
             app.UseGameServer();
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new GameServerHost(app, prepared, new Uri(address));
+            return new GameServerHost(app, new Uri(address));
         }
         catch
         {
@@ -68,7 +62,6 @@ public sealed class GameServerHost : IAsyncDisposable
                 await app.DisposeAsync().ConfigureAwait(false);
             }
 
-            await prepared.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
@@ -87,8 +80,8 @@ public sealed class GameServerHost : IAsyncDisposable
         }
         finally
         {
+            // Disposing the application closes the database.
             await app.DisposeAsync().ConfigureAwait(false);
-            await prepared.DisposeAsync().ConfigureAwait(false);
         }
     }
 }

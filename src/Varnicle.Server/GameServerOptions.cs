@@ -1,10 +1,11 @@
 using Microsoft.Extensions.Logging;
-using Varnicle.Server.Hosting;
-using Varnicle.Server.Storage;
 
 namespace Varnicle.Server;
 
-/// <summary>How to run the game server inside another program (the game, tests, the load generator).</summary>
+/// <summary>
+/// How to run the game server inside another program (the game, tests, the load generator). A setting left null
+/// keeps the server's default, the same one the program uses (see <see cref="ServerSettings"/>).
+/// </summary>
 public sealed class GameServerOptions
 {
     /// <summary>The SQLite file to use; created with its folder if missing. Ignored when <see cref="ConnectionString"/> is set.</summary>
@@ -18,15 +19,20 @@ public sealed class GameServerOptions
     /// <summary>A bank file to use instead of the one shipped with the server.</summary>
     public string? QuestionBankPath { get; init; }
 
-    public int ClassmatesCount { get; init; } = 6;
+    public int? ClassmatesCount { get; init; }
 
-    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(12);
+    /// <summary>How long a session lives without use, in whole minutes (rounded up).</summary>
+    public TimeSpan? SessionLifetime { get; init; }
 
-    public int LoginsPerName { get; init; } = 20;
+    /// <summary>Failed logins a name may have before each further try waits (one second, doubling up to a minute).</summary>
+    public int? FreeLoginFailuresPerName { get; init; }
 
-    public int LoginsPerAddress { get; init; } = 100;
+    public int? LoginFailuresPerAddress { get; init; }
 
-    public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(1);
+    public int? SignUpsPerAddress { get; init; }
+
+    /// <summary>The window of the per-address limits, in whole seconds (rounded up).</summary>
+    public TimeSpan? RateLimitWindow { get; init; }
 
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
@@ -39,34 +45,35 @@ public sealed class GameServerOptions
     /// <summary>The clock for session expiry and answer times; the system clock when null.</summary>
     public TimeProvider? TimeProvider { get; init; }
 
-    internal ServerSettings ToSettings()
+    /// <summary>The database to use, or a <see cref="ServerSettingsException"/> saying what is missing.</summary>
+    internal string ResolveConnectionString()
     {
-        string connectionString;
         if (!string.IsNullOrWhiteSpace(ConnectionString))
         {
-            connectionString = ConnectionString;
-        }
-        else if (Provider == DatabaseProvider.Sqlite && !string.IsNullOrWhiteSpace(DatabasePath))
-        {
-            connectionString = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = DatabasePath }.ToString();
-        }
-        else
-        {
-            throw new ServerSettingsException(Provider == DatabaseProvider.Sqlite
-                ? "Give the game server a DatabasePath (or a ConnectionString)."
-                : "Give the game server a ConnectionString for PostgreSQL.");
+            return ConnectionString;
         }
 
-        return new ServerSettings
+        if (Provider == DatabaseProvider.Sqlite && !string.IsNullOrWhiteSpace(DatabasePath))
         {
-            Provider = Provider,
-            ConnectionString = connectionString,
-            QuestionBankPath = QuestionBankPath ?? new ServerSettings().QuestionBankPath,
-            ClassmatesCount = ClassmatesCount,
-            SessionLifetime = SessionLifetime,
-            LoginsPerName = LoginsPerName,
-            LoginsPerAddress = LoginsPerAddress,
-            LoginWindow = LoginWindow,
-        };
+            return new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = DatabasePath }.ToString();
+        }
+
+        throw new ServerSettingsException(Provider == DatabaseProvider.Sqlite
+            ? "Give the game server a DatabasePath (or a ConnectionString)."
+            : "Give the game server a ConnectionString for PostgreSQL.");
+    }
+
+    /// <summary>Copies these options into the server's settings; what they do not give keeps its default.</summary>
+    internal void ApplyTo(ServerSettings settings, string connectionString)
+    {
+        settings.Provider = Provider;
+        settings.ConnectionString = connectionString;
+        settings.QuestionBankPath = QuestionBankPath ?? settings.QuestionBankPath;
+        settings.ClassmatesCount = ClassmatesCount ?? settings.ClassmatesCount;
+        settings.SessionLifetimeMinutes = SessionLifetime is { } lifetime ? (int)Math.Ceiling(lifetime.TotalMinutes) : settings.SessionLifetimeMinutes;
+        settings.FreeLoginFailuresPerName = FreeLoginFailuresPerName ?? settings.FreeLoginFailuresPerName;
+        settings.LoginFailuresPerAddress = LoginFailuresPerAddress ?? settings.LoginFailuresPerAddress;
+        settings.SignUpsPerAddress = SignUpsPerAddress ?? settings.SignUpsPerAddress;
+        settings.RateLimitWindowSeconds = RateLimitWindow is { } window ? (int)Math.Ceiling(window.TotalSeconds) : settings.RateLimitWindowSeconds;
     }
 }

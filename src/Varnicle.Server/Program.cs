@@ -1,9 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Configuration.Memory;
-using Varnicle.Server.Hosting;
-using Varnicle.Server.QuestionBank;
-using Varnicle.Server.Storage;
 
 // The game server as a program: settings from appsettings.json, environment and command line, e.g.
 //   dotnet run --project src/Varnicle.Server -- --urls http://127.0.0.1:5080 --Database:Provider PostgreSQL --Database:ConnectionString "Host=..."
@@ -17,27 +13,44 @@ builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource
         ["Logging:LogLevel:Default"] = "Information",
         ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
         ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Information",
+        // A failed start is said in one line below, not with the host's stack trace.
+        ["Logging:LogLevel:Microsoft.Extensions.Hosting.Internal.Host"] = "Critical",
     },
 });
 
-PreparedServer prepared;
+builder.Services.AddOptions<ServerSettings>().BindConfiguration(string.Empty);
+builder.Services.AddGameServer(TimeProvider.System);
+WebApplication? app = null;
 try
 {
-    prepared = await PreparedServer.PrepareAsync(ServerSettings.FromConfiguration(builder.Configuration), CancellationToken.None);
+    app = builder.Build();
+    app.UseGameServer();
+    await app.StartAsync();
 }
-catch (Exception e) when (e is ServerSettingsException or QuestionBankException or SchemaException)
+catch (Exception e)
 {
-    await Console.Error.WriteLineAsync("The game server cannot start: " + e.Message);
+    // Whatever stops the start (a setting, the bank, the database) is the administrator's to fix: say it, and end with 1.
+    await Console.Error.WriteLineAsync("The game server cannot start: " + StartupFault.Describe(e));
+    if (app is not null)
+    {
+        await DisposeQuietlyAsync(app);
+    }
+
     return 1;
 }
 
-await using (prepared)
-{
-    builder.WebHost.ConfigureKestrel(ServerComposition.LimitRequests);
-    builder.Services.AddGameServer(prepared, TimeProvider.System);
-    var app = builder.Build();
-    app.UseGameServer();
-    await app.RunAsync();
-}
-
+await app.WaitForShutdownAsync();
+await app.DisposeAsync();
 return 0;
+
+// Disposing a half-started server may fail for the same reason the start did; that was said already.
+static async Task DisposeQuietlyAsync(WebApplication app)
+{
+    try
+    {
+        await app.DisposeAsync();
+    }
+    catch (Exception e) when (e is not OutOfMemoryException)
+    {
+    }
+}

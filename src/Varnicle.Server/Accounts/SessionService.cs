@@ -1,7 +1,4 @@
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Hosting;
-using Varnicle.Server.Scripts;
-using Varnicle.Server.Storage;
+using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Accounts;
 
@@ -9,7 +6,7 @@ namespace Varnicle.Server.Accounts;
 /// Login sessions: an HttpOnly, SameSite=Lax cookie holding a random token; the database keeps the
 /// token's hash with an expiry, so any server instance can check it and a stolen database holds no usable token.
 /// </summary>
-public sealed class SessionService(IGameStore store, TimeProvider time, ServerSettings settings)
+public sealed class SessionService(IGameStore store, TimeProvider time, IOptions<ServerSettings> options)
 {
     public const string CookieName = "varnicle_session";
 
@@ -45,7 +42,7 @@ public sealed class SessionService(IGameStore store, TimeProvider time, ServerSe
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(session);
-        var lifetime = (long)settings.SessionLifetime.TotalMilliseconds;
+        var lifetime = (long)options.Value.SessionLifetime.TotalMilliseconds;
         if (session.ExpiresAt - key.Now < lifetime / 2)
         {
             await store.ExtendSessionAsync(key.TokenHash, key.Now + lifetime, cancellationToken).ConfigureAwait(false);
@@ -58,7 +55,7 @@ public sealed class SessionService(IGameStore store, TimeProvider time, ServerSe
         ArgumentNullException.ThrowIfNull(context);
         var token = SessionTokens.NewToken();
         var now = Now();
-        var session = new NewSession(SessionTokens.Hash(token)!, playerKey, now, now + (long)settings.SessionLifetime.TotalMilliseconds);
+        var session = new NewSession(SessionTokens.Hash(token)!, playerKey, now, now + (long)options.Value.SessionLifetime.TotalMilliseconds);
         await store.StartSessionAsync(session, TokenHashOf(context), context.RequestAborted).ConfigureAwait(false);
         context.Response.Cookies.Append(CookieName, token, CookieOptions(context));
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Varnicle.Server.Scripts;
 
 namespace Varnicle.Server.Accounts;
 

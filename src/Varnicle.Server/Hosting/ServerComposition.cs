@@ -1,12 +1,11 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Scripts;
-using Varnicle.Server.Storage;
+using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Hosting;
 
@@ -16,26 +15,22 @@ public static class ServerComposition
     /// <summary>Largest request body: the biggest form the game sends is far below this.</summary>
     public const int MaxRequestBodyBytes = 64 * 1024;
 
-    public static void AddGameServer(this IServiceCollection services, PreparedServer prepared, TimeProvider time)
+    /// <summary>
+    /// The server's services. The caller binds <see cref="ServerSettings"/> (from configuration, or from
+    /// <see cref="GameServerOptions"/>); they are checked when the application starts.
+    /// </summary>
+    public static void AddGameServer(this IServiceCollection services, TimeProvider time)
     {
-        ArgumentNullException.ThrowIfNull(prepared);
-        services.AddSingleton(prepared.Settings);
-        services.AddSingleton(prepared.Catalog);
-        services.AddSingleton(prepared.Database);
+        services.AddOptions<ServerSettings>().ValidateOnStart();
+        services.AddSingleton<IValidateOptions<ServerSettings>, ServerSettingsValidator>();
         services.AddSingleton(time);
+        services.AddSingleton<IRandomSource, SystemRandomSource>();
+        services.AddSingleton(provider => QuestionBankLoader.Load(Settings(provider).QuestionBankPath));
+        services.AddSingleton(provider => DatabaseConnector.Create(Settings(provider).Provider, Settings(provider).ConnectionString));
+        services.AddHostedService<GameServerStartup>();
         services.AddSingleton<IGameStore, SqlGameStore>();
         services.AddSingleton<PasswordService>();
         services.AddSingleton<SessionService>();
-        services.AddSingleton<InsertUserScript>();
-        services.AddSingleton<CheckScript>();
-        services.AddSingleton<DisconnectScript>();
-        services.AddSingleton<GetNpcsScript>();
-        services.AddSingleton<UpdateNpcScript>();
-        services.AddSingleton<GetQuestionScript>();
-        services.AddSingleton<UpdateStatsScript>();
-        services.AddSingleton<GetCoverageScript>();
-        services.AddSingleton<GetPlaceStatsScript>();
-        services.AddSingleton<GetChapPointsScript>();
         services.Configure<FormOptions>(options =>
         {
             options.ValueCountLimit = 64;
@@ -43,58 +38,117 @@ public static class ServerComposition
             options.KeyLengthLimit = 256;
             options.MultipartBodyLengthLimit = MaxRequestBodyBytes;
         });
-        services.AddLoginRateLimiting(prepared.Settings);
-    }
-
-    public static void LimitRequests(KestrelServerOptions kestrel)
-    {
-        ArgumentNullException.ThrowIfNull(kestrel);
-        kestrel.AddServerHeader = false;
-        kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<ServerSettings>>((kestrel, settings) =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+            // The transport stops accepting at the cap; Kestrel's limit, a little above, drops anything past it.
+            var cap = ConnectionCap.Choose(settings.Value.MaxConcurrentConnections) + ConnectionCap.KestrelSlack;
+            kestrel.Limits.MaxConcurrentConnections = cap;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = cap;
+        });
+        CapTransport(services);
+        services.AddSingleton<RepeatedLogLimit>();
+        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<SignUpThrottle>();
     }
 
     public static void UseGameServer(this WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Varnicle.Server");
-        app.Use((context, next) => AnswerFaultsAsync(context, next, logger));
-        app.UseLoginRateLimiting();
+        var limit = app.Services.GetRequiredService<RepeatedLogLimit>();
+        TrustProxies(app, app.Services.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxyAddresses);
+        app.Use((context, next) => AnswerFaultsAsync(context, next, logger, limit));
 
         app.MapGet(ScriptPaths.Health, context => ScriptReply.WriteAsync(context, "ok"));
-        MapPost<InsertUserScript>(app, ScriptPaths.InsertUser, (s, c) => s.HandleAsync(c));
-        MapPost<CheckScript>(app, ScriptPaths.Check, (s, c) => s.HandleAsync(c));
-        var disconnect = app.Services.GetRequiredService<DisconnectScript>();
-        app.MapGet(ScriptPaths.Disconnect, disconnect.HandleAsync);
-        MapPost<GetNpcsScript>(app, ScriptPaths.GetNpcs, (s, c) => s.HandleAsync(c));
-        MapPost<UpdateNpcScript>(app, ScriptPaths.UpdateNpc, (s, c) => s.HandleAsync(c));
-        MapPost<GetQuestionScript>(app, ScriptPaths.GetQuestion, (s, c) => s.HandleAsync(c));
-        MapPost<UpdateStatsScript>(app, ScriptPaths.UpdateStats, (s, c) => s.HandleAsync(c));
-        MapPost<GetCoverageScript>(app, ScriptPaths.GetCoverage, (s, c) => s.HandleAsync(c));
-        MapPost<GetPlaceStatsScript>(app, ScriptPaths.GetPlaceStats, (s, c) => s.HandleAsync(c));
-        MapPost<GetChapPointsScript>(app, ScriptPaths.GetChapPoints, (s, c) => s.HandleAsync(c));
+        var scripts = app.MapGroup(ScriptPaths.Folder);
+        scripts.MapPost(ScriptPaths.InsertUser, InsertUserScript.HandleAsync);
+        scripts.MapPost(ScriptPaths.Check, CheckScript.HandleAsync);
+        scripts.MapGet(ScriptPaths.Disconnect, DisconnectScript.HandleAsync);
+        scripts.MapPost(ScriptPaths.GetNpcs, GetNpcsScript.HandleAsync);
+        scripts.MapPost(ScriptPaths.UpdateNpc, UpdateNpcScript.HandleAsync);
+        scripts.MapPost(ScriptPaths.GetQuestion, GetQuestionScript.HandleAsync);
+        scripts.MapPost(ScriptPaths.UpdateStats, UpdateStatsScript.HandleAsync);
+        scripts.MapPost(ScriptPaths.GetCoverage, GetCoverageScript.HandleAsync);
+        scripts.MapPost(ScriptPaths.GetPlaceStats, GetPlaceStatsScript.HandleAsync);
+        scripts.MapPost(ScriptPaths.GetChapPoints, GetChapPointsScript.HandleAsync);
     }
 
-    private static void MapPost<TScript>(WebApplication app, string path, Func<TScript, HttpContext, Task> handle)
-        where TScript : notnull
+    /// <summary>
+    /// Behind the named proxies the request's address and scheme are the client's, as the proxy forwards them: the
+    /// per-address limits count the client, and the session cookie is Secure when the client used HTTPS. Headers
+    /// from anyone else are ignored, or a client could pick its own address.
+    /// </summary>
+    private static void TrustProxies(WebApplication app, IReadOnlyList<System.Net.IPAddress> proxies)
     {
-        var script = app.Services.GetRequiredService<TScript>();
-        app.MapPost(path, context => handle(script, context));
+        if (proxies.Count == 0)
+        {
+            return;
+        }
+
+        var forwarded = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            ForwardLimit = 1,
+        };
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+        {
+            forwarded.KnownProxies.Add(proxy);
+        }
+
+        app.UseForwardedHeaders(forwarded);
     }
+
+    /// <summary>Wraps the transport that Kestrel registered (before this) so that it stops accepting at the connection cap.</summary>
+    private static void CapTransport(IServiceCollection services)
+    {
+        for (var i = 0; i < services.Count; i++)
+        {
+            var transport = services[i];
+            if (transport.ServiceType != typeof(IConnectionListenerFactory) || transport.IsKeyedService)
+            {
+                continue;
+            }
+
+            services[i] = ServiceDescriptor.Singleton<IConnectionListenerFactory>(provider =>
+            {
+                var inner = transport.ImplementationInstance as IConnectionListenerFactory
+                    ?? transport.ImplementationFactory?.Invoke(provider) as IConnectionListenerFactory
+                    ?? (IConnectionListenerFactory)ActivatorUtilities.CreateInstance(provider, transport.ImplementationType!);
+                return ConnectionCap.Choose(Settings(provider).MaxConcurrentConnections) is { } cap ? new CappedListenerFactory(inner, cap) : inner;
+            });
+        }
+    }
+
+    private static ServerSettings Settings(IServiceProvider provider) => provider.GetRequiredService<IOptions<ServerSettings>>().Value;
 
     /// <summary>A fault of the server itself (a database down, a bug) is logged and answered with a short text, never with details.</summary>
-    private static async Task AnswerFaultsAsync(HttpContext context, RequestDelegate next, ILogger logger)
+    private static async Task AnswerFaultsAsync(HttpContext context, RequestDelegate next, ILogger logger, RepeatedLogLimit limit)
     {
         try
         {
             await next(context).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (ClientFaults.IsCausedByClient(context, e))
         {
-            // The client went away; there is nobody to answer.
+            // The client went away or broke off its request: there is nobody to answer, and nothing for the administrator to fix.
+            // Aborting spares Kestrel draining a body that will never come.
+            context.Abort();
+            if (logger.IsEnabled(LogLevel.Debug) && limit.ShouldLog("client", out var leftOut))
+            {
+                ServerLog.ClientFailed(logger, context.Request.Path, e.GetType().Name + ": " + e.Message, leftOut);
+            }
         }
         catch (Exception e)
         {
-            ServerLog.RequestFailed(logger, context.Request.Path, e);
+            if (limit.ShouldLog("server:" + e.GetType().FullName, out var leftOut))
+            {
+                ServerLog.RequestFailed(logger, context.Request.Path, leftOut, e);
+            }
+
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();

@@ -1,113 +1,71 @@
-using System.Globalization;
 using Microsoft.Extensions.Configuration;
-using Varnicle.Server.QuestionBank;
-using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Hosting;
 
-/// <summary>The server's settings, read once at start.</summary>
-public sealed record ServerSettings
+/// <summary>
+/// The server's settings, bound from configuration (appsettings.json, environment, command line) under the keys
+/// a school's administrator writes, and checked by <see cref="ServerSettingsValidator"/> before the server starts.
+/// </summary>
+public sealed class ServerSettings
 {
     public const string DefaultSqliteConnectionString = "Data Source=varnicle.db";
 
-    public DatabaseProvider Provider { get; init; } = DatabaseProvider.Sqlite;
+    [ConfigurationKeyName("Database:Provider")]
+    public DatabaseProvider Provider { get; set; } = DatabaseProvider.Sqlite;
 
-    public string ConnectionString { get; init; } = DefaultSqliteConnectionString;
+    [ConfigurationKeyName("Database:ConnectionString")]
+    public string ConnectionString { get; set; } = DefaultSqliteConnectionString;
 
-    public string QuestionBankPath { get; init; } = QuestionBankLoader.DefaultPath;
+    [ConfigurationKeyName("QuestionBank:Path")]
+    public string QuestionBankPath { get; set; } = QuestionBankLoader.DefaultPath;
 
     /// <summary>The classmates are "npc1" to "npcN", listed in that order in every getnpcs reply.</summary>
-    public int ClassmatesCount { get; init; } = 6;
+    [ConfigurationKeyName("Classmates:Count")]
+    public int ClassmatesCount { get; set; } = 6;
 
-    /// <summary>How long a session lives without use; each use in its second half renews it.</summary>
-    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(12);
+    /// <summary>How long a session lives without use, in minutes; each use in its second half renews it.</summary>
+    [ConfigurationKeyName("Sessions:LifetimeMinutes")]
+    public int SessionLifetimeMinutes { get; set; } = 720;
 
-    public int LoginsPerName { get; init; } = 20;
+    /// <summary>Failed logins a name may have before each further try waits.</summary>
+    [ConfigurationKeyName("RateLimiting:FreeLoginFailuresPerName")]
+    public int FreeLoginFailuresPerName { get; set; } = 5;
 
-    public int LoginsPerAddress { get; init; } = 100;
+    /// <summary>The longest wait a name's failed logins can cause; the wait doubles from one second up to this.</summary>
+    [ConfigurationKeyName("RateLimiting:LongestLoginDelaySeconds")]
+    public int LongestLoginDelaySeconds { get; set; } = 60;
 
-    public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(1);
+    /// <summary>Failed logins from one client address per window.</summary>
+    [ConfigurationKeyName("RateLimiting:LoginFailuresPerAddress")]
+    public int LoginFailuresPerAddress { get; set; } = 300;
 
-    /// <summary>Reads the settings from configuration (appsettings.json, environment, command line).</summary>
-    public static ServerSettings FromConfiguration(IConfiguration configuration)
-    {
-        ArgumentNullException.ThrowIfNull(configuration);
-        var defaults = new ServerSettings();
-        var settings = new ServerSettings
-        {
-            Provider = ReadProvider(configuration["Database:Provider"]),
-            ConnectionString = NonEmpty(configuration["Database:ConnectionString"]) ?? defaults.ConnectionString,
-            QuestionBankPath = NonEmpty(configuration["QuestionBank:Path"]) ?? defaults.QuestionBankPath,
-            ClassmatesCount = ReadInt(configuration, "Classmates:Count", defaults.ClassmatesCount),
-            SessionLifetime = TimeSpan.FromMinutes(ReadInt(configuration, "Sessions:LifetimeMinutes", (int)defaults.SessionLifetime.TotalMinutes)),
-            LoginsPerName = ReadInt(configuration, "RateLimiting:LoginsPerName", defaults.LoginsPerName),
-            LoginsPerAddress = ReadInt(configuration, "RateLimiting:LoginsPerAddress", defaults.LoginsPerAddress),
-            LoginWindow = TimeSpan.FromSeconds(ReadInt(configuration, "RateLimiting:WindowSeconds", (int)defaults.LoginWindow.TotalSeconds)),
-        };
-        if (settings.Provider == DatabaseProvider.PostgreSQL && NonEmpty(configuration["Database:ConnectionString"]) is null)
-        {
-            throw new ServerSettingsException("Database:Provider is PostgreSQL, so Database:ConnectionString must name the PostgreSQL database.");
-        }
+    /// <summary>Sign-ups from one client address per window.</summary>
+    [ConfigurationKeyName("RateLimiting:SignUpsPerAddress")]
+    public int SignUpsPerAddress { get; set; } = 60;
 
-        settings.Check();
-        return settings;
-    }
+    /// <summary>The window of the per-address limits.</summary>
+    [ConfigurationKeyName("RateLimiting:WindowSeconds")]
+    public int RateLimitWindowSeconds { get; set; } = 600;
 
-    /// <summary>Rejects values the server cannot work with, naming the setting.</summary>
-    public void Check()
-    {
-        if (ClassmatesCount is < 1 or > 1000)
-        {
-            throw new ServerSettingsException("Classmates:Count must be a whole number from 1 to 1000.");
-        }
+    /// <summary>Connections held open at once; 0 sets the cap from the process's file-descriptor limit.</summary>
+    [ConfigurationKeyName("Connections:MaxConcurrent")]
+    public int MaxConcurrentConnections { get; set; }
 
-        if (SessionLifetime < TimeSpan.FromMinutes(1))
-        {
-            throw new ServerSettingsException("Sessions:LifetimeMinutes must be at least 1.");
-        }
+    /// <summary>
+    /// The addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed, separated by
+    /// commas; empty, these headers are ignored. Behind a trusted proxy the client's address counts for the limits.
+    /// </summary>
+    [ConfigurationKeyName("Proxy:TrustedAddresses")]
+    public string TrustedProxies { get; set; } = string.Empty;
 
-        if (LoginsPerName < 1 || LoginsPerAddress < 1 || LoginWindow < TimeSpan.FromSeconds(1))
-        {
-            throw new ServerSettingsException("RateLimiting:LoginsPerName, RateLimiting:LoginsPerAddress and RateLimiting:WindowSeconds must be at least 1.");
-        }
+    /// <summary>The addresses in <see cref="TrustedProxies"/>; the validator has checked that each is one.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxyAddresses =>
+        TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(text => System.Net.IPAddress.TryParse(text, out var address) ? address : null)
+            .OfType<System.Net.IPAddress>()
+            .ToList();
 
-        if (string.IsNullOrWhiteSpace(ConnectionString))
-        {
-            throw new ServerSettingsException("Database:ConnectionString is empty.");
-        }
+    public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 
-        if (string.IsNullOrWhiteSpace(QuestionBankPath))
-        {
-            throw new ServerSettingsException("QuestionBank:Path is empty.");
-        }
-    }
-
-    private static DatabaseProvider ReadProvider(string? value)
-    {
-        if (NonEmpty(value) is not { } text)
-        {
-            return DatabaseProvider.Sqlite;
-        }
-
-        return text.Trim().ToUpperInvariant() switch
-        {
-            "SQLITE" => DatabaseProvider.Sqlite,
-            "POSTGRESQL" or "POSTGRES" or "NPGSQL" => DatabaseProvider.PostgreSQL,
-            _ => throw new ServerSettingsException($"Database:Provider \"{text}\" is unknown; use Sqlite or PostgreSQL."),
-        };
-    }
-
-    private static int ReadInt(IConfiguration configuration, string key, int fallback)
-    {
-        if (NonEmpty(configuration[key]) is not { } text)
-        {
-            return fallback;
-        }
-
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw new ServerSettingsException($"{key} must be a whole number, not \"{text}\".");
-    }
-
-    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+    public TimeSpan RateLimitWindow => TimeSpan.FromSeconds(RateLimitWindowSeconds);
 }

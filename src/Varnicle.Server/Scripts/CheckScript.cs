@@ -1,16 +1,13 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Scripts;
 
 /// <summary>check: logs a player in and starts a session; answers "Success|name|level".</summary>
-public sealed class CheckScript(IGameStore store, PasswordService passwords, SessionService sessions)
+public static class CheckScript
 {
     public const int PointsPerLevel = 10;
 
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SessionService sessions, LoginThrottle throttle)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Optional(ScriptFields.Username) ?? string.Empty;
@@ -26,9 +23,16 @@ public sealed class CheckScript(IGameStore store, PasswordService passwords, Ses
             return;
         }
 
-        var player = PlayerNames.IsValid(name)
-            ? await store.FindPlayerAsync(PlayerNames.Key(name), context.RequestAborted).ConfigureAwait(false)
-            : null;
+        // Only well-formed names get a failure count of their own, so made-up names cannot fill memory.
+        var nameKey = PlayerNames.IsValid(name) ? PlayerNames.Key(name) : null;
+        var address = context.Connection.RemoteIpAddress;
+        if (throttle.TryBegin(address, nameKey) is { } wait)
+        {
+            await ScriptReply.WriteRefusalAsync(context, wait.Text, wait.RetryAfter).ConfigureAwait(false);
+            return;
+        }
+
+        var player = nameKey is null ? null : await store.FindPlayerAsync(nameKey, context.RequestAborted).ConfigureAwait(false);
 
         // The name must be the signed-up one exactly, as the game compares names exactly; a different
         // letter case fails like an unknown name, after the same amount of hashing work.
@@ -40,6 +44,7 @@ public sealed class CheckScript(IGameStore store, PasswordService passwords, Ses
         var check = passwords.Check(player?.PasswordHash, password);
         if (player is null || check == PasswordCheck.Wrong)
         {
+            throttle.Failed(address);
             await ScriptReply.WriteAsync(context, ReplyTexts.LoginFailed).ConfigureAwait(false);
             return;
         }
@@ -49,6 +54,7 @@ public sealed class CheckScript(IGameStore store, PasswordService passwords, Ses
             await store.UpdatePasswordHashAsync(player.NameKey, passwords.Hash(password), context.RequestAborted).ConfigureAwait(false);
         }
 
+        throttle.Succeeded(player.NameKey);
         await sessions.StartAsync(context, player.NameKey).ConfigureAwait(false);
         var level = 1 + (player.Score / PointsPerLevel);
         await ScriptReply.WriteAsync(context, string.Create(CultureInfo.InvariantCulture, $"Success|{player.Name}|{level}")).ConfigureAwait(false);

@@ -1,12 +1,9 @@
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>disconnect: ends the session of the request's cookie.</summary>
-public sealed class DisconnectScript(SessionService sessions)
+public static class DisconnectScript
 {
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, SessionService sessions)
     {
         var ended = await sessions.EndAsync(context).ConfigureAwait(false);
         await ScriptReply.WriteAsync(context, ended ? ReplyTexts.Destroyed : ReplyTexts.NoSessionToEnd).ConfigureAwait(false);

@@ -1,16 +1,13 @@
 using System.Globalization;
 using System.Text;
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Hosting;
-using Varnicle.Server.Storage;
+using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Scripts;
 
 /// <summary>getnpcs: every classmate's stored mood ("normal") or highest stored mood ("max"), npc1 first.</summary>
-public sealed class GetNpcsScript(IGameStore store, SessionService sessions, ServerSettings settings)
+public static class GetNpcsScript
 {
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, IOptions<ServerSettings> settings)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Required(ScriptFields.Username);
@@ -34,7 +31,7 @@ public sealed class GetNpcsScript(IGameStore store, SessionService sessions, Ser
             return;
         }
 
-        var values = new long[settings.ClassmatesCount];
+        var values = new long[settings.Value.ClassmatesCount];
         foreach (var mood in data!.Value)
         {
             if (mood.Npc >= 1 && mood.Npc <= values.Length)

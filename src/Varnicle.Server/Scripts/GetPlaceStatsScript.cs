@@ -1,17 +1,14 @@
 using System.Globalization;
 using System.Text;
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Scripts;
 
 /// <summary>getplacestats: the player's score and rank, then up to three best players with their scores.</summary>
-public sealed class GetPlaceStatsScript(IGameStore store, SessionService sessions)
+public static class GetPlaceStatsScript
 {
     public const int Places = 3;
 
-    public Task HandleAsync(HttpContext context) =>
+    public static Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions) =>
         PlayerScript.HandleAsync(context, sessions, (key, cancellationToken) => store.GetPlacingAsync(key, Places, cancellationToken), placing =>
         {
             var reply = new StringBuilder();

@@ -1,8 +1,3 @@
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.QuestionBank;
-using Varnicle.Server.Storage;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>
@@ -10,9 +5,9 @@ namespace Varnicle.Server.Scripts;
 /// session, if any, it prefers questions not yet answered right, then those whose latest answer was wrong.
 /// The game always sends 1 for view order and chapter; they do not narrow the choice.
 /// </summary>
-public sealed class GetQuestionScript(IGameStore store, SessionService sessions, QuestionCatalog catalog)
+public static class GetQuestionScript
 {
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, IRandomSource random)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var viewOrder = form.Required(ScriptFields.ViewOrder);
@@ -49,29 +44,30 @@ public sealed class GetQuestionScript(IGameStore store, SessionService sessions,
             }
         }
 
-        await ScriptReply.WriteAsync(context, Choose(candidates, progress).Reply).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, Choose(candidates, progress, random).Reply).ConfigureAwait(false);
     }
 
     /// <summary>Picks at random from the first non-empty group: not yet right, latest answer wrong, any.</summary>
-    public static CatalogQuestion Choose(IReadOnlyList<CatalogQuestion> candidates, IReadOnlyList<QuestionProgress> progress)
+    public static CatalogQuestion Choose(IReadOnlyList<CatalogQuestion> candidates, IReadOnlyList<QuestionProgress> progress, IRandomSource random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(candidates);
         ArgumentNullException.ThrowIfNull(progress);
         if (progress.Count == 0)
         {
-            return candidates[Random.Shared.Next(candidates.Count)];
+            return candidates[random.Next(candidates.Count)];
         }
 
         var known = progress.ToDictionary(p => p.QuestionId);
         var notYetRight = candidates.Where(q => !known.TryGetValue(q.Id, out var p) || !p.EverRight).ToList();
         if (notYetRight.Count > 0)
         {
-            return notYetRight[Random.Shared.Next(notYetRight.Count)];
+            return notYetRight[random.Next(notYetRight.Count)];
         }
 
         var latestWrong = candidates.Where(q => known[q.Id].LatestResult == "qwrong").ToList();
         var pool = latestWrong.Count > 0 ? latestWrong : candidates;
-        return pool[Random.Shared.Next(pool.Count)];
+        return pool[random.Next(pool.Count)];
     }
 
     private static bool IsWholeNumber(string text) =>

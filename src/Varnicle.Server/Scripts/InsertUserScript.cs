@@ -1,13 +1,9 @@
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Storage;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>insertuser: signs a player up.</summary>
-public sealed class InsertUserScript(IGameStore store, PasswordService passwords, TimeProvider time)
+public static class InsertUserScript
 {
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SignUpThrottle throttle, TimeProvider time)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Optional(ScriptFields.Username) ?? string.Empty;
@@ -28,6 +24,12 @@ public sealed class InsertUserScript(IGameStore store, PasswordService passwords
         if (form.Problem is { } refusal)
         {
             await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);
+            return;
+        }
+
+        if (!throttle.TryCount(context.Connection.RemoteIpAddress))
+        {
+            await ScriptReply.WriteRefusalAsync(context, ReplyTexts.TooManySignUps, throttle.RetryAfter).ConfigureAwait(false);
             return;
         }
 

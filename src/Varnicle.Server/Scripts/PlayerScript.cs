@@ -1,7 +1,3 @@
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Storage;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>The frame of the phone's scripts, whose one field is usernamePost: read it, read the data with the session, refuse or answer.</summary>

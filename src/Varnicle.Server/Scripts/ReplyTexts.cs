@@ -20,6 +20,8 @@ public static class ReplyTexts
     public const string LoginFieldsMissing = "Please enter your name and password.";
     public const string LoginFailed = "Wrong name or password.";
     public const string TooManyLogins = "Too many login attempts. Please wait a minute and try again.";
+    public const string TooManyLoginsFromHere = "Too many failed logins from here. Please wait a few minutes and try again.";
+    public const string TooManySignUps = "Too many sign-ups from here. Please wait a few minutes and try again.";
 
     public const string Destroyed = "Destroyed";
     public const string NoSessionToEnd = "You are not logged in.";
@@ -40,11 +42,15 @@ public static class ReplyTexts
 
     public const string NotAForm = "Please send the fields as a form.";
     public const string FormTooLarge = "The form is too large.";
+    public const string FormUnreadable = "The form could not be read.";
+    public const string FormHasControlCharacter = "The form contains a character that is not allowed.";
     public const string ServerFault = "The server could not answer. Please try again.";
 
     public static string FieldMissing(string field) => $"The field {field} is missing.";
 
     public static string FieldTooLong(string field) => $"The field {field} is too long.";
+
+    public static string FieldHasControlCharacter(string field) => $"The field {field} contains a character that is not allowed.";
 
     public static string FieldRepeated(string field) => $"The field {field} was sent more than once.";
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
 
 namespace Varnicle.Server.Scripts;
@@ -51,15 +50,31 @@ public sealed class ScriptForm
             var read = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             return new ScriptForm(read, null);
         }
-        catch (BadHttpRequestException)
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return new ScriptForm(FormCollection.Empty, ReplyTexts.FormTooLarge);
         }
-        catch (InvalidDataException)
+        catch (InvalidDataException e)
         {
-            // The form reader's limits on field count and length.
-            return new ScriptForm(FormCollection.Empty, ReplyTexts.FormTooLarge);
+            return new ScriptForm(FormCollection.Empty, ProblemOf(e));
         }
+        catch (IOException e) when (!ClientFaults.IsCausedByClient(context, e))
+        {
+            // A body that does not match its content type, such as fields labelled multipart without the boundary they name.
+            return new ScriptForm(FormCollection.Empty, ReplyTexts.FormUnreadable);
+        }
+    }
+
+    // The form reader says what is wrong only in its message: its limits ("... limit 64 exceeded."), a NUL in a
+    // urlencoded value ("... invalid characters."), or a multipart body it cannot take apart.
+    private static string ProblemOf(InvalidDataException e)
+    {
+        if (e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase))
+        {
+            return ReplyTexts.FormTooLarge;
+        }
+
+        return e.Message.Contains("invalid characters", StringComparison.OrdinalIgnoreCase) ? ReplyTexts.FormHasControlCharacter : ReplyTexts.FormUnreadable;
     }
 
     /// <summary>A field that must be present and not empty.</summary>
@@ -96,7 +111,21 @@ public sealed class ScriptForm
             return null;
         }
 
+        // No field the game sends holds control characters, and a NUL cannot even be stored by every database.
+        if (HasControlCharacter(value))
+        {
+            Problem ??= ReplyTexts.FieldHasControlCharacter(name);
+            return null;
+        }
+
         return value;
+    }
+
+    /// <summary>C0 controls (NUL, tab, line breaks…), DEL and the C1 controls.</summary>
+    private static bool HasControlCharacter(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        return value.AsSpan().IndexOfAnyInRange('\u0000', '\u001F') >= 0 || value.AsSpan().IndexOfAnyInRange('\u007F', '\u009F') >= 0;
     }
 
     /// <summary>Records a problem found while checking a field's content.</summary>

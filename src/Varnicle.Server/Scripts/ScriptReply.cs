@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>Writes a script's answer: plain UTF-8 text, status 200 even for refusals, since the game shows the text itself.</summary>
@@ -13,5 +11,13 @@ public static class ScriptReply
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = ContentType;
         return context.Response.WriteAsync(text, context.RequestAborted);
+    }
+
+    /// <summary>A refusal to come back later, with the wait in Retry-After (whole seconds, rounded up).</summary>
+    public static Task WriteRefusalAsync(HttpContext context, string text, TimeSpan retryAfter)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        context.Response.Headers.RetryAfter = ((long)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return WriteAsync(context, text);
     }
 }

@@ -1,28 +1,26 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.Hosting;
-using Varnicle.Server.Storage;
+using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Scripts;
 
 /// <summary>updatenpc: stores one classmate's mood, clamped to the mood scale.</summary>
-public sealed class UpdateNpcScript(IGameStore store, SessionService sessions, ServerSettings settings)
+public static class UpdateNpcScript
 {
     public const int MinMood = -3;
     public const int MaxMood = 3;
 
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, IOptions<ServerSettings> settings)
     {
+        var classmates = settings.Value.ClassmatesCount;
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Required(ScriptFields.Username);
         var npcText = form.Required(ScriptFields.NpcNumber);
         var moodText = form.Required(ScriptFields.NpcMood);
-        var npc = form.Problem is null ? ParseNpc(npcText) : null;
+        var npc = form.Problem is null ? ParseNpc(npcText, classmates) : null;
         var mood = form.Problem is null ? ParseMood(moodText) : null;
         if (npc is null)
         {
-            form.Reject(ReplyTexts.ClassmateUnknown(settings.ClassmatesCount));
+            form.Reject(ReplyTexts.ClassmateUnknown(classmates));
         }
         else if (mood is null)
         {
@@ -48,7 +46,7 @@ public sealed class UpdateNpcScript(IGameStore store, SessionService sessions, S
     }
 
     /// <summary>"npc" and a classmate's number, 1 to the number of classmates, without leading zeros.</summary>
-    private int? ParseNpc(string text)
+    private static int? ParseNpc(string text, int classmates)
     {
         if (!text.StartsWith("npc", StringComparison.Ordinal) || text.Length is < 4 or > 7 || text[3] == '0' || text.AsSpan(3).ContainsAnyExceptInRange('0', '9'))
         {
@@ -56,7 +54,7 @@ public sealed class UpdateNpcScript(IGameStore store, SessionService sessions, S
         }
 
         var number = int.Parse(text.AsSpan(3), CultureInfo.InvariantCulture);
-        return number <= settings.ClassmatesCount ? number : null;
+        return number <= classmates ? number : null;
     }
 
     /// <summary>A whole number with an optional sign, clamped to the mood scale however large it is.</summary>

@@ -1,15 +1,11 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
-using Varnicle.Server.Accounts;
-using Varnicle.Server.QuestionBank;
-using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Scripts;
 
 /// <summary>updatestats: records the result of an answer; a first right answer earns a point.</summary>
-public sealed class UpdateStatsScript(IGameStore store, SessionService sessions, QuestionCatalog catalog, TimeProvider time)
+public static class UpdateStatsScript
 {
-    public async Task HandleAsync(HttpContext context)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, TimeProvider time)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Required(ScriptFields.Username);

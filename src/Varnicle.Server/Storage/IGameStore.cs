@@ -15,7 +15,7 @@ public interface IGameStore
 
     Task UpdatePasswordHashAsync(string nameKey, string passwordHash, CancellationToken cancellationToken);
 
-    /// <summary>Starts a session, ending the one it replaces (if any) and the player's expired ones.</summary>
+    /// <summary>Starts a session, ending the one it replaces (if any), the player's expired ones and the oldest past the most recent few.</summary>
     Task StartSessionAsync(NewSession session, string? replacedTokenHash, CancellationToken cancellationToken);
 
     Task<SessionPlayer?> FindSessionAsync(SessionKey key, CancellationToken cancellationToken);

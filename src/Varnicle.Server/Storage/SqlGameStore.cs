@@ -25,9 +25,14 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
 
     private const string UpdatePasswordHash = "UPDATE players SET password_hash = @PasswordHash WHERE name_key = @NameKey";
 
+    /// <summary>A player keeps this many sessions (devices, browsers); logging in once more ends the oldest.</summary>
+    public const int SessionsPerPlayer = 10;
+
     private const string StartSession = """
         DELETE FROM sessions WHERE token_hash = @ReplacedTokenHash;
         DELETE FROM sessions WHERE player_key = @PlayerKey AND expires_at <= @CreatedAt;
+        DELETE FROM sessions WHERE player_key = @PlayerKey AND token_hash NOT IN
+            (SELECT token_hash FROM sessions WHERE player_key = @PlayerKey ORDER BY created_at DESC, token_hash DESC LIMIT 9);
         INSERT INTO sessions (token_hash, player_key, created_at, expires_at) VALUES (@TokenHash, @PlayerKey, @CreatedAt, @ExpiresAt);
         """;
 

@@ -24,8 +24,8 @@ public abstract class CrashRecoveryTests
 
                 using var stop = new CancellationTokenSource();
                 var load = players.Select(p => p.PostMoodsUntilFailureAsync(stop.Token)).ToList();
-                var deadline = DateTime.UtcNow.AddSeconds(30);
-                while (players.Sum(p => p.Answered) < 1500 && DateTime.UtcNow < deadline)
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (players.Sum(p => p.Answered) < 1500 && waited.Elapsed < TimeSpan.FromSeconds(30))
                 {
                     await Task.Delay(10);
                 }

@@ -91,6 +91,15 @@ public sealed class GameServerHostTests : IDisposable
     }
 
     [Fact]
+    public async Task Options_the_server_cannot_work_with_stop_the_start_with_their_setting_named()
+    {
+        var error = await Assert.ThrowsAsync<Microsoft.Extensions.Options.OptionsValidationException>(() =>
+            GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "options.db"), ClassmatesCount = 0, SignUpsPerAddress = 0 }));
+
+        Assert.Equal(["Classmates:Count must be a whole number from 1 to 1000.", "RateLimiting:SignUpsPerAddress must be at least 1."], error.Failures);
+    }
+
+    [Fact]
     public async Task Data_and_schema_version_survive_a_restart()
     {
         var path = Path.Combine(folder, "restart.db");

@@ -6,7 +6,8 @@ namespace Varnicle.Server.Tests.Hosting;
 public sealed class ProgramTests
 {
     [Theory]
-    [InlineData("--Database:Provider", "Oracle", "The game server cannot start: Database:Provider \"Oracle\" is unknown")]
+    [InlineData("--Database:Provider", "Oracle", "The game server cannot start: Failed to convert configuration value 'Oracle' at 'Database:Provider'")]
+    [InlineData("--Classmates:Count", "0", "The game server cannot start: Classmates:Count must be a whole number from 1 to 1000.")]
     [InlineData("--QuestionBank:Path", "/nonexistent/bank.json", "The game server cannot start: The question bank \"/nonexistent/bank.json\" cannot be read")]
     public async Task A_wrong_setting_ends_the_program_with_a_message(string key, string value, string expected)
     {

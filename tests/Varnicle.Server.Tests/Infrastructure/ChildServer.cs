@@ -30,16 +30,21 @@ public sealed partial class ChildServer : IAsyncDisposable
 
     public static string ServerProgram => Path.Combine(AppContext.BaseDirectory, "Varnicle.Server.dll");
 
-    /// <summary>Starts the program with the given settings and waits until it listens.</summary>
-    public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath)
+    /// <summary>Starts the program with the given settings and waits until it listens; <paramref name="descriptors"/> sets its open-file limit.</summary>
+    /// <remarks><paramref name="settings"/> come after the test defaults (generous limits), so they may override them.</remarks>
+    public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors = null, params string[] settings)
     {
-        var child = Run(
+        string[] defaults =
+        [
             "--urls", "http://127.0.0.1:0",
             "--Database:Provider", provider.ToString(),
             "--Database:ConnectionString", connectionString,
             "--QuestionBank:Path", bankPath,
-            "--RateLimiting:LoginsPerAddress", "100000",
-            "--RateLimiting:LoginsPerName", "1000");
+            "--RateLimiting:LoginFailuresPerAddress", "100000",
+            "--RateLimiting:FreeLoginFailuresPerName", "1000",
+            "--RateLimiting:SignUpsPerAddress", "100000",
+        ];
+        var child = RunWithLimit(descriptors, [.. defaults, .. settings]);
         try
         {
             child.BaseAddress = await child.WaitForAddressAsync(TimeSpan.FromSeconds(60));
@@ -53,15 +58,24 @@ public sealed partial class ChildServer : IAsyncDisposable
     }
 
     /// <summary>Starts the program with any arguments, without waiting for anything.</summary>
-    public static ChildServer Run(params string[] arguments)
+    public static ChildServer Run(params string[] arguments) => RunWithLimit(null, arguments);
+
+    /// <summary>Starts the program, under prlimit when <paramref name="descriptors"/> limits its open files.</summary>
+    public static ChildServer RunWithLimit(int? descriptors, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(descriptors is null ? "dotnet" : "prlimit")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (descriptors is { } limit)
+        {
+            start.ArgumentList.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"--nofile={limit}:{limit}"));
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(ServerProgram);
         foreach (var argument in arguments)
         {
@@ -90,6 +104,8 @@ public sealed partial class ChildServer : IAsyncDisposable
         await process.WaitForExitAsync(timeout.Token);
         return process.ExitCode;
     }
+
+    public bool HasExited => process.HasExited;
 
     /// <summary>SIGKILL: no shutdown code runs, nothing is flushed by the server.</summary>
     public async Task KillAsync()
@@ -123,8 +139,8 @@ public sealed partial class ChildServer : IAsyncDisposable
 
     private async Task<Uri> WaitForAddressAsync(TimeSpan limit)
     {
-        var deadline = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < deadline)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < limit)
         {
             if (ListeningLine().Match(Output) is { Success: true } match)
             {

@@ -43,8 +43,9 @@ public sealed class RunningServer : IAsyncDisposable
             Provider = provider,
             ConnectionString = connectionString,
             QuestionBankPath = bankPath,
-            LoginsPerAddress = 100_000,
-            LoginsPerName = 1_000,
+            LoginFailuresPerAddress = 100_000,
+            FreeLoginFailuresPerName = 1_000,
+            SignUpsPerAddress = 100_000,
         };
         options = customize?.Invoke(options) ?? options;
         var host = await GameServerHost.StartAsync(options);

@@ -83,7 +83,8 @@ public abstract class LeaderboardTests
             Provider = options.Provider,
             ConnectionString = options.ConnectionString,
             QuestionBankPath = options.QuestionBankPath,
-            LoginsPerAddress = options.LoginsPerAddress,
+            LoginFailuresPerAddress = options.LoginFailuresPerAddress,
+            SignUpsPerAddress = options.SignUpsPerAddress,
             TimeProvider = time,
         });
 

@@ -1,0 +1,31 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+
+namespace Varnicle.Server.Hosting;
+
+/// <summary>
+/// Before the server listens: loads and checks the question bank and creates or upgrades the schema,
+/// and checks that the database takes writes, so that a fault in any of them stops the start instead of failing the first requests.
+/// </summary>
+public sealed class GameServerStartup(IServiceProvider services, DatabaseConnector database) : IHostedLifecycleService
+{
+    public async Task StartingAsync(CancellationToken cancellationToken)
+    {
+        _ = services.GetRequiredService<QuestionCatalog>();
+        await SchemaMigrator.MigrateAsync(database, cancellationToken).ConfigureAwait(false);
+
+        // A database that can be read but not written (a read-only file or account) would fail every login later.
+        await database.WriteAsync(lease => lease.ExecuteAsync("UPDATE schema_version SET version = version", cancellationToken), cancellationToken, singleCommand: true)
+            .ConfigureAwait(false);
+    }
+
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StoppingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
