@@ -27,6 +27,28 @@ if (args.Length > 0 && args[0] == "--quick")
         Console.WriteLine($"typing={typing}: {watch.Elapsed.TotalMicroseconds / frames:F1} us/frame, {bytes / (double)frames:F1} bytes/frame");
     }
 
+    {
+        var school = new SchoolFrameBenchmarks();
+        school.Setup();
+        for (int i = 0; i < 2000; i++)
+        {
+            school.Frame();
+        }
+
+        const int frames = 20000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            school.Frame();
+        }
+
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (objects, components) = school.Size();
+        Console.WriteLine($"school (idle, {objects} objects, {components} components): {watch.Elapsed.TotalMicroseconds / frames:F1} us/frame, {bytes / (double)frames:F1} bytes/frame");
+    }
+
     return;
 }
 

@@ -25,6 +25,12 @@ internal static class DesktopGame
         try
         {
             schoolMap = SchoolMap.Load(SchoolMap.PathIn(contentRoot));
+            var content = new ContentLibrary(contentRoot, log);
+            var faults = new SchoolMapRules(schoolMap, content.UnitsOf).Faults();
+            if (faults.Count > 0)
+            {
+                throw new MapException(SchoolMapRules.Describe(schoolMap, faults));
+            }
         }
         catch (MapException ex)
         {

@@ -52,9 +52,9 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
 
         var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
         var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!);
-        var tasks = TaskScreenPrefab.Build(s, content, panel.Canvas, player, interaction);
         BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);
+        var tasks = TaskScreenPrefab.Build(s, content, panel.Canvas, player, interaction);
 
         foreach (var (name, icon) in Catalogue)
         {
@@ -65,7 +65,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         backpack.introductionCanvas = intro;
         backpack.numberOfItemsText = panel.ItemCount;
         backpack.principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
-        backpack.tasksManager = tasks.GetQuestion;
+        backpack.tasksManager = tasks;
         tasks.principalDoor = backpack.principalDoor;
         backpack.playerInteraction = interaction;
         interaction.backpackCanvas = backpack.backpackCanvas;
@@ -110,7 +110,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         hintText.Content = "E";
         hintText.FontSize = 0.34f;
         hintText.Bold = true;
-        hintText.Color = SchoolUi.Light;
+        hintText.Color = SchoolUi.Ink;
         hintText.Alignment = TextAlignment.Center;
         hintText.VerticalAlignment = VerticalAlignment.Bottom;
         hintText.SortingOrder = SortingOrders.BubbleText;
@@ -243,12 +243,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         return null;
     }
 
-    /// <summary>A picture's size in world units: one unit per 16 pixels.</summary>
-    private Vector2 Units(string picture)
-    {
-        var (w, h) = content.SizeOf(picture);
-        return new Vector2(w / (float)ContentLibrary.TileSize, h / (float)ContentLibrary.TileSize);
-    }
+    private Vector2 Units(string picture) => content.UnitsOf(picture);
 
     /// <summary>The solid part of a piece of furniture: its width, half a unit deep at its feet.</summary>
     private Vector2 Footprint(string picture) => new(Units(picture).X - 0.1f, 0.5f);

@@ -28,11 +28,8 @@ public sealed class BackpackManager : Component
     internal List<string> backpackItems = [];
     internal ChangeArea? principalDoor;
 
-    /// <summary>
-    /// The task screen's question request (its GetQuestion): the door's code question is asked
-    /// through it. The scene sets it together with the task screen.
-    /// </summary>
-    internal Func<string, bool, IEnumerator>? tasksManager;
+    /// <summary>The task screen, which asks the door's code question.</summary>
+    internal TasksManager? tasksManager;
 
     /// <summary>Whether the player stands at the school computer (its <c>triggeredPc</c>).</summary>
     internal Func<bool>? pCAreaInteraction;
@@ -211,7 +208,7 @@ public sealed class BackpackManager : Component
             yield break;
         }
 
-        StartSequence(tasksManager("qprint", false));
+        StartSequence(tasksManager.GetQuestion(TasksManager.Print, false));
     }
 
     /// <summary>

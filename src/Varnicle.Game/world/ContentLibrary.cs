@@ -95,6 +95,13 @@ public sealed class ContentLibrary
         return s;
     }
 
+    /// <summary>A picture's size in world units: one unit per 16 pixels.</summary>
+    public System.Numerics.Vector2 UnitsOf(string name)
+    {
+        var (w, h) = SizeOf(name);
+        return new System.Numerics.Vector2(w / (float)TileSize, h / (float)TileSize);
+    }
+
     private JsonDocument? ReadJson(string file)
     {
         string path = Path.Combine(Root, "sprites", file);

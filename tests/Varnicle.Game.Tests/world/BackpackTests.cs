@@ -95,18 +95,13 @@ public sealed class BackpackTests
     public void The_key_works_only_at_the_principals_door_where_it_asks_for_a_code_question()
     {
         var rig = Playing();
-        var asked = new List<(string Type, bool Phoned)>();
-        rig.Backpack.tasksManager = (type, phoned) =>
-        {
-            asked.Add((type, phoned));
-            return Array.Empty<object>().GetEnumerator();
-        };
+        List<string?> Asked() => [.. rig.Server.Sent.Where(r => r.Url.EndsWith("getquestion.php", StringComparison.Ordinal)).Select(r => r.Field("typePost"))];
         rig.Backpack.AddBackpackItem("key");
         Open(rig);
         rig.Host.Click(ButtonOf("key"));
         rig.Host.StepSeconds(2);
         Assert.True(rig.Host.IsShown("BackpackCanvas/Panel"));
-        Assert.Empty(asked);
+        Assert.Empty(Asked());
         rig.Host.Press(Key.I);
 
         var door = rig.Door(ChangeArea.PrincipalDoorName);
@@ -116,9 +111,9 @@ public sealed class BackpackTests
         rig.Host.Click(ButtonOf("key"));
         rig.Host.StepSeconds(0.65);
         Assert.False(rig.Host.IsShown("BackpackCanvas"));
-        Assert.Empty(asked);
+        Assert.Empty(Asked());
         rig.Host.StepSeconds(0.65);
-        Assert.Equal([("qprint", false)], asked);
+        Assert.Equal(["qprint"], Asked());
         Assert.True(rig.Backpack.isBackpackItems["key"]);
     }
 

@@ -89,6 +89,31 @@ public sealed class DoorTests
         Assert.False(rig.Meter.enteredOffice);
     }
 
+    [Theory]
+    [InlineData("echo 1;", "PrincipalOffice")]
+    [InlineData("print 2;", "Corridor")]
+    public void The_key_at_the_door_asks_a_code_question_whose_right_answer_opens_the_office(string typed, string area)
+    {
+        var rig = Playing();
+        rig.Backpack.AddBackpackItem("key");
+        var door = PrincipalDoor(rig);
+        rig.PlaceAt(door.GameObject.Position2D - new Vector2(0, 0.6f));
+        rig.Server.Enqueue("getquestion.php", "Write it.|.echo 1;.|.5.|.Echo");
+        rig.Host.Press(Key.I);
+        rig.Host.Press(Key.Digit1);
+        rig.Host.StepSeconds(1.3);
+        Assert.True(rig.Host.IsShown("TasksCanvas/Panel/Task3/InputCode"));
+
+        rig.Host.Get("TasksCanvas/Panel/Task3/InputCode").GetComponent<InputField>()!.Text = typed;
+        rig.Host.Click("TasksCanvas/Panel/Task3/DoneButton");
+        Assert.True(rig.Host.StepUntil(() => rig.ActiveArea == area && !rig.Host.IsShown("TasksCanvas"), 8));
+        Assert.Equal(area == "PrincipalOffice", rig.Meter.enteredOffice);
+        if (area == "Corridor")
+        {
+            Assert.True(rig.Host.StepUntil(() => rig.PlayerLine() == "Oh no! I can't open it.", 8));
+        }
+    }
+
     [Fact]
     public void A_wrong_answer_at_the_door_outside_missions_2_and_3_only_says_so()
     {

@@ -31,7 +31,7 @@ public sealed class ProximityMeterTests
         var spot = rig.Items.schoolPlaces[0];
         Assert.Equal("key", rig.Items.placeSchoolItems[spot]);
         Assert.True(Vector2.Distance(spot.Position2D, rig.Items.schoolPlaces[1].Position2D) > 14);
-        rig.PlaceAt(spot.Position2D - new Vector2(distance, 0));
+        rig.PlaceAt(spot.Position2D + new Vector2(distance, 0));
         Assert.Equal(shown, Meter(rig));
     }
 

@@ -26,6 +26,9 @@ public static class BackpackPanelPrefab
         {
             var x = -((slots - 1) * 52f) + (i * 104f);
             var key = Key.Digit1 + i;
+            // An empty frame marks each item's place, so a missing item leaves a visible empty slot.
+            var slot = SchoolUi.Panel(s, panel, "Slot" + i, content, "panel_dark", new Vector2(0.5f, 0.5f), new Vector2(x, -8), new Vector2(88, 88));
+            slot.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.35f);
             SceneObject? self = null;
             var button = SchoolUi.KeyButton(s, panel, "Item" + i, content.Picture("button_normal"), new Vector2(0.5f, 0.5f), new Vector2(x, -8), new Vector2(88, 88), key, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), () => backpack.PressedItemBackpackButton(self!));
             self = button.GameObject;

@@ -18,9 +18,9 @@ public static class IntroductionPrefab
     public static SceneObject Build(Scene s, ContentLibrary content)
     {
         var canvas = SceneKit.Canvas(s, CanvasName, 10);
-        var panel = SchoolUi.Panel(s, canvas, "Panel", content, "panel", new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(640, 280));
-        SchoolUi.Label(s, panel, "Title", "Varnicle", new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(500, 40), 28, SchoolUi.Ink).Bold = true;
-        var text = SchoolUi.Label(s, panel, "Text", Welcome, new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(580, 200), 16.5f, SchoolUi.Ink, TextAlignment.Left);
+        var panel = SchoolUi.Panel(s, canvas, "Panel", content, "panel", new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(640, 250));
+        SchoolUi.Label(s, panel, "Title", "Varnicle", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(500, 40), 28, SchoolUi.Ink).Bold = true;
+        var text = SchoolUi.Label(s, panel, "Text", Welcome, new Vector2(0.5f, 0.5f), new Vector2(0, -18), new Vector2(580, 170), 16.5f, SchoolUi.Ink, TextAlignment.Left);
         text.VerticalAlignment = VerticalAlignment.Top;
         return canvas;
     }
