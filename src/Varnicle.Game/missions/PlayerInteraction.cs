@@ -138,23 +138,17 @@ public sealed class PlayerInteraction : Component
         if (doingTask)
         {
             // The number hunt's classmate asked for homework help: he is refused, the hunt goes on.
-            if (mainMission == 4 && speaker == SpeakerClassmate && finishQuestion && Completed(randomClassmateMessage))
+            if (mainMission == 4 && RequestAnswerable(randomClassmateMessage))
             {
-                finishQuestion = false;
-                randomClassmateBubble?.SetActive(false);
-                speaker = SpeakerPlayer;
-                StartSequence(PlayerTalk(MissionTexts.Refuse, 2, true));
+                AnswerRequest(randomClassmateBubble, MissionTexts.Refuse);
                 randomClassmateActions?.SetMood(randomClassmateActions.moodNow - 1);
             }
         }
-        else if (speaker == SpeakerClassmate && finishQuestion && Completed(classmateMessage))
+        else if (RequestAnswerable(classmateMessage))
         {
             mainMission = 0;
             mission = 0;
-            finishQuestion = false;
-            classmateBubble?.SetActive(false);
-            speaker = SpeakerPlayer;
-            StartSequence(PlayerTalk(MissionTexts.Refuse, 2, true));
+            AnswerRequest(classmateBubble, MissionTexts.Refuse);
             StartSequence(ClassmateMood(-1));
         }
 
@@ -171,29 +165,16 @@ public sealed class PlayerInteraction : Component
     {
         // Each condition is asked only when the ones before it hold: asking a typing bubble
         // whether it is complete finishes its text, so the first press completes and the next acts.
-        if (doingTask)
+        if (doingTask && mainMission == 4 && RequestAnswerable(randomClassmateMessage))
         {
-            if (mainMission == 4 && speaker == SpeakerClassmate && finishQuestion && Completed(randomClassmateMessage))
-            {
-                finishQuestion = false;
-                randomClassmateBubble?.SetActive(false);
-                speaker = SpeakerPlayer;
-                StartSequence(PlayerTalk(MissionTexts.Accept, 2, true));
-                SetMission();
-            }
-            else if (speaker == SpeakerPlayer && Completed(playerMessage))
-            {
-                playerBubble?.SetActive(false);
-            }
+            AnswerRequest(randomClassmateBubble, MissionTexts.Accept);
+            SetMission();
         }
-        else if (speaker == SpeakerClassmate && finishQuestion && Completed(classmateMessage))
+        else if (!doingTask && RequestAnswerable(classmateMessage))
         {
             SetPhoneUsable(true);
-            finishQuestion = false;
-            classmateBubble?.SetActive(false);
             doingTask = true;
-            speaker = SpeakerPlayer;
-            StartSequence(PlayerTalk(MissionTexts.Accept, 2, true));
+            AnswerRequest(classmateBubble, MissionTexts.Accept);
             missionText?.GameObject.SetActive(true);
             missionEndButton?.SetActive(true);
             SetMission();
@@ -237,6 +218,13 @@ public sealed class PlayerInteraction : Component
     /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>
     public void EndMission_Button()
     {
+        // Between the hunt's homework and the phone the mission reads 1, which would make the
+        // helped classmate complain and the asker lose two steps; what is given up is the hunt.
+        if (mainMission == 4 && mission == 1)
+        {
+            mission = 4;
+        }
+
         // The outcome's first step must still see the mission being given up.
         StartSequence(AfterTaskAction(false, 0));
         mission = 0;
@@ -424,41 +412,28 @@ public sealed class PlayerInteraction : Component
             ShowBubble(classmateBubble);
         }
 
-        string? second = null;
-        switch (mission)
+        // The mission table: its label, the first text (at once) and the second (6 s later).
+        // Mission 7 shows the bubble's last text again; homework leaves the label as it is.
+        string name = FirstNameOf(randomClassmate);
+        var (label, first, second) = mission switch
         {
-            case 1:
-                classmateMessage?.Setup(MissionTexts.HomeworkRequest);
-                break;
-            case 2:
-                SetMissionLabel(MissionTexts.PhoneLabel);
-                classmateMessage?.Setup(MissionTexts.PhoneRequest);
-                second = MissionTexts.DoItOrIgnore;
-                break;
-            case 3:
-                SetMissionLabel(MissionTexts.GradesLabel);
-                classmateMessage?.Setup(MissionTexts.GradesRequest);
-                second = MissionTexts.DoItOrIgnore;
-                break;
-            case 4:
-                string name = FirstNameOf(randomClassmate);
-                SetMissionLabel(MissionTexts.NumberLabel(name));
-                classmateMessage?.Setup(MissionTexts.NumberRequest(name));
-                second = MissionTexts.NumberRequestSecond;
-                break;
-            case 5:
-                SetMissionLabel(MissionTexts.FileLabel);
-                classmateMessage?.Setup(MissionTexts.FileRequest);
-                second = MissionTexts.FileRequestSecond;
-                break;
-            case 6:
-                SetMissionLabel(MissionTexts.NumberDeleteLabel);
-                classmateMessage?.Setup(MissionTexts.NumberGiven);
-                break;
-            case 7:
-                // The bubble shows its last text again.
-                SetMissionLabel(MissionTexts.FileDeleteLabel);
-                break;
+            1 => (null, MissionTexts.HomeworkRequest, null),
+            2 => (MissionTexts.PhoneLabel, MissionTexts.PhoneRequest, MissionTexts.DoItOrIgnore),
+            3 => (MissionTexts.GradesLabel, MissionTexts.GradesRequest, MissionTexts.DoItOrIgnore),
+            4 => (MissionTexts.NumberLabel(name), MissionTexts.NumberRequest(name), MissionTexts.NumberRequestSecond),
+            5 => (MissionTexts.FileLabel, MissionTexts.FileRequest, MissionTexts.FileRequestSecond),
+            6 => (MissionTexts.NumberDeleteLabel, MissionTexts.NumberGiven, null),
+            7 => (MissionTexts.FileDeleteLabel, null, null),
+            _ => ((string?)null, (string?)null, (string?)null),
+        };
+        if (label is not null)
+        {
+            SetMissionLabel(label);
+        }
+
+        if (first is not null)
+        {
+            classmateMessage?.Setup(first);
         }
 
         if (second is not null)
@@ -812,6 +787,18 @@ public sealed class PlayerInteraction : Component
     private static bool IsSearchSpot(SceneObject o) => o.Tag is ItemsInAreas.SchoolTag or ItemsInAreas.OfficeTag;
 
     private static bool Completed(ChatBubble? bubble) => bubble is not null && bubble.MessageCompleted();
+
+    /// <summary>A request awaits the player's answer and its bubble is typed out (a typing one is completed now).</summary>
+    private bool RequestAnswerable(ChatBubble? bubble) => speaker == SpeakerClassmate && finishQuestion && Completed(bubble);
+
+    /// <summary>The player answers the open request: the classmate's bubble goes and the player says his line.</summary>
+    private void AnswerRequest(SceneObject? bubble, string line)
+    {
+        finishQuestion = false;
+        bubble?.SetActive(false);
+        speaker = SpeakerPlayer;
+        StartSequence(PlayerTalk(line, 2, true));
+    }
 
     private static void ShowBubble(SceneObject bubble)
     {

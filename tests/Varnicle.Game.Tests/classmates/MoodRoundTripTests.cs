@@ -72,18 +72,23 @@ public sealed class MoodRoundTripTests
         }
     }
 
-    /// <summary>Runs frames while real time passes, since the server answers on its own clock.</summary>
+    /// <summary>
+    /// Runs frames while real time passes, since the server answers on its own clock, until the
+    /// condition has held for ten frames running: an answer applied in a frame may start new
+    /// requests (the loaded moods are stored again), so one frame's "all answered" is not settled.
+    /// </summary>
     private static async Task<bool> Until(HeadlessHost host, Func<bool> condition, double seconds = 20)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
+        int held = 0;
+        while (held < 10 && clock.Elapsed.TotalSeconds < seconds)
         {
             host.Step();
+            held = condition() ? held + 1 : 0;
             await Task.Delay(2);
         }
 
-        host.Step();
-        return condition();
+        return held >= 10;
     }
 
     private static ClassmateActions Ben(SchoolRig rig) => rig.Host.Get("School/Classmates/Ben").GetComponent<ClassmateActions>()!;

@@ -43,10 +43,7 @@ public sealed class EncounterTests
     {
         var story = MissionStory.Start(new RangeRandom().Missions(4));
         story.Mood("Anna").firstHappyFace = true;
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         story.Host.StepSeconds(2.1);
 
         story.Meet("Anna");

@@ -206,10 +206,7 @@ public sealed class HelpRequestTests
     public void Giving_up_makes_the_classmate_complain_and_only_meeting_him_again_frees_the_student()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(2));
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         story.Host.StepSeconds(2.1);
 
         story.Host.Press(Key.X);

@@ -41,12 +41,12 @@ public sealed class HomeworkRoundTripTests : IAsyncLifetime
         story.HearRequest("Clara");
         story.PressB();
         var tasks = story.Host.Get(TaskScreenPrefab.ManagerName).GetComponent<TasksManager>()!;
-        Assert.True(story.Host.StepUntil(() => story.Host.IsShown(MissionStory.TaskPanel + "/Task1"), 10), "the question arrived");
+        Assert.True(await Until(story.Host, () => story.Host.IsShown(MissionStory.TaskPanel + "/Task1")), "the question arrived");
 
         // A student who knows the answer clicks it.
         story.ClickAnswer(tasks.rightAnswer);
-        Assert.True(story.Host.StepUntil(() => story.Says("Clara") == "Thank you very much!", 5));
-        Assert.True(story.Host.StepUntil(() => story.Mood("Clara").moodNow == 1, 5));
+        Assert.True(await Until(story.Host, () => story.Says("Clara") == "Thank you very much!"), "Clara thanked");
+        Assert.True(await Until(story.Host, () => story.Mood("Clara").moodNow == 1), "Clara's mood rose");
         await WaitForAsync(async () => Npc(await account.Post("getnpcs", ("usernamePost", "maja"), ("kindPost", "normal")), 2) == "1");
 
         string coverageAfter = await account.Post("getcoverage", ("usernamePost", "maja"));
@@ -55,6 +55,19 @@ public sealed class HomeworkRoundTripTests : IAsyncLifetime
         Assert.Equal(Value(coverageBefore, 1) + 1, Value(coverageAfter, 1));
         Assert.True(Value(placesAfter, 0) > Value(placesBefore, 0), $"the score moved: {placesBefore} -> {placesAfter}");
         Assert.Equal("maja", placesAfter.Split(".|.")[2]);
+    }
+
+    /// <summary>Runs frames while real time passes, since the server answers on its own clock.</summary>
+    private static async Task<bool> Until(HeadlessHost host, Func<bool> condition, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            host.Step();
+            await Task.Delay(2);
+        }
+
+        return condition();
     }
 
     private static string Npc(string reply, int index) => reply.Split(".|.")[index];

@@ -58,10 +58,7 @@ public sealed class MissionFlowTests
     public void Fetching_the_phone_takes_the_key_the_office_door_code_a_search_and_the_hand_over()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(2));
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         Assert.Equal("Sneak into principal's office and get the phone", story.MissionLabel);
 
         // The key lies in classroom A's bookshelf.
@@ -113,10 +110,7 @@ public sealed class MissionFlowTests
     public void A_wrong_code_at_the_office_door_fails_the_fetch_and_keeps_the_student_bound_to_the_classmate()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(3));
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         story.Search("Bookshelf_A");
         story.WalkUpToPrincipalDoor();
         story.NextQuestionIsCode("echo $key;");
@@ -140,10 +134,7 @@ public sealed class MissionFlowTests
     public void Leaving_the_office_item_behind_ends_in_sorry_and_a_complaint_four_seconds_later()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(3));
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         Assert.Contains(BackpackManager.GradesItem, story.Rig.Items.placePrincipalItems.Values);
 
         // With the grades still in the office, Ben waits.
@@ -177,10 +168,7 @@ public sealed class MissionFlowTests
     public void A_number_hunt_sends_the_student_to_help_the_wanted_classmate_until_he_is_a_contact()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(4));
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         Assert.Equal("Find Anna's phone number.", story.MissionLabel);
 
         story.NextQuestionIsMultipleChoice();
@@ -212,10 +200,7 @@ public sealed class MissionFlowTests
     public void A_wrong_answer_for_the_wanted_classmate_ends_the_hunt_with_both_complaining()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(4));
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         story.NextQuestionIsMultipleChoice();
         story.HearRequest("Anna");
         story.PressB();
@@ -234,5 +219,28 @@ public sealed class MissionFlowTests
         Assert.Equal((0, 0), (story.Player.mission, story.Player.mainMission));
         Assert.Null(story.Player.randomClassmate);
         Assert.Equal(["npc3=-1", "npc1=-1", "npc2=-1"], story.StoredMoods());
+    }
+
+    [Fact]
+    public void Giving_up_a_number_hunt_after_helping_the_wanted_classmate_makes_only_the_asker_complain_once()
+    {
+        var story = MissionStory.Start(new RangeRandom().Missions(4));
+        story.AcceptDrawnRequest("Ben");
+        story.NextQuestionIsMultipleChoice();
+        story.HearRequest("Anna");
+        story.PressB();
+        story.ClickAnswer("d");
+        story.Host.StepSeconds(6.2);
+        Assert.Equal(1, story.Mood("Anna").moodNow);
+        Assert.True(story.GiveUpShown);
+
+        story.Host.Press(Key.X);
+        story.Host.StepSeconds(0.1);
+        Assert.Equal("Oh no! You didn't help me.", story.Says("Ben"));
+        Assert.Equal("", story.Says("Anna"));
+        story.Host.StepSeconds(8);
+        Assert.Equal(-1, story.Mood("Ben").moodNow);
+        Assert.Equal(1, story.Mood("Anna").moodNow);
+        Assert.Equal((0, 0), (story.Player.mission, story.Player.mainMission));
     }
 }

@@ -177,6 +177,18 @@ internal sealed class MissionStory
         Host.Step();
     }
 
+    /// <summary>
+    /// Refuses the visit's first request (Clara's homework), so that the next one is drawn, and
+    /// accepts the drawn request of this classmate.
+    /// </summary>
+    public void AcceptDrawnRequest(string classmate)
+    {
+        HearRequest("Clara");
+        Refuse();
+        HearRequest(classmate);
+        PressB();
+    }
+
     /// <summary>Meets a classmate and lets the request type out and reach its end (the second text comes after 6 s).</summary>
     public void HearRequest(string name)
     {

@@ -63,10 +63,7 @@ public sealed class OutcomeTests
     public void A_mood_drop_during_the_hunts_homework_lands_on_whoever_it_is_about_when_it_wakes(bool stillInHomework, string sadder)
     {
         var story = MissionStory.Start(new RangeRandom().Missions(4));
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         story.Server.HoldReplies = true;
         story.HearRequest("Anna");
         story.PressB();
@@ -89,10 +86,7 @@ public sealed class OutcomeTests
     public void A_moved_file_leads_to_the_classmate_changing_his_mind_and_asking_for_its_deletion()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(5));
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("David");
-        story.PressB();
+        story.AcceptDrawnRequest("David");
         story.Host.StepSeconds(2.1);
 
         // The school computer's last step hands the outcome over with its own screen up.
@@ -133,10 +127,7 @@ public sealed class OutcomeTests
     {
         var story = MissionStory.Start(new RangeRandom().Missions(4));
         story.Mood("Anna").firstHappyFace = true;
-        story.HearRequest("Clara");
-        story.Refuse();
-        story.HearRequest("Ben");
-        story.PressB();
+        story.AcceptDrawnRequest("Ben");
         story.Host.StepSeconds(2.1);
 
         // The contacts screen starts this when the student taps Anna's entry.
