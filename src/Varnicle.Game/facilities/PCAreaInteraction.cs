@@ -167,6 +167,8 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
     {
         if (playerInteraction is { mission: 5 })
         {
+            // Its question is open over the desktop now: the F typed into a code answer must not ask another.
+            SetFilesUsable(false);
             playerInteraction.RandomTask();
             return;
         }

@@ -89,9 +89,13 @@ public sealed class PhoneAndComputerScreenshotTests
         Shot("pc-file-moved");
         window.Run(manager, services, frames: 240);
         player.mission = 7;
+
+        // Arriving at the computer hides the main panel, and the desktop opens after its question.
+        scene.Find(MainPanelPrefab.CanvasName)!.SetActive(false);
         pc.OpenPc();
         pc.clickedFilesButton();
         Shot("pc-delete-file");
+        pc.clickedDeleteFile();
         pc.StartSequence(pc.WindowMessagePC("File successfully deleted!", false, false, true));
         Shot("pc-file-deleted");
 

@@ -33,17 +33,18 @@ public static class ComputerScreenPrefab
         files.AddComponent<KeyShortcut>().key = Key.F;
         SchoolUi.KeyTag(s, files, "F");
 
-        var folder = Window(s, content, desktop, "Folder", "Files", new Vector2(80, 0), new Vector2(330, 190));
-        DesktopIcon(s, content, folder, "File", "app_file", FileName, new Vector2(80, -110), inWindow: true);
+        var folder = Window(s, content, desktop, "Folder", "Files", new Vector2(80, -88), new Vector2(330, 176));
+        DesktopIcon(s, content, folder, "File", "app_file", FileName, new Vector2(80, -100), inWindow: true);
 
         var bin = DesktopIcon(s, content, desktop, "DeletedFile", "app_trash", "Bin: " + FileName, new Vector2(-80, 80), new Vector2(1, 0));
 
-        var deleteFile = Window(s, content, desktop, "DeleteFile", "Files", new Vector2(80, 0), new Vector2(330, 190));
-        DesktopIcon(s, content, deleteFile, "File", "app_file", FileName, new Vector2(80, -110), inWindow: true);
+        var deleteFile = Window(s, content, desktop, "DeleteFile", "Files", new Vector2(80, -88), new Vector2(330, 176));
+        DesktopIcon(s, content, deleteFile, "File", "app_file", FileName, new Vector2(80, -100), inWindow: true);
         PhonePrefab.LabelButton(s, content, deleteFile, "DeleteButton", "Delete", new Vector2(1, 0), new Vector2(-80, 40), new Vector2(120, 40), Key.Delete, "Del", pc.clickedDeleteFile);
 
-        var message = Window(s, content, desktop, "WindowMessage", "Message", new Vector2(0, 0), new Vector2(420, 150));
-        var text = SchoolUi.Label(s, message, "Text", "", new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(390, 90), 20, SchoolUi.Ink);
+        // The message sits above the folder's window, so the moved file shows while it is up.
+        var message = Window(s, content, desktop, "WindowMessage", "Message", new Vector2(40, 92), new Vector2(460, 112));
+        var text = SchoolUi.Label(s, message, "Text", "", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(430, 60), 20, SchoolUi.Ink);
         text.Bold = true;
         text.RichText = false;
 
