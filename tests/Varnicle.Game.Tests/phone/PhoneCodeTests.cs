@@ -85,4 +85,26 @@ public sealed class PhoneCodeTests
         Assert.Equal(unlocks, story.Host.IsShown(PhoneSteps.Apps));
         Assert.Equal(unlocks, phone.IsOpen);
     }
+
+    [Fact]
+    public void After_the_hunt_ends_in_the_phone_the_next_question_on_the_task_screen_counts_down_there()
+    {
+        var (story, phone) = Hunt();
+        story.Mood("Anna").SetMood(1);
+        phone.Open();
+        phone.Unlock();
+        story.Host.Press(Key.Digit1);
+        story.Host.Click(PhoneSteps.Contacts + "/Contact1");
+        story.Host.StepSeconds(6.5);
+        Assert.Equal(6, story.Player.mission);
+        story.Host.Press(Key.X);
+        story.Host.StepSeconds(2.5);
+
+        // Practice at the computer: a multiple-choice question whose countdown must run and show.
+        story.NextQuestionIsMultipleChoice();
+        new Facilities.ComputerSteps(story).Arrive();
+        Assert.True(story.Host.IsShown(MissionStory.TaskPanel + "/Task1/Answer1"));
+        story.Host.StepSeconds(10);
+        Assert.Equal("50", story.Host.TextOf(MissionStory.TaskPanel + "/Timer/Text"));
+    }
 }
