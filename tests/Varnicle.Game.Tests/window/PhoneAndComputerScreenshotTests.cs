@@ -10,15 +10,17 @@ namespace Varnicle.Game.Tests.Window;
 /// </summary>
 public sealed class PhoneAndComputerScreenshotTests
 {
-    [WindowFact]
-    public void The_phone_and_the_computer_draw_each_of_their_screens()
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1624, 750)]
+    public void The_phone_and_the_computer_draw_each_of_their_screens(int width, int height)
     {
         string dir = Environment.GetEnvironmentVariable("VARNICLE_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("varnicle-shots-").FullName;
         Directory.CreateDirectory(dir);
         string data = Directory.CreateTempSubdirectory("varnicle-shots-data-").FullName;
         using var display = DisplayLock.Acquire();
         var log = new MemoryDebugLog();
-        using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "Varnicle screenshots", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
+        using var window = new RaylibWindow(new WindowOptions { Width = width, Height = height, Title = "Varnicle screenshots", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
         var http = new ScriptedFormClient();
         var prefs = new PreferenceStore(Path.Combine(data, "preferences.json"), log);
         prefs.SetString(GameServerClient.UsernameKey, "ada");
@@ -33,7 +35,7 @@ public sealed class PhoneAndComputerScreenshotTests
         var shots = new List<string>();
         void Shot(string name, int frames = 20)
         {
-            string file = Path.Combine(dir, name + ".png");
+            string file = Path.Combine(dir, $"{width}x{height}-{name}.png");
             Assert.Equal(0, window.Run(manager, services, frames, file));
             shots.Add(file);
         }

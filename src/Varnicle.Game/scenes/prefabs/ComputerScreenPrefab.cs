@@ -13,11 +13,11 @@ public static class ComputerScreenPrefab
     public const string CanvasName = "PcCanvas";
     public const string FileName = "homework.php";
 
-    public static readonly Vector2 MonitorSize = new(720, 440);
+    public static readonly Vector2 MonitorSize = new(700, 440);
 
     public static void Build(Scene s, ContentLibrary content, PCAreaInteraction pc)
     {
-        var canvas = SceneKit.Canvas(s, CanvasName, 15);
+        var canvas = PhonePrefab.HeightFittedCanvas(s, CanvasName, 15, 540);
         var monitor = SchoolUi.Panel(s, canvas, "Monitor", content, "pc_monitor", new Vector2(0.5f, 0.5f), new Vector2(0, 6), MonitorSize);
         var desktop = s.CreateObject("Desktop", monitor);
         desktop.AddComponent<RectTransform>().Stretch(22, 40, 22, 22);

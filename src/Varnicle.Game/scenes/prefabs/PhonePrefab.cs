@@ -23,7 +23,7 @@ public static class PhonePrefab
         var manager = s.CreateObject("PhoneManager").AddComponent<PhoneManager>();
         var contacts = manager.GameObject.AddComponent<LoadContacts>();
         var badges = manager.GameObject.AddComponent<LoadBadges>();
-        var canvas = SceneKit.Canvas(s, CanvasName, 18);
+        var canvas = HeightFittedCanvas(s, CanvasName, 18, 560);
         var shade = s.CreateObject("Shade", canvas);
         shade.AddComponent<RectTransform>().Stretch();
         shade.AddComponent<Image>().Color = new Color(0.08f, 0.06f, 0.1f, 0.55f);
@@ -70,6 +70,21 @@ public static class PhonePrefab
         interaction.phoneManager = manager;
         canvas.SetActive(false);
         return manager;
+    }
+
+    /// <summary>
+    /// A root canvas scaled to the screen's height alone: a tall piece (the phone, the computer's
+    /// monitor) then fits every screen shape, the very wide phones' too, in the same proportions.
+    /// </summary>
+    internal static SceneObject HeightFittedCanvas(Scene s, string name, int sortOrder, float height)
+    {
+        var o = s.CreateObject(name);
+        o.AddComponent<RectTransform>();
+        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(height * 16f / 9f, height);
+        scaler.MatchWidthOrHeight = 1f;
+        return o;
     }
 
     /// <summary>A screen filling the phone's screen, with its title row.</summary>
