@@ -34,6 +34,9 @@ public sealed class GameServerOptions
     /// <summary>The window of the per-address limits, in whole seconds (rounded up).</summary>
     public TimeSpan? RateLimitWindow { get; init; }
 
+    /// <summary>The key of the question ids getquestion hands out; when null, one kept in the database.</summary>
+    public string? TicketKey { get; init; }
+
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
 
@@ -75,5 +78,6 @@ public sealed class GameServerOptions
         settings.LoginFailuresPerAddress = LoginFailuresPerAddress ?? settings.LoginFailuresPerAddress;
         settings.SignUpsPerAddress = SignUpsPerAddress ?? settings.SignUpsPerAddress;
         settings.RateLimitWindowSeconds = RateLimitWindow is { } window ? (int)Math.Ceiling(window.TotalSeconds) : settings.RateLimitWindowSeconds;
+        settings.TicketKey = TicketKey ?? settings.TicketKey;
     }
 }

@@ -49,8 +49,6 @@ public sealed class ContentLibrary
         return new Sprite("tiles", i % TileColumns * TileSize, i / TileColumns * TileSize, TileSize, TileSize);
     }
 
-    public bool HasTile(string name) => tileIndex.ContainsKey(name);
-
     /// <summary>A whole picture by its file name (without ".png"), with its nine-slice border if it has one.</summary>
     public Sprite Picture(string name)
     {

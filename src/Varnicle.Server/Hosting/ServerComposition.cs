@@ -29,6 +29,7 @@ public static class ServerComposition
         services.AddSingleton(provider => DatabaseConnector.Create(Settings(provider).Provider, Settings(provider).ConnectionString));
         services.AddHostedService<GameServerStartup>();
         services.AddSingleton<IGameStore, SqlGameStore>();
+        services.AddSingleton<QuestionTickets>();
         services.AddSingleton<PasswordService>();
         services.AddSingleton<SessionService>();
         services.Configure<FormOptions>(options =>

@@ -65,6 +65,13 @@ public sealed class ServerSettings
             .OfType<System.Net.IPAddress>()
             .ToList();
 
+    /// <summary>
+    /// The key of the question ids getquestion hands out (see <see cref="QuestionTickets"/>); when unset, a key is
+    /// generated on first start and kept in the database. Servers sharing a database must share it.
+    /// </summary>
+    [ConfigurationKeyName("Scores:TicketKey")]
+    public string? TicketKey { get; set; }
+
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 
     public TimeSpan RateLimitWindow => TimeSpan.FromSeconds(RateLimitWindowSeconds);

@@ -56,6 +56,11 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
             problems.Add("RateLimiting:FreeLoginFailuresPerName must not be negative.");
         }
 
+        if (options.TicketKey is { Length: > 0 and < QuestionTickets.MinimumKeyLength })
+        {
+            problems.Add($"Scores:TicketKey must be at least {QuestionTickets.MinimumKeyLength} characters long (or left unset, to use a key kept in the database).");
+        }
+
         return problems.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(problems);
     }
 

@@ -4,10 +4,12 @@ namespace Varnicle.Server.Scripts;
 /// getquestion: a question of the asked type. The game sends no name; for the player of the
 /// session, if any, it prefers questions not yet answered right, then those whose latest answer was wrong.
 /// The game always sends 1 for view order and chapter; they do not narrow the choice.
+/// The id in the reply is a ticket for this session (<see cref="QuestionTickets"/>): only results sent back with it count.
+/// Without a session the ticket is bound to none, so a result for it never counts.
 /// </summary>
 public static class GetQuestionScript
 {
-    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, IRandomSource random)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, IRandomSource random, QuestionTickets tickets)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var viewOrder = form.Required(ScriptFields.ViewOrder);
@@ -34,7 +36,8 @@ public static class GetQuestionScript
 
         // Without a session (or with one that has ended) any question will do.
         IReadOnlyList<QuestionProgress> progress = [];
-        if (sessions.KeyOf(context) is { } key)
+        var key = sessions.KeyOf(context);
+        if (key is not null)
         {
             var data = await store.GetProgressAsync(key, context.RequestAborted).ConfigureAwait(false);
             if (data.Session is { } session)
@@ -44,7 +47,8 @@ public static class GetQuestionScript
             }
         }
 
-        await ScriptReply.WriteAsync(context, Choose(candidates, progress, random).Reply).ConfigureAwait(false);
+        var question = Choose(candidates, progress, random);
+        await ScriptReply.WriteAsync(context, question.ServedReply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
     }
 
     /// <summary>Picks at random from the first non-empty group: not yet right, latest answer wrong, any.</summary>

@@ -74,6 +74,16 @@ public static class SchemaMigrations
             )
             """,
         ],
+
+        // Version 2: keys the server makes for itself on first start, shared by every instance on the database.
+        [
+            """
+            CREATE TABLE server_secrets (
+                name TEXT NOT NULL PRIMARY KEY,
+                value TEXT NOT NULL
+            )
+            """,
+        ],
     ];
 
     public static int LatestVersion => All.Count;

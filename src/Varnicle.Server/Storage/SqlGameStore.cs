@@ -109,7 +109,20 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
            OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at = @CreatedAt AND name_key < @PlayerKey)
         """;
 
+    private const string AddSecret = "INSERT INTO server_secrets (name, value) VALUES (@Name, @Value) ON CONFLICT (name) DO NOTHING";
+
+    private const string GetSecret = "SELECT value FROM server_secrets WHERE name = @Name";
+
     private const string GetBest = "SELECT name AS Name, score AS Score FROM players ORDER BY score DESC, score_reached_at ASC, created_at ASC, name_key ASC LIMIT @Top";
+
+    public Task<string> GetOrAddSecretAsync(string name, string candidate, CancellationToken cancellationToken)
+    {
+        return database.WriteAsync(async lease =>
+        {
+            await lease.ExecuteAsync(AddSecret, cancellationToken, ("@Name", name), ("@Value", candidate)).ConfigureAwait(false);
+            return (await lease.ExecuteScalarAsync<string>(GetSecret, cancellationToken, ("@Name", name)).ConfigureAwait(false))!;
+        }, cancellationToken);
+    }
 
     public Task<bool> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
     {

@@ -50,7 +50,8 @@ public sealed class GameServerHostTests : IDisposable
         var reply = await client.GetQuestionAsync("qprint");
 
         Assert.True(File.Exists(path));
-        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.Reply));
+        var servedId = reply.Split(".|.")[^2];
+        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.ServedReply(servedId)));
     }
 
     [Fact]
@@ -114,7 +115,7 @@ public sealed class GameServerHostTests : IDisposable
 
         Assert.Equal("Success|returning|1", await again.LoginAsync("returning", "long password"));
         await using var db = new SqliteConnection($"Data Source={path};Pooling=False");
-        Assert.Equal([1L], await db.QueryAsync<long>("SELECT version FROM schema_version"));
+        Assert.Equal(Enumerable.Range(1, SchemaMigrations.LatestVersion).Select(v => (long)v), await db.QueryAsync<long>("SELECT version FROM schema_version ORDER BY version"));
     }
 
     [Fact]

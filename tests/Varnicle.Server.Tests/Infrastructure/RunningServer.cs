@@ -80,11 +80,14 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     /// <summary>Opens the server's database directly, to check what it stored.</summary>
-    public async Task<DbConnection> OpenDatabaseAsync()
+    public Task<DbConnection> OpenDatabaseAsync() => OpenDatabaseAsync(Provider, ConnectionString);
+
+    /// <summary>Opens a test database directly, outside any server.</summary>
+    public static async Task<DbConnection> OpenDatabaseAsync(DatabaseProvider provider, string connectionString)
     {
-        DbConnection connection = Provider == DatabaseProvider.Sqlite
-            ? new SqliteConnection(new SqliteConnectionStringBuilder(ConnectionString) { Pooling = false }.ToString())
-            : new NpgsqlConnection(ConnectionString);
+        DbConnection connection = provider == DatabaseProvider.Sqlite
+            ? new SqliteConnection(new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString())
+            : new NpgsqlConnection(connectionString);
         await connection.OpenAsync();
         return connection;
     }

@@ -53,6 +53,35 @@ public sealed class QuestionBankValidatorTests
         Assert.Contains(expected, Problems(questions));
     }
 
+    [Theory]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Q", "wrong": ["a.|", "b", "c"], "right": "d" }""", "Question 4: wrong answer 1 starts with")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Q", "wrong": ["a", "b", "c"], "right": "|.d" }""", "Question 4: the \"right\" answer starts with")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Which ends in .|", "code": "x;" }""", "Question 4: the \"question\" starts with")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": ".|" }""", "Question 4: the \"code\" starts with")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "|." }""", "Question 4: the \"extra\" answer starts with")]
+    public void A_text_that_makes_a_separator_with_the_one_next_to_it_is_reported(string questions, string expected)
+    {
+        Assert.Contains(Problems(questions), p => p.StartsWith(expected, StringComparison.Ordinal) && p.Contains("reply separator", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_text_the_validator_accepts_comes_back_as_its_own_value_when_the_game_splits_the_reply()
+    {
+        string[] tricky = ["a.|", "|.a", ".|", "|.", "|", ".", "..", "a.", ".a", "|a", "a|", "||", "|.|", ".|.", "a.|.b", "x.|.|"];
+        foreach (var text in tricky)
+        {
+            var json = $$"""{ "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Q {{text}}", "wrong": ["{{text}}", "b{{text}}", "c"], "right": "{{text}}d" }""";
+            if (Problems(json).Count > 0)
+            {
+                continue;
+            }
+
+            var reply = QuestionBankLoader.Parse($$"""{ "chapters": ["Loops"], "questions": [{{json}}] }""", "test").Find(4)!.ServedReply("4-x");
+
+            Assert.Equal(["Q " + text, text, "b" + text, "c", text + "d", "4-x", "Loops"], reply.Split(".|."));
+        }
+    }
+
     [Fact]
     public void A_question_text_of_220_characters_is_too_long_and_219_fit()
     {
@@ -66,6 +95,7 @@ public sealed class QuestionBankValidatorTests
     [InlineData("""[]""", "The bank has no \"chapters\".")]
     [InlineData("""["Loops", "Loops"]""", "Chapter #2: the chapter \"Loops\" is listed twice.")]
     [InlineData("""["Loops", "A.|.B"]""", "Chapter #2 contains the reply separator \".|.\".")]
+    [InlineData("""["Loops", "A.|"]""", "Chapter #2 starts with \"|.\" or ends with \".|\", which next to the reply separator \".|.\" reads as another one.")]
     public void Faulty_chapters_are_reported(string chapters, string expected)
     {
         Assert.Contains(expected, Problems(Print, chapters));
@@ -118,9 +148,10 @@ public sealed class QuestionBankValidatorTests
     {
         var catalog = QuestionBankLoader.Parse($$"""{ "chapters": ["Variables", "Loops"], "questions": [{{Multiple}}, {{Print}}, {{Gap}}] }""", "test");
 
+        Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1-x.|.Loops", catalog.Find(1)!.ServedReply("1-x"));
+        Assert.Equal("Type it.|.echo 1;.|.2-x.|.Loops", catalog.Find(2)!.ServedReply("2-x"));
+        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3-x.|.Loops", catalog.Find(3)!.ServedReply("3-x"));
         Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1.|.Loops", catalog.Find(1)!.Reply);
-        Assert.Equal("Type it.|.echo 1;.|.2.|.Loops", catalog.Find(2)!.Reply);
-        Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3.|.Loops", catalog.Find(3)!.Reply);
         Assert.Equal(2, catalog.AskedByGameCount);
         Assert.Equal(["Variables", "Loops"], catalog.Chapters);
     }
