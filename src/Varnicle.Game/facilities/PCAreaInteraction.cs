@@ -85,7 +85,19 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
             return;
         }
 
-        StartSequence(tasksManager.GetQuestion(TasksManager.Print, false));
+        StartSequence(AskCodeQuestion(tasksManager));
+    }
+
+    /// <summary>The computer's code question; when it never comes (a failed or short reply), the main panel returns.</summary>
+    private IEnumerator AskCodeQuestion(TasksManager tasks)
+    {
+        yield return tasks.GetQuestion(TasksManager.Print, false);
+        if (tasks.tasksCanvas is { ActiveSelf: false } && pcCanvas is not { ActiveSelf: true })
+        {
+            Services.Log.Warn("The computer's question did not arrive; the main panel is given back.");
+            mainCanvas?.SetActive(true);
+            playerInteraction?.StartPlayerMovement();
+        }
     }
 
     /// <summary>A message on the computer's screen; the flags are show-backpack, related-to-USB and deleted-file.</summary>

@@ -77,7 +77,23 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
             return;
         }
 
-        StartSequence(tasksManager.GetQuestion(TasksManager.Print, true));
+        StartSequence(AskUnlockQuestion(tasksManager));
+    }
+
+    /// <summary>
+    /// The unlock question; the phone is drawn only once it is there. When it never comes (a failed
+    /// or short reply), the phone closes again, or the player would be left with no controls at all.
+    /// </summary>
+    private IEnumerator AskUnlockQuestion(TasksManager tasks)
+    {
+        yield return tasks.GetQuestion(TasksManager.Print, true);
+        if (phoneCanvas?.GetComponent<Canvas>() is { Enabled: false } canvas)
+        {
+            Services.Log.Warn("The phone's question did not arrive; the phone stays closed.");
+            canvas.Enabled = true;
+            tasks.isPhoneCanvas = false;
+            ClosePhone();
+        }
     }
 
     /// <summary>A right answer on the locked screen: the apps and the progress bar.</summary>

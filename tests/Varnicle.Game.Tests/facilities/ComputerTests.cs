@@ -54,4 +54,22 @@ public sealed class ComputerTests
         Assert.Equal(3, story.QuestionsAsked().Count);
         Assert.Equal("$f = 1;", story.Host.Get(TaskScreenPrefab.ManagerName).GetComponent<TasksManager>()!.rightAnswer);
     }
+
+    [Fact]
+    public void When_the_computers_code_question_does_not_arrive_the_main_panel_returns()
+    {
+        var story = MissionStory.Start(new RangeRandom().Missions(5));
+        var pc = new ComputerSteps(story);
+        story.HearRequest("Clara");
+        story.Refuse();
+        story.HearRequest("Ben");
+        story.PressB();
+        story.Rig.Backpack.AddBackpackItem(BackpackManager.UsbItem);
+        story.Server.Enqueue("getquestion.php", "");
+        pc.Arrive();
+        story.Host.Step(3);
+        Assert.True(story.Host.IsShown(MainPanelPrefab.CanvasName + "/" + MainPanelPrefab.BackpackName));
+        Assert.False(story.Host.IsShown(MissionStory.TaskPanel));
+        Assert.Equal(5, story.Player.mission);
+    }
 }

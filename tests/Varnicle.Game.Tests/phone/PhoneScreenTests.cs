@@ -141,4 +141,23 @@ public sealed class PhoneScreenTests
         Assert.False(phone.Manager.insideApp);
         Assert.Equal(coverageAsked + 1, rig.Server.Sent.Count(r => r.Url.EndsWith("getcoverage.php", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Print one.")]
+    public void When_the_unlock_question_does_not_arrive_the_phone_closes_and_the_main_panel_returns(string reply)
+    {
+        var (rig, phone) = School();
+        rig.Server.Enqueue("getquestion.php", reply);
+        rig.Host.Step();
+        rig.Host.Press(Key.P);
+        rig.Host.Step(3);
+        Assert.False(phone.IsOpen);
+        Assert.True(rig.Host.IsShown("MainCanvas/Phone"));
+        Assert.Contains("WARN The phone's question did not arrive; the phone stays closed.", rig.Host.Log.Lines);
+
+        // The next try works as ever.
+        phone.Open();
+        Assert.True(rig.Host.IsShown(PhoneSteps.Locked + "/DoneButton"));
+    }
 }
