@@ -28,6 +28,11 @@ public static class PhonePrefab
         shade.AddComponent<RectTransform>().Stretch();
         shade.AddComponent<Image>().Color = new Color(0.08f, 0.06f, 0.1f, 0.55f);
 
+        // Held in the hand: the palm and fingers behind the phone, the thumb over its left edge. The
+        // pictures share the frame's scale; the hand's top is 40 frame pixels above the phone's bottom.
+        float unit = PhoneSize.X / 96f;
+        var hand = SceneKit.UiImage(s, canvas, "Hand", content.Picture("phone_hand"), new Vector2(0.5f, 0.5f), new Vector2(0, (-40 - 32) * unit), new Vector2(128, 64) * unit);
+        hand.GetComponent<Image>()!.RaycastTarget = false;
         var phone = SceneKit.UiImage(s, canvas, "Phone", content.Picture("phone_frame"), new Vector2(0.5f, 0.5f), Vector2.Zero, PhoneSize);
         phone.GetComponent<Image>()!.RaycastTarget = false;
         var screen = s.CreateObject("Screen", phone);
@@ -60,6 +65,9 @@ public static class PhonePrefab
         // The home button under the screen is the back button.
         var back = SchoolUi.KeyButton(s, phone, "BackButton", content.Picture("button_normal"), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(84, 34), Key.Escape, "Esc", manager.PressedBackPhoneButton);
         SchoolUi.Label(s, back.GameObject, "Text", "Back", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(60, 26), 15, SchoolUi.Ink).Bold = true;
+
+        var thumb = SceneKit.UiImage(s, canvas, "Thumb", content.Picture("phone_thumb"), new Vector2(0.5f, 0.5f), new Vector2(-50 * unit, -46 * unit), new Vector2(16, 32) * unit);
+        thumb.GetComponent<Image>()!.RaycastTarget = false;
 
         tasks.phoneCanvas = canvas;
         tasks.phoneManager = manager;
