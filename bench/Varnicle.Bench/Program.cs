@@ -49,6 +49,28 @@ if (args.Length > 0 && args[0] == "--quick")
         Console.WriteLine($"school (idle, {objects} objects, {components} components): {watch.Elapsed.TotalMicroseconds / frames:F1} us/frame, {bytes / (double)frames:F1} bytes/frame");
     }
 
+    foreach (string screen in new[] { "locked", "apps", "contacts", "badges" })
+    {
+        var phone = new PhoneFrameBenchmarks { Screen = screen };
+        phone.Setup();
+        for (int i = 0; i < 2000; i++)
+        {
+            phone.Frame();
+        }
+
+        const int frames = 20000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            phone.Frame();
+        }
+
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"phone ({screen}): {watch.Elapsed.TotalMicroseconds / frames:F1} us/frame, {bytes / (double)frames:F1} bytes/frame");
+    }
+
     return;
 }
 
