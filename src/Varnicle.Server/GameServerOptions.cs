@@ -19,6 +19,9 @@ public sealed class GameServerOptions
     /// <summary>A bank file to use instead of the one shipped with the server.</summary>
     public string? QuestionBankPath { get; init; }
 
+    /// <summary>How getquestion picks a question; the course order unless a test or a teacher wants the random draw.</summary>
+    public QuestionOrder? QuestionOrder { get; init; }
+
     public int? ClassmatesCount { get; init; }
 
     /// <summary>How long a session lives without use, in whole minutes (rounded up).</summary>
@@ -72,6 +75,7 @@ public sealed class GameServerOptions
         settings.Provider = Provider;
         settings.ConnectionString = connectionString;
         settings.QuestionBankPath = QuestionBankPath ?? settings.QuestionBankPath;
+        settings.QuestionOrder = QuestionOrder ?? settings.QuestionOrder;
         settings.ClassmatesCount = ClassmatesCount ?? settings.ClassmatesCount;
         settings.SessionLifetimeMinutes = SessionLifetime is { } lifetime ? (int)Math.Ceiling(lifetime.TotalMinutes) : settings.SessionLifetimeMinutes;
         settings.FreeLoginFailuresPerName = FreeLoginFailuresPerName ?? settings.FreeLoginFailuresPerName;

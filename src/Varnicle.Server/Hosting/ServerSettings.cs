@@ -19,6 +19,10 @@ public sealed class ServerSettings
     [ConfigurationKeyName("QuestionBank:Path")]
     public string QuestionBankPath { get; set; } = QuestionBankLoader.DefaultPath;
 
+    /// <summary>Course (chapter by chapter, wrong answers asked again) or Random (today's draw over the whole bank).</summary>
+    [ConfigurationKeyName("QuestionBank:Order")]
+    public QuestionOrder QuestionOrder { get; set; } = QuestionOrder.Course;
+
     /// <summary>The classmates are "npc1" to "npcN", listed in that order in every getnpcs reply.</summary>
     [ConfigurationKeyName("Classmates:Count")]
     public int ClassmatesCount { get; set; } = 6;

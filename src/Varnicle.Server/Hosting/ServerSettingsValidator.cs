@@ -23,6 +23,11 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
             problems.Add("Database:Provider is PostgreSQL, so Database:ConnectionString must name the PostgreSQL database.");
         }
 
+        if (!Enum.IsDefined(options.QuestionOrder))
+        {
+            problems.Add("QuestionBank:Order must be Course or Random.");
+        }
+
         if (string.IsNullOrWhiteSpace(options.QuestionBankPath))
         {
             problems.Add("QuestionBank:Path is empty.");

@@ -42,8 +42,10 @@ public static class QuestionBankValidator
                 ? string.Create(CultureInfo.InvariantCulture, $"Question {id}")
                 : string.Create(CultureInfo.InvariantCulture, $"Question #{index + 1}");
             ValidateEntry(entry, name, chapters, seenIds, problems);
+            QuestionContentRules.CheckEntry(entry, name, problems);
         }
 
+        QuestionContentRules.CheckBank(file, problems);
         return problems;
     }
 
@@ -90,6 +92,7 @@ public static class QuestionBankValidator
         }
 
         CheckText(entry.Question, $"{name}: the \"question\"", MaxQuestionLength, problems);
+        CheckText(entry.Explanation, $"{name}: the \"explanation\"", QuestionContentRules.MaxExplanationLength, problems);
 
         switch (entry.Type)
         {

@@ -84,7 +84,7 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
     private const string AddPoint = "UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey";
 
     private const string GetProgress = $"""
-        SELECT {SessionColumns}, l.question_id AS Number, r.question_id AS Value, l.result AS Text
+        SELECT {SessionColumns}, l.question_id AS Number, r.question_id AS Value, l.answered_at AS Other, l.result AS Text
         FROM sessions s JOIN players p ON p.name_key = s.player_key
         LEFT JOIN latest_answers l ON l.player_key = s.player_key
         LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
@@ -235,7 +235,7 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
     public async Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken)
     {
         var rows = await ReadSessionRowsAsync(GetProgress, key, cancellationToken).ConfigureAwait(false);
-        return Collect<QuestionProgress>(rows, r => r.Number is { } id ? new QuestionProgress(id, r.Text!, r.Value) : null);
+        return Collect<QuestionProgress>(rows, r => r.Number is { } id ? new QuestionProgress(id, r.Text!, r.Value, r.Other ?? 0) : null);
     }
 
     public async Task<SessionData<IReadOnlyList<RightAnswer>>> GetRightAnswersAsync(SessionKey key, CancellationToken cancellationToken)

@@ -50,7 +50,7 @@ public sealed class GameServerHostTests : IDisposable
         var reply = await client.GetQuestionAsync("qprint");
 
         Assert.True(File.Exists(path));
-        var servedId = reply.Split(".|.")[^2];
+        var servedId = GameClient.ServedId(reply)!;
         Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.ServedReply(servedId)));
     }
 
@@ -75,7 +75,7 @@ public sealed class GameServerHostTests : IDisposable
     {
         var bank = Path.Combine(folder, "bad.json");
         Directory.CreateDirectory(folder);
-        await File.WriteAllTextAsync(bank, """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "a.|.b" }] }""");
+        await File.WriteAllTextAsync(bank, """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo \"a.|.b\";", "explanation": "E" }] }""");
 
         var error = await Assert.ThrowsAsync<QuestionBankException>(() =>
             GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "bad.db"), QuestionBankPath = bank }));

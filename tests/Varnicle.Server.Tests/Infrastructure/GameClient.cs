@@ -117,20 +117,20 @@ public sealed class GameClient : IDisposable
     /// <summary>Forgets the ids served so far, so the next results go with ids served from now on.</summary>
     public void ForgetServedIds() => served.Clear();
 
-    /// <summary>The id value of a getquestion reply (the last but one), or null for a reply without one.</summary>
+    /// <summary>The id value of a getquestion reply (before the chapter and the explanation), or null for a reply without one.</summary>
     public static string? ServedId(string reply)
     {
         var values = reply.Split(".|.");
-        return values.Length >= 4 ? values[^2] : null;
+        return values.Length >= 5 ? values[^3] : null;
     }
 
     /// <summary>The reply with its served id written as the bare question number, to compare with the bank.</summary>
     public static string WithBareId(string reply)
     {
         var values = reply.Split(".|.");
-        if (values.Length >= 4)
+        if (values.Length >= 5)
         {
-            values[^2] = QuestionOf(values[^2]).ToString(CultureInfo.InvariantCulture);
+            values[^3] = QuestionOf(values[^3]).ToString(CultureInfo.InvariantCulture);
         }
 
         return string.Join(".|.", values);

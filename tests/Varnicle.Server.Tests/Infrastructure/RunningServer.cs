@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Varnicle.Server.QuestionBank;
 using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Tests.Infrastructure;
@@ -43,6 +44,8 @@ public sealed class RunningServer : IAsyncDisposable
             Provider = provider,
             ConnectionString = connectionString,
             QuestionBankPath = bankPath,
+            // Most tests answer questions of their choosing, so they draw until it comes; the course order has its own tests.
+            QuestionOrder = QuestionOrder.Random,
             LoginFailuresPerAddress = 100_000,
             FreeLoginFailuresPerName = 1_000,
             SignUpsPerAddress = 100_000,

@@ -83,6 +83,7 @@ public abstract class LeaderboardTests
             Provider = options.Provider,
             ConnectionString = options.ConnectionString,
             QuestionBankPath = options.QuestionBankPath,
+            QuestionOrder = options.QuestionOrder,
             LoginFailuresPerAddress = options.LoginFailuresPerAddress,
             SignUpsPerAddress = options.SignUpsPerAddress,
             TimeProvider = time,

@@ -139,6 +139,7 @@ public abstract class MoodTests(ServerFixture fixture)
             Provider = options.Provider,
             ConnectionString = options.ConnectionString,
             QuestionBankPath = options.QuestionBankPath,
+            QuestionOrder = options.QuestionOrder,
             ClassmatesCount = 3,
         });
         using var player = await server.NewPlayerAsync();

@@ -11,33 +11,33 @@ public abstract class QuestionTests(ServerFixture fixture)
     {
         ["qmultiple"] =
         [
-            "Which is a variable?.|.a.|.1a.|.@a.|.$a.|.1.|.Variables",
-            "Which sign starts a variable?.|.#.|.@.|.%.|.$.|.2.|.Variables",
-            "Which keyword starts a counted loop?.|.loop.|.repeat.|.each.|.for.|.3.|.Loops",
-            "Is true || false true?.|.no.|.never.|.error.|.yes.|.4.|.Loops",
-            "Which keyword defines a function?.|.def.|.fun.|.fn().|.function.|.5.|.Functions",
+            "Which is a variable?.|.a.|.1a.|.@a.|.$a.|.1.|.Variables.|.Because.",
+            "Which sign starts a variable?.|.#.|.@.|.%.|.$.|.2.|.Variables.|.Because.",
+            "Which keyword starts a counted loop?.|.loop.|.repeat.|.each.|.for.|.3.|.Loops.|.Because.",
+            "Is true || false true?.|.no.|.never.|.error.|.yes.|.4.|.Loops.|.Because.",
+            "Which keyword defines a function?.|.def.|.fun.|.fn().|.function.|.5.|.Functions.|.Because.",
         ],
         ["qprint"] =
         [
-            "Type: $a = 1;.|.$a = 1;.|.11.|.Variables",
-            "Type: $b = 2;.|.$b = 2;.|.12.|.Variables",
-            "Type: $i++;.|.$i++;.|.13.|.Loops",
-            "Type: break;.|.break;.|.14.|.Loops",
-            "Type: return 1;.|.return 1;.|.15.|.Functions",
+            "Type: $a = 1;.|.$a = 1;.|.11.|.Variables.|.Because.",
+            "Type: $b = 2;.|.$b = 2;.|.12.|.Variables.|.Because.",
+            "Type: $i++;.|.$i++;.|.13.|.Loops.|.Because.",
+            "Type: break;.|.break;.|.14.|.Loops.|.Because.",
+            "Type: return 1;.|.return 1;.|.15.|.Functions.|.Because.",
         ],
         ["qgap"] =
         [
-            "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__.|.for.|.$i++.|.echo.|.}.|.while.|.21.|.Loops",
-            "__1__ f(__2__) { __3__ $x; __4__.|.function.|.$x.|.return.|.}.|.def.|.22.|.Functions",
+            "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__.|.for.|.$i++.|.echo.|.}.|.while.|.21.|.Loops.|.Because.",
+            "__1__ f(__2__) { __3__ $x; __4__.|.function.|.$x.|.return.|.}.|.def.|.22.|.Functions.|.Because.",
         ],
     };
 
     private RunningServer Server => fixture.Server;
 
     [ProviderTheory]
-    [InlineData("qmultiple", 7)]
-    [InlineData("qprint", 4)]
-    [InlineData("qgap", 8)]
+    [InlineData("qmultiple", 8)]
+    [InlineData("qprint", 5)]
+    [InlineData("qgap", 9)]
     public async Task A_question_comes_in_the_layout_of_its_type_without_a_session(string type, int values)
     {
         using var anonymous = Server.NewClient();

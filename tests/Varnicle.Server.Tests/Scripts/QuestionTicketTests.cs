@@ -1,3 +1,4 @@
+using Varnicle.Server.QuestionBank;
 using Varnicle.Server.Scripts;
 using Varnicle.Server.Storage;
 using Varnicle.Server.Tests.Infrastructure;
@@ -105,6 +106,7 @@ public abstract class QuestionTicketTests : IAsyncLifetime
         Provider = Provider,
         ConnectionString = connectionString,
         QuestionBankPath = bankPath,
+        QuestionOrder = QuestionOrder.Random,
         TimeProvider = time,
         TicketKey = ticketKey,
     });

@@ -109,6 +109,7 @@ public abstract class RateLimitTests
             Provider = options.Provider,
             ConnectionString = options.ConnectionString,
             QuestionBankPath = options.QuestionBankPath,
+            QuestionOrder = options.QuestionOrder,
             SignUpsPerAddress = options.SignUpsPerAddress,
         });
         var pupils = Enumerable.Range(0, 120).Select(_ => TestNames.Unique("pupil")).ToList();
@@ -158,6 +159,7 @@ public abstract class RateLimitTests
             Provider = options.Provider,
             ConnectionString = options.ConnectionString,
             QuestionBankPath = options.QuestionBankPath,
+            QuestionOrder = options.QuestionOrder,
             LoginFailuresPerAddress = options.LoginFailuresPerAddress,
             TimeProvider = time,
         });
@@ -187,6 +189,7 @@ public abstract class RateLimitTests
             Provider = options.Provider,
             ConnectionString = options.ConnectionString,
             QuestionBankPath = options.QuestionBankPath,
+            QuestionOrder = options.QuestionOrder,
             FreeLoginFailuresPerName = freePerName,
             LoginFailuresPerAddress = failuresPerAddress,
             SignUpsPerAddress = options.SignUpsPerAddress,

@@ -72,6 +72,7 @@ public abstract class SessionExpiryTests
             Provider = options.Provider,
             ConnectionString = options.ConnectionString,
             QuestionBankPath = options.QuestionBankPath,
+            QuestionOrder = options.QuestionOrder,
             TimeProvider = time,
         });
 
