@@ -123,7 +123,7 @@ public sealed class PhoneAppsTests
         rig.Host.Press(Key.Digit3);
         rig.Host.Step(2);
         var badges = rig.Host.Get("PhoneManager").GetComponent<LoadBadges>()!.badges;
-        Assert.Equal(8, badges.Length);
+        Assert.Equal(BadgeSlots.Count(), badges.Length);
         var seen = badges.Where(b => b.ActiveSelf).Select(b => b.Find("LessonText")!.GetComponent<Text>()!.Content + ":" + b.Find("Star")!.Find("Level")!.GetComponent<Text>()!.Content);
         Assert.Equal(shown, seen);
         if (shown.Length > 0)
@@ -139,17 +139,25 @@ public sealed class PhoneAppsTests
     public void The_badge_rows_that_do_not_fit_scroll_into_view()
     {
         var (rig, _) = Unlocked();
-        rig.Server.Enqueue("getchappoints.php", string.Concat(Enumerable.Range(1, 8).Select(i => $"Chapter {i}.|.{i}.|.")));
+        int n = BadgeSlots.Count();
+        int rows = (n + 1) / 2;
+        string last = $"{PhoneSteps.Badges}/Row{rows}/Badge{n}";
+        rig.Server.Enqueue("getchappoints.php", string.Concat(Enumerable.Range(1, n).Select(i => $"Chapter {i}.|.{i}.|.")));
         rig.Host.Press(Key.Digit3);
         rig.Host.Step(2);
         Assert.True(rig.Host.IsShown(PhoneSteps.Badges + "/Row1/Badge1"));
-        Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/Row4/Badge8"));
+        Assert.False(rig.Host.IsShown(last));
         Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/ScrollUp"));
-        rig.Host.Click(PhoneSteps.Badges + "/ScrollDown");
-        Assert.True(rig.Host.IsShown(PhoneSteps.Badges + "/Row4/Badge8"));
-        Assert.Equal("CHAPTER 8", rig.Host.TextOf(PhoneSteps.Badges + "/Row4/Badge8/LessonText"));
+        for (int i = PhoneBadgesPrefab.VisibleRows; i < rows; i++)
+        {
+            rig.Host.Click(PhoneSteps.Badges + "/ScrollDown");
+        }
+
+        Assert.True(rig.Host.IsShown(last));
+        Assert.Equal("CHAPTER " + n, rig.Host.TextOf(last + "/LessonText"));
         Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/Row1/Badge1"));
         Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/ScrollDown"));
+        Assert.True(rig.Host.IsShown(PhoneSteps.Badges + "/ScrollUp"));
     }
 
     private static List<string> Faces(SchoolRig rig, PhoneSteps phone, int row)

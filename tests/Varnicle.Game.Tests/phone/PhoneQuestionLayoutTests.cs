@@ -5,7 +5,7 @@ namespace Varnicle.Game.Tests.Phone;
 
 /// <summary>
 /// Every code question of the shipped bank on the phone's locked screen, laid out with the real
-/// fonts' metrics: the question, the chapter on one line and the typed answer on one line fit their boxes.
+/// fonts' metrics: the question, the chapter on one line and the typed answer in one line (its font shrinking no smaller than 10) fit their boxes.
 /// </summary>
 public sealed class PhoneQuestionLayoutTests
 {
@@ -39,6 +39,10 @@ public sealed class PhoneQuestionLayoutTests
             Check("question", host.Get(PhoneSteps.Locked + "/QuestionText").GetComponent<Text>()!, false);
             Check("chapter", host.Get(PhoneSteps.Locked + "/TitleText").GetComponent<Text>()!, true);
             Check("typed answer", field.TextComponent!, true);
+            if (field.TextComponent!.FontSize < 10f)
+            {
+                problems.Add($"question {q.Id}: the typed answer is set at {field.TextComponent.FontSize} points");
+            }
 
             void Check(string what, Text label, bool oneLine)
             {

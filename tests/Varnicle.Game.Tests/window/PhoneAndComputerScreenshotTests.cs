@@ -52,7 +52,7 @@ public sealed class PhoneAndComputerScreenshotTests
         scene.FindPath("School/Classmates/Ben")!.GetComponent<ClassmateActions>()!.SetMood(-2);
         scene.FindPath("School/Classmates/Felix")!.GetComponent<ClassmateActions>()!.SetMood(3);
 
-        http.Enqueue("getquestion.php", "Type the line that prints Hello with echo, using double quotes..|.echo \"Hello\";.|.14.|.Echo and print");
+        http.Enqueue("getquestion.php", "Type the first line of an if that is true when $day is \"Sat\" or \"Sun\", with || and the opening brace..|.if ($day == \"Sat\" || $day == \"Sun\") {.|.141.|.Conditions.|.|| is true when either side is true.");
         player.PressedPhoneButton();
         Shot("phone-locked");
 

@@ -26,16 +26,19 @@ public static class PhoneLockedScreenPrefab
 
         var question = PhonePrefab.ScreenLabel(s, locked, "QuestionText", new Vector2(0, -125), new Vector2(249, 160), 14);
 
-        var field = SceneKit.UiImage(s, locked, "InputCode", content.Picture("code_field"), new Vector2(0.5f, 1), new Vector2(0, -238), new Vector2(249, 46));
+        var field = SceneKit.UiImage(s, locked, "InputCode", content.Picture("code_field"), new Vector2(0.5f, 1), new Vector2(0, -238), new Vector2(257, 46));
         var input = field.AddComponent<InputField>();
-        var typed = SchoolUi.Label(s, field, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(229, 36), 14, PhonePrefab.ScreenText, TextAlignment.Left);
+        var typed = SchoolUi.Label(s, field, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(241, 36), 14, PhonePrefab.ScreenText, TextAlignment.Left);
         typed.Monospace = true;
         typed.RichText = false;
-        var hint = SchoolUi.Label(s, field, "Placeholder", "Type the code here", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(229, 36), 14, new Color(0.74f, 0.71f, 0.74f, 0.8f), TextAlignment.Left);
+        var hint = SchoolUi.Label(s, field, "Placeholder", "Type the code here", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(241, 36), 14, new Color(0.74f, 0.71f, 0.74f, 0.8f), TextAlignment.Left);
         hint.Monospace = true;
         input.TextComponent = typed;
         input.Placeholder = hint;
         input.OnSubmit.AddListener(_ => tasks.PressedDoneButton());
+
+        // A long line of code shrinks to stay inside the narrow field.
+        field.AddComponent<CodeFieldFit>();
 
         var done = SceneKit.UiImage(s, locked, "DoneButton", content.Picture("button_normal"), new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(120, 42));
         done.AddComponent<Button>().OnClick.AddListener(tasks.PressedDoneButton);

@@ -69,6 +69,11 @@ public static class PhonePrefab
         var thumb = SceneKit.UiImage(s, canvas, "Thumb", content.Picture("phone_thumb"), new Vector2(0.5f, 0.5f), new Vector2(-50 * unit, -46 * unit), new Vector2(16, 32) * unit);
         thumb.GetComponent<Image>()!.RaycastTarget = false;
 
+        if (tasks.explanationPanel is { } explanation)
+        {
+            explanation.phone = canvas;
+        }
+
         tasks.phoneCanvas = canvas;
         tasks.phoneManager = manager;
         tasks.lockedPhoneUI = manager.lockedScreen;
