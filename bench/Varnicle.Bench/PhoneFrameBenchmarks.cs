@@ -74,4 +74,7 @@ public class PhoneFrameBenchmarks
         input.BeginFrame();
         scene.RunFrame(1f / 60f);
     }
+
+    /// <summary>Objects and components in the scene, for the report.</summary>
+    public (int Objects, int Components) Size() => SceneSize.Of(scene);
 }

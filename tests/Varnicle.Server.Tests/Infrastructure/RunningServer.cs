@@ -34,6 +34,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public Uri BaseAddress => Host.BaseAddress;
 
+    /// <summary>The bank file the server was started with.</summary>
+    public string BankPath => bankPath;
+
     /// <summary>Starts a server; <paramref name="customize"/> may change the test defaults (standard bank, generous login limits).</summary>
     public static async Task<RunningServer> StartAsync(DatabaseProvider provider, Func<GameServerOptions, GameServerOptions>? customize = null, string? bankJson = null)
     {
