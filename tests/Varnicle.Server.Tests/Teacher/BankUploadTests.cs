@@ -20,7 +20,7 @@ public abstract class BankUploadTests
         static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
         var duplicate = TestBanks.Standard.Replace("\"id\": 2,", "\"id\": 1,", StringComparison.Ordinal);
         var twoFaults = TestBanks.Standard
-            .Replace(""", "right": "$" }""", " }", StringComparison.Ordinal)
+            .Replace(""", "right": "$", "explanation":""", """, "explanation":""", StringComparison.Ordinal)
             .Replace("""{ "id": 3, "chapter": "Loops",""", """{ "id": 3, "chapter": "Sorting",""", StringComparison.Ordinal);
         var oversized = new byte[(1024 * 1024) + 10];
         Array.Fill(oversized, (byte)' ');
@@ -56,7 +56,7 @@ public abstract class BankUploadTests
         Assert.Contains("12 questions in 3 chapters", page.Text, StringComparison.Ordinal);
         Assert.Equal(before, (await teacher.GetAsync("/teacher/bank/questions.json")).Body);
         using var game = server.NewClient();
-        Assert.Equal(["Which keyword starts a counted loop?", "loop", "repeat", "each", "for", "3", "Loops"], await FindAsync(game, "qmultiple", "3"));
+        Assert.Equal(["Which keyword starts a counted loop?", "loop", "repeat", "each", "for", "3", "Loops", "Because."], await FindAsync(game, "qmultiple", "3"));
         Assert.False(File.Exists(PreviousOf(server)), fault);
     }
 
@@ -86,7 +86,7 @@ public abstract class BankUploadTests
         // Question 1 keeps its id with a new wording; 2 to 5 go; 6 is new.
         var bank = TestBanks.Standard
             .Replace("Which is a variable?", "Which one is a variable?", StringComparison.Ordinal)
-            .Replace("""{ "id": 2,""", """{ "id": 6, "chapter": "Loops", "type": "qmultiple", "question": "Which loop checks first?", "wrong": ["do", "loop", "each"], "right": "while" },{ "id": 2,""", StringComparison.Ordinal);
+            .Replace("""{ "id": 2,""", """{ "id": 6, "chapter": "Loops", "type": "qmultiple", "question": "Which loop checks first?", "wrong": ["do", "loop", "each"], "right": "while", "explanation": "A while loop checks its condition before each round." },{ "id": 2,""", StringComparison.Ordinal);
         foreach (var id in new[] { 2, 3, 4, 5 })
         {
             var start = bank.IndexOf($"{{ \"id\": {id},", StringComparison.Ordinal);
@@ -105,16 +105,18 @@ public abstract class BankUploadTests
         var asked = new HashSet<string>();
         for (var i = 0; i < 40; i++)
         {
-            asked.Add(Values(await anyone.GetQuestionAsync("qmultiple"))[^2]);
+            asked.Add(Values(await anyone.GetQuestionAsync("qmultiple"))[^3]);
         }
 
         Assert.Equal(["1", "6"], asked.Order());
+        Assert.Equal(["Which loop checks first?", "do", "loop", "each", "while", "6", "Loops", "A while loop checks its condition before each round."], await FindAsync(anyone, "qmultiple", "6"));
         Assert.Equal("There is no question with that id.", await player.UpdateStatsAsync("qright", 3, "Loops", "qmultiple"));
         Assert.Equal("7.|.1.|.", await player.GetCoverageAsync());
 
         var questions = await teacher.GetAsync("/teacher/questions");
-        Assert.Equal(["1", "100 %", "0"], questions.Row("questions", "Which one is a variable? Multiple choice #1").Skip(3));
+        Assert.Equal(["1", "100 %", "0"], questions.Row("questions", "Which one is a variable? Multiple choice #1").Skip(4));
         Assert.DoesNotContain("counted loop", questions.Text, StringComparison.Ordinal);
+        Assert.Equal("A while loop checks its condition before each round.", questions.Row("questions", "Which loop checks first? Multiple choice #6")[2]);
         var missed = (await teacher.GetAsync("/teacher/players/" + player.Name)).Rows("missed");
         Assert.Equal([["Loops", "Question 3 (no longer in the bank)", string.Empty, "1"]], missed);
         Assert.Equal("1 / 7", (await teacher.GetAsync("/teacher")).Row("class", player.Name)[4]);
@@ -138,12 +140,7 @@ public abstract class BankUploadTests
     }
 
     /// <summary>A getquestion reply's values, with the question's own id in the place of the id it was served with ("id-minute-check").</summary>
-    private static string[] Values(string reply)
-    {
-        var values = reply.Split(".|.");
-        values[^2] = values[^2].Split('-')[0];
-        return values;
-    }
+    private static string[] Values(string reply) => GameClient.WithBareId(reply).Split(".|.");
 
     /// <summary>Asks getquestion until the question with <paramref name="id"/> comes (the choice is random).</summary>
     private static async Task<string[]> FindAsync(GameClient game, string type, string id)
@@ -151,7 +148,7 @@ public abstract class BankUploadTests
         for (var i = 0; i < 200; i++)
         {
             var values = Values(await game.GetQuestionAsync(type));
-            if (values[^2] == id)
+            if (values.Length >= 5 && values[^3] == id)
             {
                 return values;
             }

@@ -15,6 +15,7 @@ public sealed class TeacherBrowserTests
             Provider = options.Provider,
             ConnectionString = options.ConnectionString,
             QuestionBankPath = options.QuestionBankPath,
+            QuestionOrder = options.QuestionOrder,
         });
         using var star = await server.NewPlayerAsync("star");
         using var learner = await server.NewPlayerAsync("learner");

@@ -66,10 +66,10 @@ public abstract class TeacherStatisticsTests
         var questions = await teacher.GetAsync("/teacher/questions");
         var ids = questions.Document.QuerySelectorAll("table#questions tbody tr").Select(r => r.Id ?? string.Empty).ToList();
         Assert.Equal(["q11", "q1", "q2", "q21", "q3", "q4", "q5", "q12", "q13", "q14", "q15", "q22"], ids);
-        Assert.Equal(["4", "50 %", "1"], questions.Row("questions", "Type: $a = 1; Code entry #11").Skip(3));
-        Assert.Equal(["5", "50 %", "0"], questions.Row("questions", "Which is a variable? Multiple choice #1").Skip(3));
-        Assert.Equal(["2", "100 %", "0"], questions.Row("questions", "Which sign starts a variable? Multiple choice #2").Skip(3));
-        Assert.Equal(["0", "—", "0"], questions.Row("questions", "Which keyword defines a function? Multiple choice #5").Skip(3));
+        Assert.Equal(["4", "50 %", "1"], questions.Row("questions", "Type: $a = 1; Code entry #11").Skip(4));
+        Assert.Equal(["5", "50 %", "0"], questions.Row("questions", "Which is a variable? Multiple choice #1").Skip(4));
+        Assert.Equal(["2", "100 %", "0"], questions.Row("questions", "Which sign starts a variable? Multiple choice #2").Skip(4));
+        Assert.Equal(["0", "—", "0"], questions.Row("questions", "Which keyword defines a function? Multiple choice #5").Skip(4));
         Assert.Equal("for  ·  $i++  ·  echo  ·  }", questions.Row("questions", "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__ Gap filling #21")[1]);
         var loopsGaps = await teacher.GetAsync("/teacher/questions?chapter=Loops&kind=qgap");
         Assert.Equal(["q21"], [.. loopsGaps.Document.QuerySelectorAll("table#questions tbody tr").Select(r => r.Id ?? string.Empty)]);
@@ -116,8 +116,8 @@ public abstract class TeacherStatisticsTests
     {
         const string HostileQuestion = "<script>document.title='hacked'</script> Which tag is bold?";
         var bank = TestBanks.Standard.Replace(
-            """{ "id": 5, "chapter": "Functions", "type": "qmultiple", "question": "Which keyword defines a function?", "wrong": ["def", "fun", "fn()"], "right": "function" }""",
-            """{ "id": 5, "chapter": "Functions", "type": "qmultiple", "question": "<script>document.title='hacked'</script> Which tag is bold?", "wrong": ["<i>", "<u>", "<s>"], "right": "<b>" }""",
+            """{ "id": 5, "chapter": "Functions", "type": "qmultiple", "question": "Which keyword defines a function?", "wrong": ["def", "fun", "fn()"], "right": "function", "explanation": "Because." }""",
+            """{ "id": 5, "chapter": "Functions", "type": "qmultiple", "question": "<script>document.title='hacked'</script> Which tag is bold?", "wrong": ["<i>", "<u>", "<s>"], "right": "<b>", "explanation": "<b> makes text bold; <script>document.title='hacked'</script> would run." }""",
             StringComparison.Ordinal);
         await using var server = await RunningServer.StartAsync(Provider, bankJson: bank);
         using var minus = await server.NewPlayerAsync("-minus");
@@ -140,7 +140,8 @@ public abstract class TeacherStatisticsTests
 
         var questions = await teacher.GetAsync("/teacher/questions");
         Assert.Empty(questions.Document.QuerySelectorAll("script"));
-        Assert.Equal("<b>", questions.Row("questions", HostileQuestion + " Multiple choice #5")[1]);
+        // The right answer and the explanation as the teacher wrote them, markup and all.
+        Assert.Equal(["<b>", "<b> makes text bold; <script>document.title='hacked'</script> would run."], questions.Row("questions", HostileQuestion + " Multiple choice #5").Skip(1).Take(2));
 
         var csv = ReadCsv((await teacher.GetAsync("/teacher/class.csv")).Body).Skip(1).ToDictionary(r => r[0].TrimStart('\''), r => r[0]);
         Assert.Equal("'=HYPERLINK(\"http://x.example\")", csv["=HYPERLINK(\"http://x.example\")"]);
@@ -181,6 +182,7 @@ public abstract class TeacherStatisticsTests
         Provider = options.Provider,
         ConnectionString = options.ConnectionString,
         QuestionBankPath = options.QuestionBankPath,
+        QuestionOrder = options.QuestionOrder,
         ClassmatesCount = 4,
         TimeProvider = time,
     });

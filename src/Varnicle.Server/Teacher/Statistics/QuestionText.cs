@@ -1,7 +1,7 @@
 namespace Varnicle.Server.Teacher.Statistics;
 
-/// <summary>A question's text and its right answer, read back from the reply the bank laid out for the game.</summary>
-public sealed record QuestionText(string Question, string RightAnswer)
+/// <summary>A question's text, its right answer and why it is right, read back from the reply the bank laid out for the game.</summary>
+public sealed record QuestionText(string Question, string RightAnswer, string Explanation)
 {
     // The reply starts with the question, then its answers: 3 wrong and the right one, the code, or the 4 gaps and the extra one.
     public static QuestionText From(CatalogQuestion question)
@@ -14,6 +14,6 @@ public sealed record QuestionText(string Question, string RightAnswer)
             QuestionTypes.Gap => string.Join("  ·  ", values[1..5]),
             _ => values[1],
         };
-        return new QuestionText(values[0], right);
+        return new QuestionText(values[0], right, question.Explanation);
     }
 }
