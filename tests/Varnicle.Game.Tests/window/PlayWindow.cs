@@ -95,9 +95,13 @@ internal sealed class PlayWindow : IDisposable
         Until(n => !n.IntroShown, "Play did not start the game");
     }
 
+    /// <summary>Ends the run and waits for the window to close: the display is not handed on while it is still open.</summary>
     public void Dispose()
     {
         Watcher.Finish = true;
-        thread.Join(TimeSpan.FromSeconds(20));
+        if (!thread.Join(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException($"The window \"{Title}\" did not close within a minute of being told to.");
+        }
     }
 }
