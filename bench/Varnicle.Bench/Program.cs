@@ -14,6 +14,14 @@ if (args.Length > 0 && args[0] == "--quick")
     var school = new SchoolFrameBenchmarks();
     school.Setup();
     QuickRun.Report("school, idle", school.Size(), school.Frame);
+
+    foreach (string screen in new[] { "locked", "apps", "contacts", "badges" })
+    {
+        var phone = new PhoneFrameBenchmarks { Screen = screen };
+        phone.Setup();
+        QuickRun.Report($"school, phone on its {screen} screen", phone.Size(), phone.Frame);
+    }
+
     return;
 }
 

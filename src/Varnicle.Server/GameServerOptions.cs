@@ -4,9 +4,10 @@ namespace Varnicle.Server;
 
 /// <summary>
 /// How to run the game server inside another program (the game, tests, the load generator). A setting left null
-/// keeps the server's default, the same one the program uses (see <see cref="ServerSettings"/>).
+/// keeps the server's default, the same one the program uses (see <see cref="ServerSettings"/>). A record, so that a
+/// caller can start from given options and change a few with <c>with</c>.
 /// </summary>
-public sealed class GameServerOptions
+public sealed record GameServerOptions
 {
     /// <summary>The SQLite file to use; created with its folder if missing. Ignored when <see cref="ConnectionString"/> is set.</summary>
     public string? DatabasePath { get; init; }
@@ -84,4 +85,7 @@ public sealed class GameServerOptions
         settings.RateLimitWindowSeconds = RateLimitWindow is { } window ? (int)Math.Ceiling(window.TotalSeconds) : settings.RateLimitWindowSeconds;
         settings.TicketKey = TicketKey ?? settings.TicketKey;
     }
+
+    /// <summary>Only the type's name, as for any class: the connection string and the ticket key may hold secrets.</summary>
+    public override string ToString() => nameof(GameServerOptions);
 }

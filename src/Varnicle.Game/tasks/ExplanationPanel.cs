@@ -28,6 +28,12 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     /// <summary>The box's anchored position in the school, below the controls along the top.</summary>
     public Vector2 inTheSchool;
 
+    /// <summary>The phone; while it shows, the box lies at the very top, over its frame and title row, clear of its apps and contacts.</summary>
+    public SceneObject? phone;
+
+    /// <summary>The box's anchored position while the phone shows.</summary>
+    public Vector2 overPhone;
+
     private float remaining;
 
     public bool IsShown => canvas is { Enabled: true };
@@ -94,7 +100,9 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     {
         if (GameObject.GetComponent<RectTransform>() is { } box)
         {
-            box.AnchoredPosition = taskScreen is { ActiveInHierarchy: true } ? overTaskScreen : inTheSchool;
+            box.AnchoredPosition = taskScreen is { ActiveInHierarchy: true } ? overTaskScreen
+                : phone is { ActiveInHierarchy: true } ? overPhone
+                : inTheSchool;
         }
     }
 

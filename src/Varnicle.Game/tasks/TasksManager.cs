@@ -468,6 +468,9 @@ public sealed class TasksManager : Component
     public void Task1()
     {
         taskNumber = 1;
+
+        // A phone closed by the end of its mission keeps the flag; this task is on the task screen.
+        isPhoneCanvas = false;
         Shuffle(answers);
         ShowTaskPanel(task1UI);
         Child(task1UI, "Back")?.SetActive(MissionNumber == 0);
@@ -595,6 +598,7 @@ public sealed class TasksManager : Component
     public void Task2()
     {
         taskNumber = 2;
+        isPhoneCanvas = false;
         ShowTaskPanel(task2UI);
         Child(task2UI, "Back")?.SetActive(MissionNumber == 0);
         timer = TaskSeconds;
@@ -740,6 +744,11 @@ public sealed class TasksManager : Component
                 phoneTimer?.SetActive(true);
                 phoneTimerText = phoneTimer?.Find("Timer")?.GetComponent<Text>();
                 ShowSeconds(phoneTimerText, (int)TaskSeconds, force: true);
+            }
+            else
+            {
+                // A run-out of the idle countdown belongs to no task: it must not judge this one at once.
+                timerLose = false;
             }
 
             Child(lockedPhoneUI, "Right")?.SetActive(false);

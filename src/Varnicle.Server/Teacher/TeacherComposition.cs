@@ -57,11 +57,7 @@ public static class TeacherComposition
 
         services.AddAuthentication().AddCookie(TeacherCookie.Scheme, options =>
         {
-            options.Cookie.Name = TeacherCookie.CookieName;
-            options.Cookie.Path = TeacherCookie.Path;
-            options.Cookie.HttpOnly = true;
-            options.Cookie.SameSite = SameSiteMode.Strict;
-            options.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            KeepToTeacherPages(options.Cookie, TeacherCookie.CookieName);
             options.LoginPath = "/teacher/signin";
             options.LogoutPath = "/teacher/signout";
             options.AccessDeniedPath = "/teacher/signin";
@@ -73,14 +69,7 @@ public static class TeacherComposition
             .AddAuthenticationSchemes(TeacherCookie.Scheme)
             .RequireAuthenticatedUser()
             .RequireClaim(TeacherCookie.TeacherClaim)));
-        services.AddAntiforgery(options =>
-        {
-            options.Cookie.Name = TeacherCookie.AntiforgeryCookieName;
-            options.Cookie.Path = TeacherCookie.Path;
-            options.Cookie.HttpOnly = true;
-            options.Cookie.SameSite = SameSiteMode.Strict;
-            options.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
-        });
+        services.AddAntiforgery(options => KeepToTeacherPages(options.Cookie, TeacherCookie.AntiforgeryCookieName));
     }
 
     public static void UseTeacherPages(this WebApplication app)
@@ -96,6 +85,16 @@ public static class TeacherComposition
         app.UseAuthorization();
         app.MapGet(StylesheetPath, WriteStylesheetAsync);
         app.MapRazorPages();
+    }
+
+    /// <summary>A cookie the browser sends to the teacher's pages only, never to scripts or other sites.</summary>
+    private static void KeepToTeacherPages(CookieBuilder cookie, string name)
+    {
+        cookie.Name = name;
+        cookie.Path = TeacherCookie.Path;
+        cookie.HttpOnly = true;
+        cookie.SameSite = SameSiteMode.Strict;
+        cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
     }
 
     private static bool IsTeacherRequest(HttpContext context) => context.Request.Path.StartsWithSegments(Root, StringComparison.OrdinalIgnoreCase);

@@ -20,6 +20,16 @@ public sealed class GameClient : IDisposable
         http = new HttpClient(new SocketsHttpHandler { CookieContainer = Cookies, UseCookies = true }) { BaseAddress = baseAddress };
     }
 
+    /// <summary>A client of the server at <paramref name="baseAddress"/> that has signed up and logged in under a fresh name.</summary>
+    public static async Task<GameClient> NewPlayerAsync(Uri baseAddress, string prefix = "p")
+    {
+        var client = new GameClient(baseAddress);
+        var name = TestNames.Unique(prefix);
+        Assert.Equal("User created!", await client.SignUpAsync(name));
+        Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
+        return client;
+    }
+
     public CookieContainer Cookies { get; }
 
     public HttpClient Http => http;

@@ -12,7 +12,7 @@ public static class Php
     public static bool IsAvailable => Executable.Value is not null;
 
     /// <summary>Runs php with <paramref name="arguments"/> in <paramref name="folder"/>; errors go to standard error.</summary>
-    public static async Task<PhpRun> RunAsync(string folder, string? input, params string[] arguments)
+    private static async Task<PhpRun> RunAsync(string folder, string? input, params string[] arguments)
     {
         var start = new ProcessStartInfo(Executable.Value ?? throw new InvalidOperationException(MissingReason))
         {
@@ -75,8 +75,11 @@ public static class Php
         return text.ToString();
     }
 
-    /// <summary>Writes <paramref name="source"/> to a file in a new folder and runs it (or lints it with "-l").</summary>
-    public static async Task<PhpRun> RunSourceAsync(string source, bool lintOnly = false)
+    /// <summary>
+    /// Writes <paramref name="source"/> to a file in a new folder and runs it with <paramref name="input"/> on
+    /// standard input (or lints it with "-l").
+    /// </summary>
+    public static async Task<PhpRun> RunSourceAsync(string source, bool lintOnly = false, string? input = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "varnicle-php-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -84,7 +87,7 @@ public static class Php
         {
             var file = Path.Combine(folder, "answer.php");
             await File.WriteAllTextAsync(file, source);
-            return lintOnly ? await RunAsync(folder, null, "-l", file) : await RunAsync(folder, null, "-f", file);
+            return await RunAsync(folder, input, lintOnly ? "-l" : "-f", file);
         }
         finally
         {

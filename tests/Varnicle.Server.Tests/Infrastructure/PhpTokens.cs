@@ -45,19 +45,8 @@ public static class PhpTokens
     /// <summary>The token texts of each source, in order.</summary>
     public static async Task<IReadOnlyList<string[]>> OfAsync(IReadOnlyList<string> sources)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "varnicle-php-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var file = Path.Combine(folder, "tokens.php");
-            await File.WriteAllTextAsync(file, Script);
-            var run = await Php.RunAsync(folder, JsonSerializer.Serialize(sources), "-f", file);
-            Assert.True(run.Succeeded, run.Errors);
-            return JsonSerializer.Deserialize<string[][]>(run.Output)!;
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        var run = await Php.RunSourceAsync(Script, input: JsonSerializer.Serialize(sources));
+        Assert.True(run.Succeeded, run.Errors);
+        return JsonSerializer.Deserialize<string[][]>(run.Output)!;
     }
 }

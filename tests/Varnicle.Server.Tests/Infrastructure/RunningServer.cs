@@ -101,14 +101,7 @@ public sealed class RunningServer : IAsyncDisposable
     public GameClient NewClient() => new(BaseAddress);
 
     /// <summary>A client that has signed up and logged in under a fresh name.</summary>
-    public async Task<GameClient> NewPlayerAsync(string prefix = "p")
-    {
-        var client = NewClient();
-        var name = TestNames.Unique(prefix);
-        Assert.Equal("User created!", await client.SignUpAsync(name));
-        Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
-        return client;
-    }
+    public Task<GameClient> NewPlayerAsync(string prefix = "p") => GameClient.NewPlayerAsync(BaseAddress, prefix);
 
     public async ValueTask DisposeAsync()
     {

@@ -132,13 +132,7 @@ public abstract class CourseQuestionOrderTests
     }
 
     private Task<RunningServer> StartAsync() =>
-        RunningServer.StartAsync(Provider, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            TimeProvider = time,
-        }, Bank);
+        RunningServer.StartAsync(Provider, options => options with { QuestionOrder = null, TimeProvider = time }, Bank);
 
     public sealed class OnSqlite : CourseQuestionOrderTests
     {

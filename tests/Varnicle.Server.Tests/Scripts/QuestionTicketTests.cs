@@ -119,14 +119,7 @@ public abstract class QuestionTicketTests : IAsyncLifetime
         return (player.Name, player.SessionToken!, await player.ServedIdOfAsync(3, "qmultiple"));
     }
 
-    private static async Task<GameClient> NewPlayerAsync(GameServerHost server)
-    {
-        var client = new GameClient(server.BaseAddress);
-        var name = TestNames.Unique("ticket");
-        Assert.Equal("User created!", await client.SignUpAsync(name));
-        Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
-        return client;
-    }
+    private static Task<GameClient> NewPlayerAsync(GameServerHost server) => GameClient.NewPlayerAsync(server.BaseAddress, "ticket");
 
     /// <summary>A client of another server holding the same session cookie, as the game would after the server moved.</summary>
     private static GameClient ResumedClient(GameServerHost server, string token)

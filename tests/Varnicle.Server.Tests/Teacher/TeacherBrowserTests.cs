@@ -10,13 +10,7 @@ public sealed class TeacherBrowserTests
     [BrowserFact]
     public async Task A_teacher_signs_in_finds_the_player_opens_their_page_sorts_by_score_and_downloads_the_CSV()
     {
-        await using var server = await RunningServer.StartAsync(DatabaseProvider.Sqlite, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            QuestionOrder = options.QuestionOrder,
-        });
+        await using var server = await RunningServer.StartAsync(DatabaseProvider.Sqlite);
         using var star = await server.NewPlayerAsync("star");
         using var learner = await server.NewPlayerAsync("learner");
         using var quiet = await server.NewPlayerAsync("quiet");

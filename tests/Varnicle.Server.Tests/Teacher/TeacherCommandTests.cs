@@ -41,7 +41,7 @@ public abstract class TeacherCommandTests : IAsyncLifetime
         Assert.Matches(@"^ms_kim\tadded [0-9-]+\r?\n$", (await RunAsync(string.Empty, "list")).Output);
 
         // The server started on the database afterwards lets the teacher in with the password from the pipe.
-        await using var server = await RunningServer.StartAsync(Provider, options => new GameServerOptions { Provider = Provider, ConnectionString = connectionString, QuestionBankPath = options.QuestionBankPath });
+        await using var server = await RunningServer.StartAsync(Provider, options => options with { ConnectionString = connectionString });
         using var teacher = new TeacherClient(server.BaseAddress);
         Assert.Equal(System.Net.HttpStatusCode.Redirect, (await teacher.SignInAsync("ms_kim", "second password")).Status);
         Assert.Equal(System.Net.HttpStatusCode.OK, (await teacher.GetAsync("/teacher")).Status);

@@ -14,14 +14,7 @@ public abstract class TeacherSignInLimitTests
     [ProviderFact]
     public async Task A_name_waits_after_its_free_failures_and_a_player_of_the_same_name_is_not_held_up()
     {
-        await using var server = await RunningServer.StartAsync(Provider, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            FreeLoginFailuresPerName = 2,
-            TimeProvider = time,
-        });
+        await using var server = await RunningServer.StartAsync(Provider, options => options with { FreeLoginFailuresPerName = 2, TimeProvider = time });
         var name = await Teachers.AddAsync(server);
         using var player = server.NewClient();
         Assert.Equal("User created!", await player.SignUpAsync(name));

@@ -177,15 +177,7 @@ public abstract class TeacherStatisticsTests
         return rows;
     }
 
-    private Task<RunningServer> StartAsync() => RunningServer.StartAsync(Provider, options => new GameServerOptions
-    {
-        Provider = options.Provider,
-        ConnectionString = options.ConnectionString,
-        QuestionBankPath = options.QuestionBankPath,
-        QuestionOrder = options.QuestionOrder,
-        ClassmatesCount = 4,
-        TimeProvider = time,
-    });
+    private Task<RunningServer> StartAsync() => RunningServer.StartAsync(Provider, options => options with { ClassmatesCount = 4, TimeProvider = time });
 
     /// <summary>Three players sign up at 08:00 and play through the game's scripts, a minute per answer.</summary>
     private async Task<(string Ana, string Ben, string Cy)> PlayAsync(RunningServer server)

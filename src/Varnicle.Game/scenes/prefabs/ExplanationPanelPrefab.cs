@@ -48,6 +48,7 @@ public static class ExplanationPanelPrefab
         panel.taskScreen = taskScreen;
         panel.overTaskScreen = overTaskScreen;
         panel.inTheSchool = new Vector2(0, -BelowSchoolControls - (Height / 2));
+        panel.overPhone = new Vector2(0, -Top - (Height / 2));
         return panel;
     }
 }

@@ -191,7 +191,7 @@ public sealed class ClassStatistics(DatabaseConnector database, IOptions<ServerS
             }
         }
 
-        return new ClassPlayer(row.Name, DateTimeOffset.FromUnixTimeMilliseconds(row.CreatedAt), 1 + (row.Score / CheckScript.PointsPerLevel), row.Score, row.Rank,
+        return new ClassPlayer(row.Name, DateTimeOffset.FromUnixTimeMilliseconds(row.CreatedAt), CheckScript.LevelOf(row.Score), row.Score, row.Rank,
             Math.Min(coverage, catalog.AskedByGameCount),
             row.LastAnswerAt is { } last ? DateTimeOffset.FromUnixTimeMilliseconds(last) : null, points);
     }
