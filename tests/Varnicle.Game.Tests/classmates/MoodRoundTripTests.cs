@@ -30,15 +30,10 @@ public sealed class MoodRoundTripTests
         var log = new MemoryDebugLog();
         using var real = new HttpFormClient(log);
         var http = new Tracking(real);
-        var rig = SchoolRig.Start(http: http, serverAddress: server.Address, player: "moodkeeper");
 
         // Sign up and log in with this run's cookie jar, as the menu would.
-        var client = new GameServerClient(rig.Host.Services);
-        var signUp = client.InsertUser(client.AddressOf(GameScripts.InsertUser), "moodkeeper", "mood@school.test", "longenough", "14/09/2026", "");
-        Assert.True(await Until(rig.Host, () => signUp.IsDone), "insertuser did not answer");
-        var login = client.Check(client.AddressOf(GameScripts.Check), "moodkeeper", "longenough");
-        Assert.True(await Until(rig.Host, () => login.IsDone), "check did not answer");
-        Assert.Contains("Success", login.Text, StringComparison.Ordinal);
+        await server.SignUpAsync(real, "moodkeeper");
+        var rig = SchoolRig.Start(http: http, serverAddress: server.Address, player: "moodkeeper");
 
         // A first visit: nothing stored yet, so everyone is neutral; walk, then cheer Ben up.
         rig.Host.Manager.Register(SceneNames.Menu, _ => { });

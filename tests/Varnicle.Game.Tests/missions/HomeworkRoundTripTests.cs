@@ -17,11 +17,9 @@ public sealed class HomeworkRoundTripTests : IAsyncLifetime
         var log = new MemoryDebugLog();
         using var http = new HttpFormClient(log);
         string address = server.Address;
-        var account = new AccountSession(http, address);
-        Assert.Equal("User created!", await account.Post("insertuser", ("usernamePost", "maja"), ("emailPost", "maja@school.test"), ("passwordPost", "violet-river-7"), ("registered", "14/09/2026"), ("agePost", "14")));
-        Assert.StartsWith("Success", await account.Post("check", ("usernamePost", "maja"), ("passwordPost", "violet-river-7")), StringComparison.Ordinal);
-        string coverageBefore = await account.Post("getcoverage", ("usernamePost", "maja"));
-        string placesBefore = await account.Post("getplacestats", ("usernamePost", "maja"));
+        await server.SignUpAsync(http, "maja");
+        string coverageBefore = await server.PostAsync(http, "getcoverage", ("usernamePost", "maja"));
+        string placesBefore = await server.PostAsync(http, "getplacestats", ("usernamePost", "maja"));
 
         // The game shares the logged-in session: the same client, with its cookie.
         var story = MissionStory.Start(new RangeRandom().QuestionTypes(1), http, address, "maja");
@@ -34,10 +32,10 @@ public sealed class HomeworkRoundTripTests : IAsyncLifetime
         story.ClickAnswer(tasks.rightAnswer);
         Assert.True(await RealReplies.UntilAsync(story.Host, () => story.Says("Clara") == "Thank you very much!"), "Clara thanked");
         Assert.True(await RealReplies.UntilAsync(story.Host, () => story.Mood("Clara").moodNow == 1), "Clara's mood rose");
-        await WaitForAsync(async () => Npc(await account.Post("getnpcs", ("usernamePost", "maja"), ("kindPost", "normal")), 2) == "1");
+        await WaitForAsync(async () => Npc(await server.PostAsync(http, "getnpcs", ("usernamePost", "maja"), ("kindPost", "normal")), 2) == "1");
 
-        string coverageAfter = await account.Post("getcoverage", ("usernamePost", "maja"));
-        string placesAfter = await account.Post("getplacestats", ("usernamePost", "maja"));
+        string coverageAfter = await server.PostAsync(http, "getcoverage", ("usernamePost", "maja"));
+        string placesAfter = await server.PostAsync(http, "getplacestats", ("usernamePost", "maja"));
         Assert.Equal(Value(coverageBefore, 0), Value(coverageAfter, 0));
         Assert.Equal(Value(coverageBefore, 1) + 1, Value(coverageAfter, 1));
         Assert.True(Value(placesAfter, 0) > Value(placesBefore, 0), $"the score moved: {placesBefore} -> {placesAfter}");
@@ -62,21 +60,5 @@ public sealed class HomeworkRoundTripTests : IAsyncLifetime
         }
 
         Assert.Fail("The game server never stored the mood.");
-    }
-
-    /// <summary>Posts to the game server's scripts with the game's own client, outside any scene.</summary>
-    private sealed class AccountSession(HttpFormClient http, string address)
-    {
-        public async Task<string> Post(string script, params (string Name, string Value)[] fields)
-        {
-            var request = http.PostForm(address + "/Varnicle/Scripts/" + script + ".php", [.. fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value))]);
-            for (int i = 0; i < 200 && !request.IsDone; i++)
-            {
-                await Task.Delay(25);
-            }
-
-            Assert.True(request.IsDone, script + " answered");
-            return request.Text;
-        }
     }
 }

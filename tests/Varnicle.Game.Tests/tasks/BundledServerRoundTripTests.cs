@@ -30,10 +30,10 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_right_answer_reaches_the_server_and_moves_the_players_coverage_and_score()
+    public async Task A_right_answer_reaches_the_server_and_moves_the_players_coverage_and_score()
     {
         using var http = new HttpFormClient(new MemoryDebugLog());
-        var (rig, client) = SignedIn(http, "mila");
+        var (rig, client) = await SignedInAsync(http, "mila");
         var host = rig.Host;
         string Coverage() => Wait(host, client.GetCoverage(client.AddressOf(GameScripts.GetCoverage), "mila"));
         string Score() => Wait(host, client.GetPlaceStats(client.AddressOf(GameScripts.GetPlaceStats), "mila")).Split(".|.")[0];
@@ -54,10 +54,10 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_fresh_account_starts_in_the_first_chapter_hears_why_after_each_answer_and_meets_its_wrong_answer_again()
+    public async Task A_fresh_account_starts_in_the_first_chapter_hears_why_after_each_answer_and_meets_its_wrong_answer_again()
     {
         using var http = new HttpFormClient(new MemoryDebugLog());
-        var (rig, client) = SignedIn(http, "nora");
+        var (rig, client) = await SignedInAsync(http, "nora");
         var host = rig.Host;
         var bank = Varnicle.Server.QuestionBank.QuestionBankLoader.Load(Varnicle.Server.QuestionBank.QuestionBankLoader.DefaultPath);
         string ExplanationOf(string question) => bank.Questions.Single(q => q.Reply.StartsWith(question + ".|.", StringComparison.Ordinal)).Explanation;
@@ -105,15 +105,16 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
         Assert.Equal(between.Count, between.Distinct().Count());
     }
 
-    /// <summary>A task screen on the bundled server whose player has just signed up and logged in, as the menu would.</summary>
-    private (TaskRig Rig, GameServerClient Client) SignedIn(HttpFormClient http, string name)
+    /// <summary>
+    /// A task screen on the bundled server whose player has just signed up and logged in, as the
+    /// menu would. The sign-up comes first: the screen is built and played on one thread, with no
+    /// await after it (its typewriter is kept per thread).
+    /// </summary>
+    private async Task<(TaskRig Rig, GameServerClient Client)> SignedInAsync(HttpFormClient http, string name)
     {
+        await server.SignUpAsync(http, name);
         var rig = TaskRig.Build(http: http, serverAddress: server.Address);
-        var host = rig.Host;
-        var client = new GameServerClient(host.Services);
-        Assert.Equal("User created!", Wait(host, client.InsertUser(client.AddressOf(GameScripts.InsertUser), name, name + "@school.example", "Secret-pass-42", "01/09/2026", "")));
-        Assert.Contains("Success", Wait(host, client.Check(client.AddressOf(GameScripts.Check), name, "Secret-pass-42")), StringComparison.Ordinal);
-        host.Services.Preferences.SetString(GameServerClient.UsernameKey, name);
-        return (rig, client);
+        rig.Host.Services.Preferences.SetString(GameServerClient.UsernameKey, name);
+        return (rig, new GameServerClient(rig.Host.Services));
     }
 }
