@@ -13,7 +13,7 @@ public static class ConnectionCap
     public const int KestrelSlack = 32;
 
     /// <summary>The cap for a descriptor limit: a quarter of it, but at least 320 descriptors, are kept for everything else.</summary>
-    private static long FromDescriptorLimit(long descriptors)
+    public static long FromDescriptorLimit(long descriptors)
     {
         // The runtime alone holds about 200 (mostly its own files) before the first database connection.
         var reserve = Math.Max(320, descriptors / 4);
