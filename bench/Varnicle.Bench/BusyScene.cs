@@ -2,25 +2,40 @@ using System.Numerics;
 
 namespace Varnicle.Bench;
 
-/// <summary>The benchmark's scene, built from the game's own pieces.</summary>
+/// <summary>
+/// The benchmark's scene, built from the game's own pieces but not from the school: a fixed room of
+/// 500 tile sprites (its ring of walls solid), 100 trigger zones, 20 speech bubbles, the walking
+/// player with the arrow pad, and a canvas of panels, buttons and a code field. It stays the same
+/// size however the school grows, so its figures compare across commits; the school has its own
+/// benchmark.
+/// </summary>
 public static class BusyScene
 {
     public const string Line = "Can you help me with my homework, please?";
 
+    public const int RoomWidth = 25;
+
+    public const int RoomHeight = 20;
+
     public static void Build(Scene s, ContentLibrary content, List<ChatBubble> bubbles)
     {
-        new SchoolScene(content).Build(s);
+        var camera = s.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = 5.6f;
+        var follow = camera.AddComponent<CameraFollow>();
+        follow.bounds = new Rect2(0, 0, RoomWidth, RoomHeight);
+
+        s.CreateObject("TextWriter").AddComponent<TextWriter>();
+        BuildRoom(s, content);
+
+        var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
+        var (player, _) = PlayerPrefab.Build(s, content, new Vector2(10f, 4.2f));
+        var movement = player.GetComponent<PlayerMovement>()!;
+        ArrowPadPrefab.Build(s, mainCanvas, content, movement);
+        follow.target = player;
 
         var extra = s.CreateObject("Extra");
-        int existing = CountObjects(s);
-        for (int i = existing; i < 500; i++)
-        {
-            var o = s.CreateObject($"Deco_{i}", extra);
-            o.LocalPosition = new Vector3(i % 40, i / 40, 0);
-            var r = o.AddComponent<SpriteRenderer>();
-            r.Sprite = content.Tile("floor_wood");
-        }
-
         for (int i = 0; i < 100; i++)
         {
             var zone = s.CreateObject($"Zone_{i}", extra);
@@ -38,6 +53,36 @@ public static class BusyScene
             bubbles.Add(SpeechBubblePrefab.Build(s, owner, content, 1.8f));
         }
 
+        BuildPanels(s, content);
+    }
+
+    /// <summary>The room's floor, and its outer ring as walls the player cannot walk through.</summary>
+    private static void BuildRoom(Scene s, ContentLibrary content)
+    {
+        var room = s.CreateObject("Room");
+        var floor = content.Tile("floor_wood");
+        var wall = content.Tile("wall_top");
+        for (int y = 0; y < RoomHeight; y++)
+        {
+            for (int x = 0; x < RoomWidth; x++)
+            {
+                bool solid = x == 0 || y == 0 || x == RoomWidth - 1 || y == RoomHeight - 1;
+                var cell = s.CreateObject($"Tile_{x}_{y}", room);
+                cell.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
+                var r = cell.AddComponent<SpriteRenderer>();
+                r.Sprite = solid ? wall : floor;
+                r.SortingOrder = solid ? SortingOrders.Floor + 1 : SortingOrders.Floor;
+                if (solid)
+                {
+                    SceneKit.Solid(cell, Vector2.One, Vector2.Zero);
+                }
+            }
+        }
+    }
+
+    /// <summary>Six panels of six labelled buttons, and a code field with its placeholder.</summary>
+    private static void BuildPanels(Scene s, ContentLibrary content)
+    {
         var ui = SceneKit.Canvas(s, "PanelsCanvas", 5);
         for (int p = 0; p < 6; p++)
         {
@@ -63,25 +108,5 @@ public static class BusyScene
         hint.AddComponent<RectTransform>().Stretch(8, 4, 8, 4);
         field.Placeholder = hint.AddComponent<Text>();
         field.Placeholder.Content = "Type your code here";
-    }
-
-    private static int CountObjects(Scene s)
-    {
-        int n = 0;
-        void Walk(SceneObject o)
-        {
-            n++;
-            foreach (var c in o.Children)
-            {
-                Walk(c);
-            }
-        }
-
-        foreach (var r in s.Roots)
-        {
-            Walk(r);
-        }
-
-        return n;
     }
 }

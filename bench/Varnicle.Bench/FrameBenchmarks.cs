@@ -4,7 +4,7 @@ using BenchmarkDotNet.Attributes;
 namespace Varnicle.Bench;
 
 /// <summary>
-/// One headless frame of a busy scene: 500 sprite objects, 100 trigger zones, 20 speech bubbles,
+/// One headless frame of a busy scene of fixed size (see <see cref="BusyScene"/>): 500 tile sprites, 100 trigger zones, 20 speech bubbles,
 /// the walking player and a full UI canvas. "Idle" is a frame where nothing types or changes;
 /// "Typing" keeps all twenty bubbles typing.
 /// </summary>
@@ -56,4 +56,7 @@ public class FrameBenchmarks
         input.BeginFrame();
         scene.RunFrame(1f / 60f);
     }
+
+    /// <summary>Objects and components in the scene, for the report.</summary>
+    public (int Objects, int Components) Size() => SceneSize.Of(scene);
 }

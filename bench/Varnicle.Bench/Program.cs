@@ -1,52 +1,25 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Varnicle.Bench;
 
 if (args.Length > 0 && args[0] == "--quick")
 {
-    // A fast look without BenchmarkDotNet: mean time and allocated bytes per frame.
+    // A fast look without BenchmarkDotNet: median time and allocated bytes per frame.
     foreach (bool typing in new[] { false, true })
     {
         var b = new FrameBenchmarks { Typing = typing };
         b.Setup();
-        for (int i = 0; i < 2000; i++)
-        {
-            b.Frame();
-        }
-
-        const int frames = 20000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            b.Frame();
-        }
-
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"typing={typing}: {watch.Elapsed.TotalMicroseconds / frames:F1} us/frame, {bytes / (double)frames:F1} bytes/frame");
+        QuickRun.Report($"busy scene, typing={typing}", b.Size(), b.Frame);
     }
 
+    var school = new SchoolFrameBenchmarks();
+    school.Setup();
+    QuickRun.Report("school, idle", school.Size(), school.Frame);
+
+    foreach (string screen in new[] { "locked", "apps", "contacts", "badges" })
     {
-        var school = new SchoolFrameBenchmarks();
-        school.Setup();
-        for (int i = 0; i < 2000; i++)
-        {
-            school.Frame();
-        }
-
-        const int frames = 20000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            school.Frame();
-        }
-
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var (objects, components) = school.Size();
-        Console.WriteLine($"school (idle, {objects} objects, {components} components): {watch.Elapsed.TotalMicroseconds / frames:F1} us/frame, {bytes / (double)frames:F1} bytes/frame");
+        var phone = new PhoneFrameBenchmarks { Screen = screen };
+        phone.Setup();
+        QuickRun.Report($"school, phone on its {screen} screen", phone.Size(), phone.Frame);
     }
 
     return;

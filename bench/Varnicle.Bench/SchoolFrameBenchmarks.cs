@@ -38,23 +38,5 @@ public class SchoolFrameBenchmarks
     }
 
     /// <summary>Objects and components in the scene, for the report.</summary>
-    public (int Objects, int Components) Size()
-    {
-        int objects = 0;
-        void Walk(SceneObject o)
-        {
-            objects++;
-            foreach (var c in o.Children)
-            {
-                Walk(c);
-            }
-        }
-
-        foreach (var r in scene.Roots)
-        {
-            Walk(r);
-        }
-
-        return (objects, scene.AllComponents.Count);
-    }
+    public (int Objects, int Components) Size() => SceneSize.Of(scene);
 }

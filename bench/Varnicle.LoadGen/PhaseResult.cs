@@ -5,6 +5,16 @@ public sealed record PhaseResult(string Phase, Endpoint Endpoint, int Requests, 
 {
     public double RequestsPerSecond => Requests / Seconds;
 
+    /// <summary>CPU seconds the players, the server and PostgreSQL used during the phase; NaN when not measured.</summary>
+    public double CpuSeconds { get; init; } = double.NaN;
+
+    /// <summary>The part of <see cref="CpuSeconds"/> that PostgreSQL's processes used.</summary>
+    public double PostgresCpuSeconds { get; init; } = double.NaN;
+
+    public double CpuMicrosecondsPerRequest => CpuSeconds * 1e6 / Requests;
+
+    public double PostgresCpuMicrosecondsPerRequest => PostgresCpuSeconds * 1e6 / Requests;
+
     public static PhaseResult From(string phase, Endpoint endpoint, IEnumerable<LatencyLog> logs, double seconds)
     {
         ArgumentNullException.ThrowIfNull(logs);

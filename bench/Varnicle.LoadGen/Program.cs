@@ -23,6 +23,7 @@ GameServerHost? server = null;
 ServerProcess? serverProcess = null;
 string? sqliteFolder = null;
 string? postgresSchema = null;
+string? sqlitePath = null;
 string target;
 Uri baseAddress;
 if (options.Url is { } url)
@@ -37,6 +38,7 @@ else
     {
         sqliteFolder = options.Connection is null ? Path.Combine(Path.GetTempPath(), "varnicle-load-" + runId) : null;
         connection = options.Connection ?? "Data Source=" + Path.Combine(sqliteFolder!, "varnicle.db");
+        sqlitePath = Path.GetFullPath(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(connection).DataSource);
     }
     else
     {
@@ -79,6 +81,8 @@ else
     }
 }
 
+// With SQLite, the write-ahead log's size is watched for the whole run, sign-ups included.
+await using var wal = sqlitePath is null ? null : new WalSampler(sqlitePath);
 try
 {
     using var http = new HttpClient(new SocketsHttpHandler
@@ -128,25 +132,35 @@ try
     };
     var logsByPhase = phases.ToDictionary(p => p.Name, _ => new List<LatencyLog>());
     var secondsByPhase = phases.ToDictionary(p => p.Name, _ => 0.0);
+    var cpuByPhase = phases.ToDictionary(p => p.Name, _ => (All: 0.0, Postgres: 0.0));
+    var cpu = new CpuMeter(serverProcess?.Process);
     var slice = TimeSpan.FromSeconds((double)options.Seconds / options.Rounds);
     for (var round = 1; round <= options.Rounds; round++)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Round {round} of {options.Rounds}..."));
         foreach (var (name, endpoint) in phases)
         {
+            var cpuBefore = cpu.Seconds();
             var (logs, seconds) = await runner.RunAsync(slice, _ => endpoint);
+            var cpuAfter = cpu.Seconds();
+            cpuByPhase[name] = (cpuByPhase[name].All + cpuAfter.All - cpuBefore.All, cpuByPhase[name].Postgres + cpuAfter.Postgres - cpuBefore.Postgres);
             logsByPhase[name].AddRange(logs);
             secondsByPhase[name] += seconds;
         }
     }
 
-    var results = phases.Select(p => PhaseResult.From(p.Name, p.Endpoint, logsByPhase[p.Name], secondsByPhase[p.Name])).ToList();
+    var results = phases.Select(p => PhaseResult.From(p.Name, p.Endpoint, logsByPhase[p.Name], secondsByPhase[p.Name]) with { CpuSeconds = cpuByPhase[p.Name].All, PostgresCpuSeconds = cpuByPhase[p.Name].Postgres }).ToList();
     Console.WriteLine("Mix...");
     var (mixLogs, mixSeconds) = await runner.RunAsync(TimeSpan.FromSeconds(options.Seconds), LoadRunner.Mix);
     results.AddRange(new[] { Endpoint.GetQuestion, Endpoint.UpdateStats, Endpoint.UpdateNpc, Endpoint.GetNpcs }
         .Select(endpoint => PhaseResult.From("mix", endpoint, mixLogs, mixSeconds)));
 
     Report.Print(results, options);
+    if (wal is not null)
+    {
+        Console.WriteLine($"SQLite write-ahead log: largest {WalSampler.Megabytes(wal.Largest)} in {wal.Samples} samples; database file {WalSampler.Megabytes(wal.DatabaseBytes)}");
+    }
+
     return results.Any(r => r.Errors > 0) ? 1 : 0;
 }
 finally

@@ -19,6 +19,9 @@ public sealed partial class ServerProcess : IDisposable
 
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
 
+    /// <summary>The running server program, for its CPU time.</summary>
+    public Process Process => process;
+
     public static async Task<ServerProcess> StartAsync(string provider, string connectionString)
     {
         var start = new ProcessStartInfo("dotnet")

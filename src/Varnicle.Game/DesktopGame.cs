@@ -1,4 +1,5 @@
 using Varnicle.Engine.Raylib;
+using Varnicle.Engine.Services.Credentials;
 using Varnicle.Server;
 
 namespace Varnicle.Game;
@@ -55,6 +56,7 @@ internal static class DesktopGame
         }
 
         log.Info($"Game server: {serverAddress}");
+        var credentials = await CredentialStoreChooser.OpenAsync(options.DataDir, "Varnicle", log, TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         try
         {
             using var window = OpenWindow(options, contentRoot, log);
@@ -67,7 +69,7 @@ internal static class DesktopGame
             var services = new GameServices(
                 log,
                 prefs,
-                new MemoryCredentialStore(),
+                credentials,
                 window.TextMeasurer,
                 window.Audio,
                 new SeededRandom(Environment.TickCount),
@@ -77,11 +79,17 @@ internal static class DesktopGame
                 serverAddress);
             var manager = new SceneManager(services);
             GameScenes.Register(manager, new ContentLibrary(contentRoot, log), schoolMap);
-            manager.LoadScene(SceneNames.School);
+            manager.LoadScene(SceneNames.Menu);
             return window.Run(manager, services, options.Frames, options.ScreenshotPath);
         }
         finally
         {
+            // A login or logout just before closing still reaches the keyring.
+            if (credentials is IAsyncDisposable closing)
+            {
+                await closing.DisposeAsync().ConfigureAwait(false);
+            }
+
             if (server is not null)
             {
                 await server.DisposeAsync().ConfigureAwait(false);

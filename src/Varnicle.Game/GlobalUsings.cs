@@ -3,6 +3,7 @@ global using Varnicle.Game.Account;
 global using Varnicle.Game.Classmates;
 global using Varnicle.Game.Facilities;
 global using Varnicle.Game.Missions;
+global using Varnicle.Game.Phone;
 global using Varnicle.Game.Scenes;
 global using Varnicle.Game.Scenes.Prefabs;
 global using Varnicle.Game.Server;

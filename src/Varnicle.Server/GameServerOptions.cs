@@ -4,9 +4,10 @@ namespace Varnicle.Server;
 
 /// <summary>
 /// How to run the game server inside another program (the game, tests, the load generator). A setting left null
-/// keeps the server's default, the same one the program uses (see <see cref="ServerSettings"/>).
+/// keeps the server's default, the same one the program uses (see <see cref="ServerSettings"/>). A record, so that a
+/// caller can start from given options and change a few with <c>with</c>.
 /// </summary>
-public sealed class GameServerOptions
+public sealed record GameServerOptions
 {
     /// <summary>The SQLite file to use; created with its folder if missing. Ignored when <see cref="ConnectionString"/> is set.</summary>
     public string? DatabasePath { get; init; }
@@ -18,6 +19,9 @@ public sealed class GameServerOptions
 
     /// <summary>A bank file to use instead of the one shipped with the server.</summary>
     public string? QuestionBankPath { get; init; }
+
+    /// <summary>How getquestion picks a question; the course order unless a test or a teacher wants the random draw.</summary>
+    public QuestionOrder? QuestionOrder { get; init; }
 
     public int? ClassmatesCount { get; init; }
 
@@ -33,6 +37,9 @@ public sealed class GameServerOptions
 
     /// <summary>The window of the per-address limits, in whole seconds (rounded up).</summary>
     public TimeSpan? RateLimitWindow { get; init; }
+
+    /// <summary>The key of the question ids getquestion hands out; when null, one kept in the database.</summary>
+    public string? TicketKey { get; init; }
 
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
@@ -69,11 +76,16 @@ public sealed class GameServerOptions
         settings.Provider = Provider;
         settings.ConnectionString = connectionString;
         settings.QuestionBankPath = QuestionBankPath ?? settings.QuestionBankPath;
+        settings.QuestionOrder = QuestionOrder ?? settings.QuestionOrder;
         settings.ClassmatesCount = ClassmatesCount ?? settings.ClassmatesCount;
         settings.SessionLifetimeMinutes = SessionLifetime is { } lifetime ? (int)Math.Ceiling(lifetime.TotalMinutes) : settings.SessionLifetimeMinutes;
         settings.FreeLoginFailuresPerName = FreeLoginFailuresPerName ?? settings.FreeLoginFailuresPerName;
         settings.LoginFailuresPerAddress = LoginFailuresPerAddress ?? settings.LoginFailuresPerAddress;
         settings.SignUpsPerAddress = SignUpsPerAddress ?? settings.SignUpsPerAddress;
         settings.RateLimitWindowSeconds = RateLimitWindow is { } window ? (int)Math.Ceiling(window.TotalSeconds) : settings.RateLimitWindowSeconds;
+        settings.TicketKey = TicketKey ?? settings.TicketKey;
     }
+
+    /// <summary>Only the type's name, as for any class: the connection string and the ticket key may hold secrets.</summary>
+    public override string ToString() => nameof(GameServerOptions);
 }

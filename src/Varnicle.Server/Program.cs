@@ -1,8 +1,15 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration.Memory;
+using Varnicle.Server.Teacher.Commands;
 
 // The game server as a program: settings from appsettings.json, environment and command line, e.g.
 //   dotnet run --project src/Varnicle.Server -- --urls http://127.0.0.1:5080 --Database:Provider PostgreSQL --Database:ConnectionString "Host=..."
+// "teacher add|list|remove ...": manage teachers' accounts with the same settings, then exit without serving.
+if (TeacherCommand.Matches(args))
+{
+    return await TeacherCommand.RunAsync(args, CommandConsole.System(), TimeProvider.System);
+}
+
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
 
 // Defaults that any configuration source may override: no per-request log lines.

@@ -30,7 +30,16 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => Enabled && !Removed && GameObject.ActiveInHierarchy;
 
-    internal void Attach(SceneObject owner) => gameObject = owner;
+    /// <summary>Whether this component's class has its own per-frame and physics steps (the loop skips the empty ones).</summary>
+    internal bool HasUpdate { get; private set; }
+
+    internal bool HasFixedUpdate { get; private set; }
+
+    internal void Attach(SceneObject owner)
+    {
+        gameObject = owner;
+        (HasUpdate, HasFixedUpdate) = StepOverrides.Of(GetType());
+    }
 
     protected internal virtual void Awake()
     {

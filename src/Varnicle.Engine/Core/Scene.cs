@@ -206,7 +206,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled)
             {
                 Guard(c, static x => x.Update(), "in its frame step");
             }
@@ -233,7 +233,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.HasFixedUpdate && c.Started && c.IsActiveAndEnabled)
             {
                 Guard(c, static x => x.FixedUpdate(), "in its physics step");
             }

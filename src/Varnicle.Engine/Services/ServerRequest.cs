@@ -24,6 +24,9 @@ public sealed class ServerRequest : IPending
     /// <summary>The failure, if the request did not get a reply.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>Finished without a usable reply: the server could not be reached, did not answer in time, or failed (5xx).</summary>
+    public bool Failed => done && Error is not null;
+
     public void Complete(string body)
     {
         text = body;
@@ -32,7 +35,7 @@ public sealed class ServerRequest : IPending
 
     public void Fail(string error)
     {
-        Error = error;
+        Error = string.IsNullOrEmpty(error) ? "the request failed" : error;
         text = "";
         done = true;
     }

@@ -15,7 +15,9 @@ public sealed class HeadlessHost
     private bool pointerDown;
 
     /// <param name="measurer">Text metrics; by default a fixed one (a content test can give a real font's).</param>
-    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress, ITextMeasurer? measurer = null)
+    /// <param name="preferencesPath">A preference file to keep between hosts (a restart of the game); null keeps them in memory.</param>
+    /// <param name="credentials">The credential store; by default one in memory.</param>
+    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress, ITextMeasurer? measurer = null, string? preferencesPath = null, ICredentialStore? credentials = null)
     {
         Log = new MemoryDebugLog();
         Audio = new SilentAudio();
@@ -24,8 +26,8 @@ public sealed class HeadlessHost
         Http = http ?? new ScriptedFormClient();
         Services = new GameServices(
             Log,
-            new PreferenceStore(null, Log),
-            new MemoryCredentialStore(),
+            new PreferenceStore(preferencesPath, Log),
+            credentials ?? new MemoryCredentialStore(),
             measurer ?? new FixedTextMeasurer(),
             Audio,
             random ?? new ScriptedRandom(0),

@@ -9,6 +9,7 @@ public static class GameScenes
     public static void Register(SceneManager manager, ContentLibrary content, SchoolMap? schoolMap = null)
     {
         var map = schoolMap ?? SchoolMap.Load(SchoolMap.PathIn(content.Root));
+        manager.Register(SceneNames.Menu, s => new MenuScene(content).Build(s));
         manager.Register(SceneNames.School, s => new SchoolScene(content, map).Build(s));
         manager.Register(SceneNames.Classroom, s => new ClassroomScene(content).Build(s));
     }

@@ -5,7 +5,8 @@ namespace Varnicle.Game.Scenes;
 /// <summary>
 /// Authors the "School" scene from the Tiled map: the tiles and their walls, one camera per area,
 /// the doors, the hiding places, the furniture, the six classmates, the computer's zone and the
-/// player; then the main panel, the backpack panel and the introduction, all wired together.
+/// player; then the main panel, the backpack panel, the introduction, the phone and the computer's
+/// screen, all wired together.
 /// </summary>
 public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
 {
@@ -47,18 +48,13 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var doors = BuildDoors(s, world, player, interaction, items);
         BuildFurniture(s, world);
         var classmates = BuildClassmates(s, world, interaction);
-        foreach (var zone in map.OfType(SchoolMapTypes.Computer))
-        {
-            Zone(s, world, zone.Name, zone.WorldRect(map.Height, map.TileSize));
-        }
+        var computers = map.OfType(SchoolMapTypes.Computer).Select(zone => Zone(s, world, zone.Name, zone.WorldRect(map.Height, map.TileSize))).ToList();
 
         var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
         var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!);
         BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);
         var tasks = TaskScreenPrefab.Build(s, content, panel.Canvas, player, interaction);
-
-        // The phone panel joins the scene here; the player's references to it stay empty until then.
 
         foreach (var (name, icon) in Catalogue)
         {
@@ -83,8 +79,23 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         meter.greenSprite = content.Picture("meter_green");
         meter.redSprite = content.Picture("meter_red");
 
+        var ordered = classmates.OrderBy(c => c.ClassmateOrder).ToList();
+        PhonePrefab.Build(s, content, panel.Canvas, tasks, interaction, ordered, BadgeSlots.Count());
+        foreach (var zone in computers)
+        {
+            var pc = zone.AddComponent<PCAreaInteraction>();
+            pc.playerInteraction = interaction;
+            pc.backpackManager = backpack;
+            pc.tasksManager = tasks;
+            pc.mainCanvas = panel.Canvas;
+            pc.player = player;
+            ComputerScreenPrefab.Build(s, content, pc);
+            tasks.pcAreaInteraction = pc;
+            backpack.pCAreaInteraction = () => pc.triggeredPc;
+        }
+
         var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
-        moods.classmatesMood = [.. classmates.OrderBy(c => c.ClassmateOrder)];
+        moods.classmatesMood = [.. ordered];
     }
 
     private PlayerInteraction BuildPlayerParts(Scene s, SceneObject player)

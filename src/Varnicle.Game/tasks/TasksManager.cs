@@ -78,7 +78,16 @@ public sealed class TasksManager : Component
     public string UpdateStatsURL = "";
     public int counter;
 
+    /// <summary>Shows why the right answer is right after each check; set by the scene.</summary>
+    public ExplanationPanel? explanationPanel;
+
+    /// <summary>The current question's explanation: the value after the reply's layout, empty when the server sends none.</summary>
+    public string explanation = "";
+
     private GameServerClient? server;
+
+    // The latest result report; the next question waits for it, so the server's choice knows that result.
+    private ServerRequest? lastReport;
 
     // The countdown's text changes once a second; it is only written when the number changes.
     private int shownSeconds = int.MinValue;
@@ -114,12 +123,21 @@ public sealed class TasksManager : Component
     public IEnumerator GetQuestion(string type, bool isPhoned)
     {
         questionType = type;
-        var request = Server.GetQuestion(GetQuestionURL, "1", "1", type);
+        // A code answer's report and the next question leave in the same frame; the question waits for
+        // the report, or the server could choose before the answer is stored and ask the same one again.
+        var report = lastReport is { IsDone: false } ? lastReport : null;
+        var request = report is null ? Server.GetQuestion(GetQuestionURL, "1", "1", type) : null;
         if (MissionNumber == 0)
         {
             PlayerTalk(WaitingLine, 5, false);
         }
 
+        if (report is not null)
+        {
+            yield return report;
+        }
+
+        request ??= Server.GetQuestion(GetQuestionURL, "1", "1", type);
         yield return request;
         PlayerTalk(" ", 0, false);
         var reply = ServerReply.Split(request.Text, GameScripts.GetQuestion, Services.Log);
@@ -147,6 +165,7 @@ public sealed class TasksManager : Component
                     yield break;
                 }
 
+                explanation = ExplanationAfter(7);
                 Task1();
                 break;
             case Gap:
@@ -167,6 +186,7 @@ public sealed class TasksManager : Component
                     yield break;
                 }
 
+                explanation = ExplanationAfter(8);
                 Task2();
                 break;
             case Print:
@@ -181,6 +201,7 @@ public sealed class TasksManager : Component
                     yield break;
                 }
 
+                explanation = ExplanationAfter(4);
                 Task3(isPhoned);
                 break;
             default:
@@ -188,6 +209,13 @@ public sealed class TasksManager : Component
                 break;
         }
     }
+
+    /// <summary>The explanation that follows the layout's values; a reply without one (an older server) gives none, silently.</summary>
+    private string ExplanationAfter(int part) => part < load.Length ? load[part] : "";
+
+    /// <summary>After the mark: the explanation panel, with the right answer when the answer was wrong.</summary>
+    private void Explain(string? rightAnswerShown, bool severalAnswers = false) =>
+        explanationPanel?.Show(explanation, playerCorrectAnswer ? null : rightAnswerShown, severalAnswers);
 
     /// <summary>Reads the question's id and then its chapter from two parts in a row; false at the first missing one.</summary>
     private bool ReadIdAndChapter(ServerReply reply, int idPart)
@@ -211,6 +239,7 @@ public sealed class TasksManager : Component
     public IEnumerator GiveResult(string answer)
     {
         var request = Server.UpdateStats(UpdateStatsURL, Server.CurrentPlayerName, answer, idQuestion ?? "", category, questionType);
+        lastReport = request;
         yield return request;
     }
 
@@ -439,6 +468,9 @@ public sealed class TasksManager : Component
     public void Task1()
     {
         taskNumber = 1;
+
+        // A phone closed by the end of its mission keeps the flag; this task is on the task screen.
+        isPhoneCanvas = false;
         Shuffle(answers);
         ShowTaskPanel(task1UI);
         Child(task1UI, "Back")?.SetActive(MissionNumber == 0);
@@ -479,6 +511,7 @@ public sealed class TasksManager : Component
         }
 
         StartSequence(GiveResult(PlayResult()));
+        Explain(rightAnswer);
         for (int i = 1; i <= 4; i++)
         {
             if (Child(task1UI, "Answer" + i)?.GetComponent<Button>() is { } button)
@@ -565,6 +598,7 @@ public sealed class TasksManager : Component
     public void Task2()
     {
         taskNumber = 2;
+        isPhoneCanvas = false;
         ShowTaskPanel(task2UI);
         Child(task2UI, "Back")?.SetActive(MissionNumber == 0);
         timer = TaskSeconds;
@@ -659,6 +693,7 @@ public sealed class TasksManager : Component
         }
 
         StartSequence(GiveResult(code));
+        Explain(string.Join("   ", answers.Take(4)), severalAnswers: true);
         yield return Wait.Seconds(3);
         if (!playerCorrectAnswer)
         {
@@ -710,6 +745,11 @@ public sealed class TasksManager : Component
                 phoneTimerText = phoneTimer?.Find("Timer")?.GetComponent<Text>();
                 ShowSeconds(phoneTimerText, (int)TaskSeconds, force: true);
             }
+            else
+            {
+                // A run-out of the idle countdown belongs to no task: it must not judge this one at once.
+                timerLose = false;
+            }
 
             Child(lockedPhoneUI, "Right")?.SetActive(false);
             Child(lockedPhoneUI, "Wrong")?.SetActive(false);
@@ -759,14 +799,12 @@ public sealed class TasksManager : Component
         }
 
         string typed = CodeInput(panel)?.Text ?? "";
+        bool waitWithMark = false;
         if (!onPhone && !stopTimer)
         {
             Judge(panel, typed == rightAnswer);
             stopTimer = true;
-            if (MissionNumber == 0)
-            {
-                yield return Wait.Seconds(3);
-            }
+            waitWithMark = MissionNumber == 0;
         }
         else if (onPhone && PhoneMission && !stopTimer)
         {
@@ -777,6 +815,14 @@ public sealed class TasksManager : Component
         {
             // Outside the timed phone missions a line typed on the phone is judged without carriage returns in the answer.
             Judge(panel, typed == rightAnswer.Replace("\r", "", StringComparison.Ordinal));
+        }
+
+        // A wrong answer on the phone outside a phone mission is tried again, so its right answer stays untold.
+        bool triedAgain = onPhone && !playerCorrectAnswer && !PhoneMission;
+        Explain(triedAgain ? null : rightAnswer);
+        if (waitWithMark)
+        {
+            yield return Wait.Seconds(3);
         }
 
         if (onPhone)

@@ -1,13 +1,15 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Hosting;
 
 /// <summary>
-/// Before the server listens: loads and checks the question bank and creates or upgrades the schema,
-/// and checks that the database takes writes, so that a fault in any of them stops the start instead of failing the first requests.
+/// Before the server listens: loads and checks the question bank, creates or upgrades the schema, checks that
+/// the database takes writes and loads the question ticket key, so that a fault in any of them stops the start
+/// instead of failing the first requests.
 /// </summary>
-public sealed class GameServerStartup(IServiceProvider services, DatabaseConnector database) : IHostedLifecycleService
+public sealed class GameServerStartup(IServiceProvider services, DatabaseConnector database, IOptions<ServerSettings> settings) : IHostedLifecycleService
 {
     public async Task StartingAsync(CancellationToken cancellationToken)
     {
@@ -17,6 +19,9 @@ public sealed class GameServerStartup(IServiceProvider services, DatabaseConnect
         // A database that can be read but not written (a read-only file or account) would fail every login later.
         await database.WriteAsync(lease => lease.ExecuteAsync("UPDATE schema_version SET version = version", cancellationToken), cancellationToken, singleCommand: true)
             .ConfigureAwait(false);
+
+        await services.GetRequiredService<QuestionTickets>()
+            .LoadKeyAsync(settings.Value.TicketKey, services.GetRequiredService<IGameStore>(), cancellationToken).ConfigureAwait(false);
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Varnicle.Server.Teacher;
 
 namespace Varnicle.Server.Hosting;
 
@@ -25,10 +26,13 @@ public static class ServerComposition
         services.AddSingleton<IValidateOptions<ServerSettings>, ServerSettingsValidator>();
         services.AddSingleton(time);
         services.AddSingleton<IRandomSource, SystemRandomSource>();
-        services.AddSingleton(provider => QuestionBankLoader.Load(Settings(provider).QuestionBankPath));
+        services.AddSingleton(provider => new QuestionBankSource(Settings(provider).QuestionBankPath));
+        // Each request takes the bank current when it starts; a teacher may replace it between requests.
+        services.AddTransient(provider => provider.GetRequiredService<QuestionBankSource>().Current);
         services.AddSingleton(provider => DatabaseConnector.Create(Settings(provider).Provider, Settings(provider).ConnectionString));
         services.AddHostedService<GameServerStartup>();
         services.AddSingleton<IGameStore, SqlGameStore>();
+        services.AddSingleton<QuestionTickets>();
         services.AddSingleton<PasswordService>();
         services.AddSingleton<SessionService>();
         services.Configure<FormOptions>(options =>
@@ -51,6 +55,7 @@ public static class ServerComposition
         services.AddSingleton<RepeatedLogLimit>();
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
+        services.AddTeacherPages();
     }
 
     public static void UseGameServer(this WebApplication app)
@@ -73,6 +78,7 @@ public static class ServerComposition
         scripts.MapPost(ScriptPaths.GetCoverage, GetCoverageScript.HandleAsync);
         scripts.MapPost(ScriptPaths.GetPlaceStats, GetPlaceStatsScript.HandleAsync);
         scripts.MapPost(ScriptPaths.GetChapPoints, GetChapPointsScript.HandleAsync);
+        app.UseTeacherPages();
     }
 
     /// <summary>

@@ -19,6 +19,10 @@ public sealed class ServerSettings
     [ConfigurationKeyName("QuestionBank:Path")]
     public string QuestionBankPath { get; set; } = QuestionBankLoader.DefaultPath;
 
+    /// <summary>Course (chapter by chapter, wrong answers asked again) or Random (today's draw over the whole bank).</summary>
+    [ConfigurationKeyName("QuestionBank:Order")]
+    public QuestionOrder QuestionOrder { get; set; } = QuestionOrder.Course;
+
     /// <summary>The classmates are "npc1" to "npcN", listed in that order in every getnpcs reply.</summary>
     [ConfigurationKeyName("Classmates:Count")]
     public int ClassmatesCount { get; set; } = 6;
@@ -64,6 +68,13 @@ public sealed class ServerSettings
             .Select(text => System.Net.IPAddress.TryParse(text, out var address) ? address : null)
             .OfType<System.Net.IPAddress>()
             .ToList();
+
+    /// <summary>
+    /// The key of the question ids getquestion hands out (see <see cref="QuestionTickets"/>); when unset, a key is
+    /// generated on first start and kept in the database. Servers sharing a database must share it.
+    /// </summary>
+    [ConfigurationKeyName("Scores:TicketKey")]
+    public string? TicketKey { get; set; }
 
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 

@@ -23,6 +23,11 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
             problems.Add("Database:Provider is PostgreSQL, so Database:ConnectionString must name the PostgreSQL database.");
         }
 
+        if (!Enum.IsDefined(options.QuestionOrder))
+        {
+            problems.Add("QuestionBank:Order must be Course or Random.");
+        }
+
         if (string.IsNullOrWhiteSpace(options.QuestionBankPath))
         {
             problems.Add("QuestionBank:Path is empty.");
@@ -54,6 +59,11 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
         if (options.FreeLoginFailuresPerName < 0)
         {
             problems.Add("RateLimiting:FreeLoginFailuresPerName must not be negative.");
+        }
+
+        if (options.TicketKey is { Length: > 0 and < QuestionTickets.MinimumKeyLength })
+        {
+            problems.Add($"Scores:TicketKey must be at least {QuestionTickets.MinimumKeyLength} characters long (or left unset, to use a key kept in the database).");
         }
 
         return problems.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(problems);

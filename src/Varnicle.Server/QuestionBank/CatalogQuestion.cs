@@ -1,4 +1,18 @@
+using System.Globalization;
+
 namespace Varnicle.Server.QuestionBank;
 
-/// <summary>A checked question with its getquestion reply laid out once at load time.</summary>
-public sealed record CatalogQuestion(long Id, string Chapter, string Type, string Reply);
+/// <summary>
+/// A checked question with its getquestion reply laid out once at load time, up to the id: the server sends
+/// the ticket of the moment it is served there (see <see cref="QuestionTickets"/>). After the id come the
+/// chapter and, as one extra value, the explanation.
+/// </summary>
+public sealed record CatalogQuestion(long Id, string Chapter, string Type, string ValuesBeforeId, string Explanation)
+{
+    /// <summary>The reply as the bank lays it out, with the question's own number as its id.</summary>
+    public string Reply => ServedReply(Id.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The getquestion reply with <paramref name="servedId"/> in the place of the id.</summary>
+    public string ServedReply(string servedId) =>
+        string.Concat(ValuesBeforeId, servedId, QuestionBankValidator.ReplySeparator, Chapter, QuestionBankValidator.ReplySeparator, Explanation);
+}

@@ -20,4 +20,16 @@ public sealed class QuestionBankEntry
     public IList<string?>? Gaps { get; set; }
 
     public string? Extra { get; set; }
+
+    /// <summary>Why the right answer is right; sent after the question's values and shown after the check.</summary>
+    public string? Explanation { get; set; }
+
+    /// <summary>
+    /// PHP (without its opening tag) that prints the right answer of a multiple-choice question, or, with
+    /// the gap markers filled by the gap answers, the <see cref="Output"/> of a gap question. Only tests run it.
+    /// </summary>
+    public string? Computable { get; set; }
+
+    /// <summary>What a gap question's <see cref="Computable"/> prints once its gaps are filled.</summary>
+    public string? Output { get; set; }
 }

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Varnicle.Server.QuestionBank;
 
 /// <summary>
-/// Checks a bank file against the rules the game relies on: every reply value is split on ".|.",
+/// Checks a bank file against the rules the game relies on: every reply value is split on ".|." (so no text
+/// may contain it or make it together with the separator next to it),
 /// texts are shown on one line and must fit the task screen, ids go back with every result.
 /// </summary>
 public static class QuestionBankValidator
@@ -41,8 +42,10 @@ public static class QuestionBankValidator
                 ? string.Create(CultureInfo.InvariantCulture, $"Question {id}")
                 : string.Create(CultureInfo.InvariantCulture, $"Question #{index + 1}");
             ValidateEntry(entry, name, chapters, seenIds, problems);
+            QuestionContentRules.CheckEntry(entry, name, problems);
         }
 
+        QuestionContentRules.CheckBank(file, problems);
         return problems;
     }
 
@@ -89,6 +92,7 @@ public static class QuestionBankValidator
         }
 
         CheckText(entry.Question, $"{name}: the \"question\"", MaxQuestionLength, problems);
+        CheckText(entry.Explanation, $"{name}: the \"explanation\"", QuestionContentRules.MaxExplanationLength, problems);
 
         switch (entry.Type)
         {
@@ -227,6 +231,11 @@ public static class QuestionBankValidator
         if (text.Contains(ReplySeparator, StringComparison.Ordinal))
         {
             problems.Add($"{label} contains the reply separator \".|.\".");
+        }
+        else if (text.EndsWith(".|", StringComparison.Ordinal) || text.StartsWith("|.", StringComparison.Ordinal))
+        {
+            // Joined with the separator, ".|" at the end makes ".|.|." and the game splits one value too early.
+            problems.Add($"{label} starts with \"|.\" or ends with \".|\", which next to the reply separator \".|.\" reads as another one.");
         }
 
         if (text.AsSpan().IndexOfAny("\r\n\u0085\u2028\u2029") >= 0)

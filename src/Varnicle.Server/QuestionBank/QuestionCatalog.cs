@@ -1,5 +1,4 @@
 using System.Collections.Frozen;
-using System.Globalization;
 
 namespace Varnicle.Server.QuestionBank;
 
@@ -41,15 +40,16 @@ public sealed class QuestionCatalog
             throw new QuestionBankException($"The question bank \"{source}\" has faults:", problems);
         }
 
-        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, e.Chapter!, e.Type!, LayOutReply(e))).ToList();
+        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, e.Chapter!, e.Type!, LayOutValuesBeforeId(e), e.Explanation!)).ToList();
         return new QuestionCatalog([.. file.Chapters!.Select(c => c!)], questions);
     }
 
     /// <summary>
-    /// The getquestion reply: the question, its answers in the order the game reads them, the id and the chapter.
-    /// A multiple-choice reply puts the right answer fourth; a gap reply puts the gap answers in gap order, then the extra chip.
+    /// The getquestion reply is the question, its answers in the order the game reads them, the id, the chapter and
+    /// the explanation (which a game that reads only the values before it never sees); this is its start, up to the id. A multiple-choice reply puts the right answer fourth; a gap reply puts the gap
+    /// answers in gap order, then the extra chip.
     /// </summary>
-    private static string LayOutReply(QuestionBankEntry entry)
+    private static string LayOutValuesBeforeId(QuestionBankEntry entry)
     {
         var values = new List<string> { entry.Question! };
         switch (entry.Type)
@@ -67,8 +67,6 @@ public sealed class QuestionCatalog
                 break;
         }
 
-        values.Add(entry.Id!.Value.ToString(CultureInfo.InvariantCulture));
-        values.Add(entry.Chapter!);
-        return string.Join(QuestionBankValidator.ReplySeparator, values);
+        return string.Join(QuestionBankValidator.ReplySeparator, values) + QuestionBankValidator.ReplySeparator;
     }
 }

@@ -7,6 +7,9 @@ public static class CheckScript
 {
     public const int PointsPerLevel = 10;
 
+    /// <summary>The level a score stands for: 1 from the start, one more every <see cref="PointsPerLevel"/> points.</summary>
+    public static long LevelOf(long score) => 1 + (score / PointsPerLevel);
+
     public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SessionService sessions, LoginThrottle throttle)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
@@ -56,7 +59,7 @@ public static class CheckScript
 
         throttle.Succeeded(player.NameKey);
         await sessions.StartAsync(context, player.NameKey).ConfigureAwait(false);
-        var level = 1 + (player.Score / PointsPerLevel);
+        var level = LevelOf(player.Score);
         await ScriptReply.WriteAsync(context, string.Create(CultureInfo.InvariantCulture, $"Success|{player.Name}|{level}")).ConfigureAwait(false);
     }
 }

@@ -1,13 +1,20 @@
+using Microsoft.Extensions.Options;
+
 namespace Varnicle.Server.Scripts;
 
 /// <summary>
-/// getquestion: a question of the asked type. The game sends no name; for the player of the
-/// session, if any, it prefers questions not yet answered right, then those whose latest answer was wrong.
+/// getquestion: a question of the asked type. The game sends no name; the player is the session's, if any.
+/// In the course order (<see cref="CourseOrder"/>) the player works through the chapters in turn and a
+/// player without a session gets the first chapter; in the random order the draw prefers questions not
+/// yet answered right, then those whose latest answer was wrong.
 /// The game always sends 1 for view order and chapter; they do not narrow the choice.
+/// The id in the reply is a ticket for this session (<see cref="QuestionTickets"/>): only results sent back with it count.
+/// Without a session the ticket is bound to none, so a result for it never counts.
 /// </summary>
 public static class GetQuestionScript
 {
-    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, IRandomSource random)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, IRandomSource random,
+        QuestionTickets tickets, IOptions<ServerSettings> settings)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var viewOrder = form.Required(ScriptFields.ViewOrder);
@@ -32,9 +39,10 @@ public static class GetQuestionScript
             return;
         }
 
-        // Without a session (or with one that has ended) any question will do.
-        IReadOnlyList<QuestionProgress> progress = [];
-        if (sessions.KeyOf(context) is { } key)
+        // Without a session (or with one that has ended) there are no results to go by.
+        IReadOnlyList<QuestionProgress>? progress = null;
+        var key = sessions.KeyOf(context);
+        if (key is not null)
         {
             var data = await store.GetProgressAsync(key, context.RequestAborted).ConfigureAwait(false);
             if (data.Session is { } session)
@@ -44,7 +52,12 @@ public static class GetQuestionScript
             }
         }
 
-        await ScriptReply.WriteAsync(context, Choose(candidates, progress, random).Reply).ConfigureAwait(false);
+        var question = settings.Value.QuestionOrder == QuestionOrder.Random
+            ? Choose(candidates, progress ?? [], random)
+            : progress is null
+                ? PickAny(CourseOrder.FirstChapter(catalog.Chapters, candidates), random)
+                : CourseOrder.Choose(catalog.Chapters, candidates, progress);
+        await ScriptReply.WriteAsync(context, question.ServedReply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
     }
 
     /// <summary>Picks at random from the first non-empty group: not yet right, latest answer wrong, any.</summary>
@@ -55,7 +68,7 @@ public static class GetQuestionScript
         ArgumentNullException.ThrowIfNull(progress);
         if (progress.Count == 0)
         {
-            return candidates[random.Next(candidates.Count)];
+            return PickAny(candidates, random);
         }
 
         var known = progress.ToDictionary(p => p.QuestionId);
@@ -69,6 +82,8 @@ public static class GetQuestionScript
         var pool = latestWrong.Count > 0 ? latestWrong : candidates;
         return pool[random.Next(pool.Count)];
     }
+
+    private static CatalogQuestion PickAny(IReadOnlyList<CatalogQuestion> questions, IRandomSource random) => questions[random.Next(questions.Count)];
 
     private static bool IsWholeNumber(string text) =>
         text.Length is > 0 and <= 9 && !text.AsSpan().ContainsAnyExceptInRange('0', '9');

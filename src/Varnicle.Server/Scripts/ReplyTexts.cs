@@ -35,7 +35,8 @@ public static class ReplyTexts
 
     public const string ResultSaved = "Result saved";
     public const string ResultInvalid = "The result must be qright or qwrong.";
-    public const string QuestionIdInvalid = "The question id must be a whole number.";
+    public const string QuestionNotServed = "That question was not given to you in this session, so its result does not count.";
+    public const string QuestionServedTooLongAgo = "That question was given out too long ago for its result to count.";
     public const string QuestionUnknown = "There is no question with that id.";
     public const string QuestionMismatch = "The chapter or type does not match that question.";
     public const string QuestionRequestInvalid = "The view order and chapter must be whole numbers.";

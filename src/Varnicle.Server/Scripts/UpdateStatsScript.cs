@@ -1,18 +1,17 @@
-using System.Globalization;
-
 namespace Varnicle.Server.Scripts;
 
-/// <summary>updatestats: records the result of an answer; a first right answer earns a point.</summary>
+/// <summary>updatestats: records the result of an answer to a question served to this session; a first right answer earns a point.</summary>
 public static class UpdateStatsScript
 {
-    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, TimeProvider time)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions, QuestionCatalog catalog, QuestionTickets tickets, TimeProvider time)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Required(ScriptFields.Username);
         var result = form.Required(ScriptFields.Result);
-        var idText = form.Required(ScriptFields.QuestionId);
+        var ticket = form.Required(ScriptFields.QuestionId);
         var chapter = form.Required(ScriptFields.QuestionChapter);
         var type = form.Required(ScriptFields.QuestionType);
+        var key = sessions.KeyOf(context);
         CatalogQuestion? question = null;
         if (form.Problem is null)
         {
@@ -20,11 +19,16 @@ public static class UpdateStatsScript
             {
                 form.Reject(ReplyTexts.ResultInvalid);
             }
-            else if (idText.Length > 18 || idText.AsSpan().ContainsAnyExceptInRange('0', '9'))
+            else if (key is null)
             {
-                form.Reject(ReplyTexts.QuestionIdInvalid);
+                form.Reject(ReplyTexts.NotLoggedIn);
             }
-            else if ((question = catalog.Find(long.Parse(idText, CultureInfo.InvariantCulture))) is null)
+            else if (tickets.Check(ticket, key.TokenHash, out var id) is var check && check != TicketCheck.Valid)
+            {
+                // Only a question getquestion served to this session counts; a number typed in by hand does not.
+                form.Reject(check == TicketCheck.Expired ? ReplyTexts.QuestionServedTooLongAgo : ReplyTexts.QuestionNotServed);
+            }
+            else if ((question = catalog.Find(id)) is null)
             {
                 form.Reject(ReplyTexts.QuestionUnknown);
             }
@@ -41,9 +45,8 @@ public static class UpdateStatsScript
             return;
         }
 
-        var key = sessions.KeyOf(context);
         var answer = new AnswerRecord(question!.Id, question.Chapter, question.Type, result == "qright", time.GetUtcNow().ToUnixTimeMilliseconds());
-        var session = key is null ? null : await store.RecordAnswerAsync(key, name, answer, context.RequestAborted).ConfigureAwait(false);
+        var session = await store.RecordAnswerAsync(key!, name, answer, context.RequestAborted).ConfigureAwait(false);
         if (await sessions.RefusalAsync(key, session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
             await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);

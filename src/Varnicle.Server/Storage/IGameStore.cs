@@ -37,6 +37,12 @@ public interface IGameStore
 
     Task<SessionData<IReadOnlyList<RightAnswer>>> GetRightAnswersAsync(SessionKey key, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// The secret stored under <paramref name="name"/>; the first caller's <paramref name="candidate"/> is stored
+    /// when there is none yet, so that servers starting together all end up with the same one.
+    /// </summary>
+    Task<string> GetOrAddSecretAsync(string name, string candidate, CancellationToken cancellationToken);
+
     /// <summary>The player's score and rank and the best <paramref name="top"/> players.</summary>
     Task<SessionData<Placing?>> GetPlacingAsync(SessionKey key, int top, CancellationToken cancellationToken);
 }

@@ -2,13 +2,19 @@ using Npgsql;
 
 namespace Varnicle.Server.Storage;
 
-/// <summary>PostgreSQL through one pooled Npgsql data source.</summary>
+/// <summary>
+/// PostgreSQL through two pooled Npgsql data sources. Reads are multiplexed: the commands of many requests at
+/// once share a few connections and go out together, which saves the database most of its per-connection work.
+/// Writes keep a connection each, since a commit waits for the log to reach the disk and would hold up every
+/// command queued behind it on a shared connection.
+/// </summary>
 public sealed class PostgresConnector : DatabaseConnector
 {
     // Any fixed number works; it only has to be the same for every Varnicle server.
     private const long MigrationLockKey = 0x5661726e69636c65; // "Varnicle"
 
-    private readonly NpgsqlDataSource dataSource;
+    private readonly NpgsqlDataSource readSource;
+    private readonly NpgsqlDataSource writeSource;
 
     public PostgresConnector(string connectionString)
     {
@@ -23,7 +29,12 @@ public sealed class PostgresConnector : DatabaseConnector
         // (several statements on the server for every request) buys nothing.
         builder.NoResetOnClose = true;
 
-        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        // A connection string that says whether to multiplex is followed for reads; writes never multiplex.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        var reads = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = given.ContainsKey("Multiplexing") ? builder.Multiplexing : true };
+        var writes = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = false };
+        readSource = NpgsqlDataSource.Create(reads.ConnectionString);
+        writeSource = NpgsqlDataSource.Create(writes.ConnectionString);
     }
 
     public override bool WritesTakeTurns => false;
@@ -32,13 +43,13 @@ public sealed class PostgresConnector : DatabaseConnector
 
     public override async ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken)
     {
-        return new PostgresLease(await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false));
+        return new PostgresLease(await readSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false));
     }
 
     public override async Task<T> WriteAsync<T>(Func<DatabaseLease, Task<T>> work, CancellationToken cancellationToken, bool singleCommand = false)
     {
         ArgumentNullException.ThrowIfNull(work);
-        await using var lease = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var lease = new PostgresLease(await writeSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false));
         if (singleCommand)
         {
             // One command (even of several statements) runs in one implicit transaction: no BEGIN and COMMIT round trips.
@@ -61,6 +72,7 @@ public sealed class PostgresConnector : DatabaseConnector
 
     public override async ValueTask DisposeAsync()
     {
-        await dataSource.DisposeAsync().ConfigureAwait(false);
+        await readSource.DisposeAsync().ConfigureAwait(false);
+        await writeSource.DisposeAsync().ConfigureAwait(false);
     }
 }

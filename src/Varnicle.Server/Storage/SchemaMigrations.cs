@@ -74,6 +74,30 @@ public static class SchemaMigrations
             )
             """,
         ],
+
+        // Version 2: keys the server makes for itself on first start, shared by every instance on the database.
+        [
+            """
+            CREATE TABLE server_secrets (
+                name TEXT NOT NULL PRIMARY KEY,
+                value TEXT NOT NULL
+            )
+            """,
+        ],
+
+        // Version 3: teachers' accounts, kept apart from the players', and right answers counted per player and chapter
+        // straight from an index for the teacher's overview.
+        [
+            """
+            CREATE TABLE teachers (
+                name_key TEXT NOT NULL PRIMARY KEY,
+                name TEXT NOT NULL,
+                password_hash TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX right_answers_chapters ON right_answers (player_key, chapter, question_type)",
+        ],
     ];
 
     public static int LatestVersion => All.Count;

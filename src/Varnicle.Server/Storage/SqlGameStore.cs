@@ -84,7 +84,7 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
     private const string AddPoint = "UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey";
 
     private const string GetProgress = $"""
-        SELECT {SessionColumns}, l.question_id AS Number, r.question_id AS Value, l.result AS Text
+        SELECT {SessionColumns}, l.question_id AS Number, r.question_id AS Value, l.answered_at AS Other, l.result AS Text
         FROM sessions s JOIN players p ON p.name_key = s.player_key
         LEFT JOIN latest_answers l ON l.player_key = s.player_key
         LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
@@ -109,7 +109,20 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
            OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at = @CreatedAt AND name_key < @PlayerKey)
         """;
 
+    private const string AddSecret = "INSERT INTO server_secrets (name, value) VALUES (@Name, @Value) ON CONFLICT (name) DO NOTHING";
+
+    private const string GetSecret = "SELECT value FROM server_secrets WHERE name = @Name";
+
     private const string GetBest = "SELECT name AS Name, score AS Score FROM players ORDER BY score DESC, score_reached_at ASC, created_at ASC, name_key ASC LIMIT @Top";
+
+    public Task<string> GetOrAddSecretAsync(string name, string candidate, CancellationToken cancellationToken)
+    {
+        return database.WriteAsync(async lease =>
+        {
+            await lease.ExecuteAsync(AddSecret, cancellationToken, ("@Name", name), ("@Value", candidate)).ConfigureAwait(false);
+            return (await lease.ExecuteScalarAsync<string>(GetSecret, cancellationToken, ("@Name", name)).ConfigureAwait(false))!;
+        }, cancellationToken);
+    }
 
     public Task<bool> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
     {
@@ -222,7 +235,7 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
     public async Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken)
     {
         var rows = await ReadSessionRowsAsync(GetProgress, key, cancellationToken).ConfigureAwait(false);
-        return Collect<QuestionProgress>(rows, r => r.Number is { } id ? new QuestionProgress(id, r.Text!, r.Value) : null);
+        return Collect<QuestionProgress>(rows, r => r.Number is { } id ? new QuestionProgress(id, r.Text!, r.Value, r.Other ?? 0) : null);
     }
 
     public async Task<SessionData<IReadOnlyList<RightAnswer>>> GetRightAnswersAsync(SessionKey key, CancellationToken cancellationToken)

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -10,24 +12,41 @@ namespace Varnicle.Server.Storage;
 /// SQLite has one writer at a time, so writes go through one writer connection that commits
 /// everything waiting in a single transaction (group commit); readers use other connections and are
 /// not blocked by it. Connections are kept open with their statements prepared.
+/// Readers are nearly always active under load, so a passive checkpoint never lets the WAL start
+/// over; the writer therefore restarts it itself once it passes a size, and empties it when idle.
 /// </summary>
 public sealed class SqliteConnector : DatabaseConnector
 {
     private const int MaxBatch = 256;
     private const int MaxIdleReaders = 128;
-    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
+    // Often enough that the writer's own restart of the WAL finds next to nothing left to copy.
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(20);
+
+    // A writer with nothing to do for this long empties the WAL.
+    private static readonly TimeSpan IdleBeforeTruncate = TimeSpan.FromMilliseconds(500);
+
+    // How long a restart may wait for readers to leave the WAL, and how long to leave it be when they do not.
+    private const int RestartBusyMilliseconds = 200;
+    private static readonly TimeSpan RetryRestartAfter = TimeSpan.FromMilliseconds(250);
 
     private readonly string connectionString;
+    private readonly string walPath;
+    private readonly long walLimitBytes;
     private readonly Channel<QueuedWrite> queue = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentQueue<SqliteLease> idleReaders = new();
     private readonly Task writer;
     private readonly Task checkpointer;
     private readonly CancellationTokenSource stopping = new();
     private int idleCount;
+    private long commits;
     private int disposed;
 
-    public SqliteConnector(string connectionString)
+    /// <summary>The WAL's size at which the writer starts it over; it stays near this under any load.</summary>
+    public const long DefaultWalLimitBytes = 64 * 1024 * 1024;
+
+    public SqliteConnector(string connectionString, long walLimitBytes = DefaultWalLimitBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(walLimitBytes, 0);
         var builder = new SqliteConnectionStringBuilder(connectionString)
         {
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -47,6 +66,8 @@ public sealed class SqliteConnector : DatabaseConnector
 
         this.connectionString = builder.ToString();
         DatabasePath = Path.GetFullPath(builder.DataSource);
+        walPath = DatabasePath + "-wal";
+        this.walLimitBytes = walLimitBytes;
         writer = Task.Run(WriteLoopAsync);
         checkpointer = Task.Run(CheckpointLoopAsync);
     }
@@ -116,7 +137,9 @@ public sealed class SqliteConnector : DatabaseConnector
             using var setup = connection.CreateCommand();
             // busy_timeout covers a second process on the same file; within this one the writer queue does.
             // No checkpoint on commit: copying the WAL back and syncing the file would stall the writer; the checkpointer does it.
-            setup.CommandText = "PRAGMA busy_timeout=10000; PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;";
+            // journal_size_limit: a WAL that starts over is cut back to the limit rather than kept at its largest.
+            setup.CommandText = "PRAGMA busy_timeout=10000; PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; " +
+                string.Create(CultureInfo.InvariantCulture, $"PRAGMA journal_size_limit={walLimitBytes};");
             setup.ExecuteNonQuery();
             return new SqliteLease(connection, giveBack);
         }
@@ -143,10 +166,26 @@ public sealed class SqliteConnector : DatabaseConnector
     {
         SqliteLease? lease = null;
         var batch = new List<QueuedWrite>(MaxBatch);
+        var committedSinceTruncate = false;
+        var noRestartUntil = 0L;
+        var retryAtBytes = 0L;
         try
         {
-            while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
+                var waiting = await WaitForWritesAsync(lease, committedSinceTruncate).ConfigureAwait(false);
+                if (waiting == false)
+                {
+                    break;
+                }
+
+                if (waiting is null)
+                {
+                    // Idle: the WAL holds only what is already in the database file, or soon will.
+                    committedSinceTruncate = TryCheckpoint(lease!, "TRUNCATE") != CheckpointOutcome.Completed;
+                    continue;
+                }
+
                 batch.Clear();
                 while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write))
                 {
@@ -159,25 +198,17 @@ public sealed class SqliteConnector : DatabaseConnector
                     continue;
                 }
 
-                if (await TryCommitAsync(lease, batch).ConfigureAwait(false) is not { } failure)
+                await CommitBatchAsync(lease, batch).ConfigureAwait(false);
+                Interlocked.Increment(ref commits);
+                committedSinceTruncate = true;
+                // The checkpointer's turn ends within milliseconds, so after it the next commit tries again. After readers
+                // stayed, the writer leaves the WAL be for a while, unless it grows by another limit's worth first.
+                var walBytes = WalBytes();
+                if (walBytes > walLimitBytes && (Stopwatch.GetTimestamp() >= noRestartUntil || walBytes > retryAtBytes)
+                    && TryCheckpoint(lease, "RESTART") == CheckpointOutcome.ReadersStayed)
                 {
-                    continue;
-                }
-
-                if (batch.Count == 1)
-                {
-                    batch[0].Fail(failure);
-                    continue;
-                }
-
-                // Something in the batch failed and nothing of it was kept: run each write alone,
-                // so that a fault fails only its own request.
-                foreach (var write in batch)
-                {
-                    if (await TryCommitAsync(lease, [write]).ConfigureAwait(false) is { } own)
-                    {
-                        write.Fail(own);
-                    }
+                    noRestartUntil = Stopwatch.GetTimestamp() + (long)(RetryRestartAfter.TotalSeconds * Stopwatch.Frequency);
+                    retryAtBytes = walBytes + walLimitBytes;
                 }
             }
         }
@@ -187,19 +218,123 @@ public sealed class SqliteConnector : DatabaseConnector
         }
     }
 
+    /// <summary>True when writes are waiting, false when the queue is closed, null when the writer has been idle a while after writing.</summary>
+    private async Task<bool?> WaitForWritesAsync(SqliteLease? lease, bool committedSinceTruncate)
+    {
+        if (lease is null || !committedSinceTruncate || queue.Reader.TryPeek(out _))
+        {
+            return await queue.Reader.WaitToReadAsync().ConfigureAwait(false);
+        }
+
+        using var idle = new CancellationTokenSource(IdleBeforeTruncate);
+        try
+        {
+            return await queue.Reader.WaitToReadAsync(idle.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (idle.IsCancellationRequested)
+        {
+            return null;
+        }
+    }
+
+    private async Task CommitBatchAsync(SqliteLease lease, List<QueuedWrite> batch)
+    {
+        if (await TryCommitAsync(lease, batch).ConfigureAwait(false) is not { } failure)
+        {
+            return;
+        }
+
+        if (batch.Count == 1)
+        {
+            batch[0].Fail(failure);
+            return;
+        }
+
+        // Something in the batch failed and nothing of it was kept: run each write alone,
+        // so that a fault fails only its own request.
+        foreach (var write in batch)
+        {
+            if (await TryCommitAsync(lease, [write]).ConfigureAwait(false) is { } own)
+            {
+                write.Fail(own);
+            }
+        }
+    }
+
     /// <summary>
-    /// Copies committed pages from the WAL into the database file now and then, beside the writer rather than in it.
-    /// PASSIVE never waits for readers or the writer; once the WAL is fully copied, the next write starts it afresh.
+    /// A checkpoint on the writer's own connection, between its transactions, so it never waits for a writer.
+    /// RESTART and TRUNCATE wait for readers to leave the WAL (reads take well under a millisecond), but only
+    /// briefly: a reader that stays longer makes it give up, and the WAL is left longer for now.
+    /// </summary>
+    private static CheckpointOutcome TryCheckpoint(SqliteLease lease, string mode)
+    {
+        var connection = (SqliteConnection)lease.Connection;
+        try
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout={RestartBusyMilliseconds}");
+            command.ExecuteNonQuery();
+            try
+            {
+                // Its row: busy (1 when it could not finish), frames in the WAL, frames copied; -1 frames
+                // when it did not start because the checkpointer was copying (that lock is never waited for).
+                command.CommandText = $"PRAGMA wal_checkpoint({mode})";
+                using var reader = command.ExecuteReader();
+                if (!reader.Read())
+                {
+                    return CheckpointOutcome.ReadersStayed;
+                }
+
+                return reader.GetInt64(0) == 0 ? CheckpointOutcome.Completed
+                    : reader.GetInt64(1) < 0 ? CheckpointOutcome.CheckpointerBusy
+                    : CheckpointOutcome.ReadersStayed;
+            }
+            finally
+            {
+                command.CommandText = "PRAGMA busy_timeout=10000";
+                command.ExecuteNonQuery();
+            }
+        }
+#pragma warning disable CA1031 // A failed checkpoint only leaves the WAL longer; it is tried again later.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return CheckpointOutcome.ReadersStayed;
+        }
+    }
+
+    private long WalBytes()
+    {
+        try
+        {
+            var file = new FileInfo(walPath);
+            return file.Exists ? file.Length : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Copies committed pages from the WAL into the database file while writes go on, beside the writer rather than in it.
+    /// PASSIVE never waits for readers or the writer; starting the WAL over is left to the writer.
     /// </summary>
     private async Task CheckpointLoopAsync()
     {
         using var timer = new PeriodicTimer(CheckpointInterval);
         SqliteLease? lease = null;
+        var copiedUpTo = 0L;
         try
         {
             while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
             {
-                Checkpoint(ref lease, "PASSIVE");
+                var committed = Interlocked.Read(ref commits);
+                if (committed != copiedUpTo)
+                {
+                    copiedUpTo = committed;
+                    Checkpoint(ref lease, "PASSIVE");
+                }
             }
         }
         catch (OperationCanceledException)

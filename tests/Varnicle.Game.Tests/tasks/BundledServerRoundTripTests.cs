@@ -72,5 +72,63 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
         Assert.NotEqual("0", Score());
     }
 
+    [Fact]
+    public void A_fresh_account_starts_in_the_first_chapter_hears_why_after_each_answer_and_meets_its_wrong_answer_again()
+    {
+        var log = new MemoryDebugLog();
+        using var http = new HttpFormClient(log);
+        var address = server!.BaseAddress.GetLeftPart(UriPartial.Authority);
+        var rig = TaskRigOnServer(http, address);
+        var host = rig.Host;
+        var client = new GameServerClient(host.Services);
+        Assert.Equal("User created!", Wait(host, client.InsertUser(client.AddressOf(GameScripts.InsertUser), "nora", "nora@school.example", "Secret-pass-42", "01/09/2026", "")));
+        Assert.Contains("Success", Wait(host, client.Check(client.AddressOf(GameScripts.Check), "nora", "Secret-pass-42")), StringComparison.Ordinal);
+        host.Services.Preferences.SetString(GameServerClient.UsernameKey, "nora");
+        var bank = Varnicle.Server.QuestionBank.QuestionBankLoader.Load(Varnicle.Server.QuestionBank.QuestionBankLoader.DefaultPath);
+        string ExplanationOf(string question) => bank.Questions.Single(q => q.Reply.StartsWith(question + ".|.", StringComparison.Ordinal)).Explanation;
+        const string Panel = "ExplanationCanvas/Explanation";
+
+        // The first question: the first chapter, answered wrong.
+        rig.Tasks.StartSequence(rig.Tasks.GetQuestion(TasksManager.Multiple, false));
+        Assert.True(StepWhileWaiting(host, () => rig.Tasks.taskNumber == 1), "No question opened.");
+        Assert.Equal("PHP in a web page", rig.Text("TitleText"));
+        var missed = rig.Tasks.question;
+        var right = rig.Tasks.rightAnswer;
+        rig.Click(rig.ButtonShowing(rig.Tasks.answers.First(a => a != right)));
+        Assert.True(host.IsShown(Panel));
+        Assert.Equal($"Right answer: {right}\n{ExplanationOf(missed)}", host.TextOf(Panel + "/Text"));
+
+        // Without a mission the next questions follow one another; each is answered right until the missed one returns.
+        var between = new List<string>();
+        for (int round = 0; round < 12; round++)
+        {
+            host.StepSeconds(2);
+            Assert.True(StepWhileWaiting(host, () => rig.Tasks.taskNumber != 0 && rig.Tasks.stopTimer == false), "No next question opened.");
+            Assert.Equal("PHP in a web page", rig.Text("TitleText"));
+            if (rig.Tasks.question == missed)
+            {
+                break;
+            }
+
+            between.Add(rig.Tasks.question);
+            if (rig.Tasks.taskNumber == 1)
+            {
+                rig.Click(rig.ButtonShowing(rig.Tasks.rightAnswer));
+            }
+            else
+            {
+                rig.TypeCode(rig.Tasks.rightAnswer);
+                Assert.True(rig.Shown("Task3/Right"));
+                host.StepSeconds(3);
+            }
+
+            Assert.Equal(ExplanationOf(rig.Tasks.question), host.TextOf(Panel + "/Text"));
+        }
+
+        Assert.Equal(missed, rig.Tasks.question);
+        Assert.True(between.Count >= 2, $"The missed question came back after {between.Count} others.");
+        Assert.Equal(between.Count, between.Distinct().Count());
+    }
+
     private static TaskRig TaskRigOnServer(HttpFormClient http, string address) => TaskRig.Build(http: http, serverAddress: address);
 }

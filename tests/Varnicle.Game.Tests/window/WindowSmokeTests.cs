@@ -9,12 +9,12 @@ public sealed class WindowSmokeTests
     /// the picture shows a scene: not blank, not a single colour.
     /// </summary>
     [WindowFact]
-    public void The_game_opens_its_window_and_draws_the_school()
+    public void The_game_opens_its_window_and_draws_the_menu()
     {
         string dir = Directory.CreateTempSubdirectory("varnicle-smoke-").FullName;
         try
         {
-            string shot = Path.Combine(dir, "shots", "school.png");
+            string shot = Path.Combine(dir, "shots", "menu.png");
             string program = Path.Combine(AppContext.BaseDirectory, "Varnicle.dll");
             var start = new ProcessStartInfo("dotnet")
             {

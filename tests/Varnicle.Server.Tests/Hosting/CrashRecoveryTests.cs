@@ -83,14 +83,7 @@ public abstract class CrashRecoveryTests
         /// <summary>1 when a right answer to a new question was in flight as the server died.</summary>
         public int RightInFlight { get; private set; }
 
-        public static async Task<PlayerLoad> SignUpAsync(Uri server, int index)
-        {
-            var client = new GameClient(server);
-            var name = TestNames.Unique("crash");
-            Assert.Equal("User created!", await client.SignUpAsync(name));
-            Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
-            return new PlayerLoad(client, index);
-        }
+        public static async Task<PlayerLoad> SignUpAsync(Uri server, int index) => new(await GameClient.NewPlayerAsync(server, "crash"), index);
 
         public async Task PostMoodsUntilFailureAsync(CancellationToken stop)
         {

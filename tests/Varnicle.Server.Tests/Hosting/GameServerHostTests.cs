@@ -50,7 +50,8 @@ public sealed class GameServerHostTests : IDisposable
         var reply = await client.GetQuestionAsync("qprint");
 
         Assert.True(File.Exists(path));
-        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.Reply));
+        var servedId = GameClient.ServedId(reply)!;
+        Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.ServedReply(servedId)));
     }
 
     [Fact]
@@ -74,7 +75,7 @@ public sealed class GameServerHostTests : IDisposable
     {
         var bank = Path.Combine(folder, "bad.json");
         Directory.CreateDirectory(folder);
-        await File.WriteAllTextAsync(bank, """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "a.|.b" }] }""");
+        await File.WriteAllTextAsync(bank, """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo \"a.|.b\";", "explanation": "E" }] }""");
 
         var error = await Assert.ThrowsAsync<QuestionBankException>(() =>
             GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "bad.db"), QuestionBankPath = bank }));
@@ -114,7 +115,7 @@ public sealed class GameServerHostTests : IDisposable
 
         Assert.Equal("Success|returning|1", await again.LoginAsync("returning", "long password"));
         await using var db = new SqliteConnection($"Data Source={path};Pooling=False");
-        Assert.Equal([1L], await db.QueryAsync<long>("SELECT version FROM schema_version"));
+        Assert.Equal(Enumerable.Range(1, SchemaMigrations.LatestVersion).Select(v => (long)v), await db.QueryAsync<long>("SELECT version FROM schema_version ORDER BY version"));
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public sealed partial class ChildServer : IAsyncDisposable
             "--Database:Provider", provider.ToString(),
             "--Database:ConnectionString", connectionString,
             "--QuestionBank:Path", bankPath,
+            "--QuestionBank:Order", "Random",
             "--RateLimiting:LoginFailuresPerAddress", "100000",
             "--RateLimiting:FreeLoginFailuresPerName", "1000",
             "--RateLimiting:SignUpsPerAddress", "100000",

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 
 namespace Varnicle.Server.Tests.Infrastructure;
@@ -9,10 +11,23 @@ public sealed class GameClient : IDisposable
 
     private readonly HttpClient http;
 
+    // The ids getquestion gave this client's session, by question: results are reported with them, as the game does.
+    private readonly ConcurrentDictionary<long, string> served = new();
+
     public GameClient(Uri baseAddress)
     {
         Cookies = new CookieContainer();
         http = new HttpClient(new SocketsHttpHandler { CookieContainer = Cookies, UseCookies = true }) { BaseAddress = baseAddress };
+    }
+
+    /// <summary>A client of the server at <paramref name="baseAddress"/> that has signed up and logged in under a fresh name.</summary>
+    public static async Task<GameClient> NewPlayerAsync(Uri baseAddress, string prefix = "p")
+    {
+        var client = new GameClient(baseAddress);
+        var name = TestNames.Unique(prefix);
+        Assert.Equal("User created!", await client.SignUpAsync(name));
+        Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
+        return client;
     }
 
     public CookieContainer Cookies { get; }
@@ -56,7 +71,9 @@ public sealed class GameClient : IDisposable
         var reply = await PostAsync("check", ("usernamePost", name), ("passwordPost", password));
         if (reply.StartsWith("Success|", StringComparison.Ordinal))
         {
+            // A new session: the questions served to the old one no longer count.
             Name = name;
+            served.Clear();
         }
 
         return reply;
@@ -76,11 +93,61 @@ public sealed class GameClient : IDisposable
 
     public Task<string> UpdateNpcAsync(string npc, string mood) => PostAsync("updatenpc", ("usernamePost", Name), ("npcNumPost", npc), ("npcStatPost", mood));
 
-    public Task<string> GetQuestionAsync(string type) => PostAsync("getquestion", ("vieworderPost", "1"), ("chapterPost", "1"), ("typePost", type));
+    /// <summary>Asks for a question as the game does and remembers the id it came with.</summary>
+    public async Task<string> GetQuestionAsync(string type)
+    {
+        var reply = await PostAsync("getquestion", ("vieworderPost", "1"), ("chapterPost", "1"), ("typePost", type));
+        if (ServedId(reply) is { } id)
+        {
+            served[QuestionOf(id)] = id;
+        }
 
-    public Task<string> UpdateStatsAsync(string result, long id, string chapter, string type) =>
-        PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", id.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            ("questionChapPost", chapter), ("questionTypePost", type));
+        return reply;
+    }
+
+    /// <summary>Reports a result for question <paramref name="id"/> with the id getquestion served it with, asking for questions until it comes.</summary>
+    public async Task<string> UpdateStatsAsync(string result, long id, string chapter, string type) =>
+        await PostResultAsync(result, await ServedIdOfAsync(id, type), chapter, type);
+
+    /// <summary>Reports a result with exactly the question id given.</summary>
+    public Task<string> PostResultAsync(string result, string questionId, string chapter, string type) =>
+        PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type));
+
+    /// <summary>The id getquestion served question <paramref name="id"/> with to this session; asks until it is served.</summary>
+    public async Task<string> ServedIdOfAsync(long id, string type)
+    {
+        for (var draw = 0; !served.ContainsKey(id) && draw < 500; draw++)
+        {
+            await GetQuestionAsync(type);
+        }
+
+        return served.TryGetValue(id, out var servedId) ? servedId : throw new InvalidOperationException($"getquestion never served question {id}.");
+    }
+
+    /// <summary>Forgets the ids served so far, so the next results go with ids served from now on.</summary>
+    public void ForgetServedIds() => served.Clear();
+
+    /// <summary>The id value of a getquestion reply (before the chapter and the explanation), or null for a reply without one.</summary>
+    public static string? ServedId(string reply)
+    {
+        var values = reply.Split(".|.");
+        return values.Length >= 5 ? values[^3] : null;
+    }
+
+    /// <summary>The reply with its served id written as the bare question number, to compare with the bank.</summary>
+    public static string WithBareId(string reply)
+    {
+        var values = reply.Split(".|.");
+        if (values.Length >= 5)
+        {
+            values[^3] = QuestionOf(values[^3]).ToString(CultureInfo.InvariantCulture);
+        }
+
+        return string.Join(".|.", values);
+    }
+
+    /// <summary>The question number a served id starts with.</summary>
+    public static long QuestionOf(string servedId) => long.Parse(servedId.Split('-')[0], CultureInfo.InvariantCulture);
 
     public Task<string> GetCoverageAsync() => PostAsync("getcoverage", ("usernamePost", Name));
 

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Varnicle.Server.QuestionBank;
 using Varnicle.Server.Storage;
 
 namespace Varnicle.Server.Tests.Infrastructure;
@@ -33,6 +34,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public Uri BaseAddress => Host.BaseAddress;
 
+    /// <summary>The bank file the server was started with.</summary>
+    public string BankPath => bankPath;
+
     /// <summary>Starts a server; <paramref name="customize"/> may change the test defaults (standard bank, generous login limits).</summary>
     public static async Task<RunningServer> StartAsync(DatabaseProvider provider, Func<GameServerOptions, GameServerOptions>? customize = null, string? bankJson = null)
     {
@@ -43,6 +47,8 @@ public sealed class RunningServer : IAsyncDisposable
             Provider = provider,
             ConnectionString = connectionString,
             QuestionBankPath = bankPath,
+            // Most tests answer questions of their choosing, so they draw until it comes; the course order has its own tests.
+            QuestionOrder = QuestionOrder.Random,
             LoginFailuresPerAddress = 100_000,
             FreeLoginFailuresPerName = 1_000,
             SignUpsPerAddress = 100_000,
@@ -80,11 +86,14 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     /// <summary>Opens the server's database directly, to check what it stored.</summary>
-    public async Task<DbConnection> OpenDatabaseAsync()
+    public Task<DbConnection> OpenDatabaseAsync() => OpenDatabaseAsync(Provider, ConnectionString);
+
+    /// <summary>Opens a test database directly, outside any server.</summary>
+    public static async Task<DbConnection> OpenDatabaseAsync(DatabaseProvider provider, string connectionString)
     {
-        DbConnection connection = Provider == DatabaseProvider.Sqlite
-            ? new SqliteConnection(new SqliteConnectionStringBuilder(ConnectionString) { Pooling = false }.ToString())
-            : new NpgsqlConnection(ConnectionString);
+        DbConnection connection = provider == DatabaseProvider.Sqlite
+            ? new SqliteConnection(new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString())
+            : new NpgsqlConnection(connectionString);
         await connection.OpenAsync();
         return connection;
     }
@@ -92,14 +101,7 @@ public sealed class RunningServer : IAsyncDisposable
     public GameClient NewClient() => new(BaseAddress);
 
     /// <summary>A client that has signed up and logged in under a fresh name.</summary>
-    public async Task<GameClient> NewPlayerAsync(string prefix = "p")
-    {
-        var client = NewClient();
-        var name = TestNames.Unique(prefix);
-        Assert.Equal("User created!", await client.SignUpAsync(name));
-        Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
-        return client;
-    }
+    public Task<GameClient> NewPlayerAsync(string prefix = "p") => GameClient.NewPlayerAsync(BaseAddress, prefix);
 
     public async ValueTask DisposeAsync()
     {

@@ -10,18 +10,18 @@ public static class TestBanks
         {
           "chapters": ["Variables", "Loops", "Functions"],
           "questions": [
-            { "id": 1, "chapter": "Variables", "type": "qmultiple", "question": "Which is a variable?", "wrong": ["a", "1a", "@a"], "right": "$a" },
-            { "id": 2, "chapter": "Variables", "type": "qmultiple", "question": "Which sign starts a variable?", "wrong": ["#", "@", "%"], "right": "$" },
-            { "id": 3, "chapter": "Loops", "type": "qmultiple", "question": "Which keyword starts a counted loop?", "wrong": ["loop", "repeat", "each"], "right": "for" },
-            { "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Is true || false true?", "wrong": ["no", "never", "error"], "right": "yes" },
-            { "id": 5, "chapter": "Functions", "type": "qmultiple", "question": "Which keyword defines a function?", "wrong": ["def", "fun", "fn()"], "right": "function" },
-            { "id": 11, "chapter": "Variables", "type": "qprint", "question": "Type: $a = 1;", "code": "$a = 1;" },
-            { "id": 12, "chapter": "Variables", "type": "qprint", "question": "Type: $b = 2;", "code": "$b = 2;" },
-            { "id": 13, "chapter": "Loops", "type": "qprint", "question": "Type: $i++;", "code": "$i++;" },
-            { "id": 14, "chapter": "Loops", "type": "qprint", "question": "Type: break;", "code": "break;" },
-            { "id": 15, "chapter": "Functions", "type": "qprint", "question": "Type: return 1;", "code": "return 1;" },
-            { "id": 21, "chapter": "Loops", "type": "qgap", "question": "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__", "gaps": ["for", "$i++", "echo", "}"], "extra": "while" },
-            { "id": 22, "chapter": "Functions", "type": "qgap", "question": "__1__ f(__2__) { __3__ $x; __4__", "gaps": ["function", "$x", "return", "}"], "extra": "def" }
+            { "id": 1, "chapter": "Variables", "type": "qmultiple", "question": "Which is a variable?", "wrong": ["a", "1a", "@a"], "right": "$a", "explanation": "Because." },
+            { "id": 2, "chapter": "Variables", "type": "qmultiple", "question": "Which sign starts a variable?", "wrong": ["#", "@", "%"], "right": "$", "explanation": "Because." },
+            { "id": 3, "chapter": "Loops", "type": "qmultiple", "question": "Which keyword starts a counted loop?", "wrong": ["loop", "repeat", "each"], "right": "for", "explanation": "Because." },
+            { "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Is true || false true?", "wrong": ["no", "never", "error"], "right": "yes", "explanation": "Because." },
+            { "id": 5, "chapter": "Functions", "type": "qmultiple", "question": "Which keyword defines a function?", "wrong": ["def", "fun", "fn()"], "right": "function", "explanation": "Because." },
+            { "id": 11, "chapter": "Variables", "type": "qprint", "question": "Type: $a = 1;", "code": "$a = 1;", "explanation": "Because." },
+            { "id": 12, "chapter": "Variables", "type": "qprint", "question": "Type: $b = 2;", "code": "$b = 2;", "explanation": "Because." },
+            { "id": 13, "chapter": "Loops", "type": "qprint", "question": "Type: $i++;", "code": "$i++;", "explanation": "Because." },
+            { "id": 14, "chapter": "Loops", "type": "qprint", "question": "Type: break;", "code": "break;", "explanation": "Because." },
+            { "id": 15, "chapter": "Functions", "type": "qprint", "question": "Type: return 1;", "code": "return 1;", "explanation": "Because." },
+            { "id": 21, "chapter": "Loops", "type": "qgap", "question": "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__", "gaps": ["for", "$i++", "echo", "}"], "extra": "while", "explanation": "Because." },
+            { "id": 22, "chapter": "Functions", "type": "qgap", "question": "__1__ f(__2__) { __3__ $x; __4__", "gaps": ["function", "$x", "return", "}"], "extra": "def", "explanation": "Because." }
           ]
         }
         """;

@@ -37,6 +37,24 @@ public sealed class ShippedQuestionBankTests
     }
 
     [Fact]
+    public void The_shipped_course_starts_in_a_web_page_and_covers_forms_and_include_with_enough_of_each_kind_per_chapter()
+    {
+        var catalog = QuestionBankLoader.Load(QuestionBankLoader.DefaultPath);
+
+        Assert.True(catalog.Chapters.Count >= 10, $"{catalog.Chapters.Count} chapters");
+        Assert.Equal("PHP in a web page", catalog.Chapters[0]);
+        Assert.Contains("Forms", catalog.Chapters);
+        Assert.Contains("Include", catalog.Chapters);
+        var thin = from chapter in catalog.Chapters
+                   let kinds = (Multiple: catalog.OfType(QuestionTypes.Multiple).Count(q => q.Chapter == chapter),
+                                Print: catalog.OfType(QuestionTypes.Print).Count(q => q.Chapter == chapter),
+                                Gap: catalog.OfType(QuestionTypes.Gap).Count(q => q.Chapter == chapter))
+                   where kinds.Multiple < 5 || kinds.Print < 5 || kinds.Gap < 2 || kinds.Multiple + kinds.Print + kinds.Gap < 12
+                   select $"{chapter}: {kinds}";
+        Assert.Empty(thin);
+    }
+
+    [Fact]
     public void Every_code_entry_answer_of_the_shipped_bank_is_one_line_without_surrounding_spaces()
     {
         // The game compares the typed line exactly; an answer with spaces at its ends could never be typed to match.

@@ -78,15 +78,7 @@ public abstract class LeaderboardTests
     }
 
     private Task<RunningServer> StartAsync() =>
-        RunningServer.StartAsync(Provider, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            LoginFailuresPerAddress = options.LoginFailuresPerAddress,
-            SignUpsPerAddress = options.SignUpsPerAddress,
-            TimeProvider = time,
-        });
+        RunningServer.StartAsync(Provider, options => options with { TimeProvider = time });
 
     private async Task AnswerRightAsync(GameClient player, int count)
     {

@@ -22,17 +22,7 @@ public abstract class MalformedRequestTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await RunningServer.StartAsync(Provider, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            LoginFailuresPerAddress = options.LoginFailuresPerAddress,
-            FreeLoginFailuresPerName = options.FreeLoginFailuresPerName,
-            SignUpsPerAddress = options.SignUpsPerAddress,
-            LoggerProvider = log,
-            MinimumLogLevel = LogLevel.Debug,
-        });
+        server = await RunningServer.StartAsync(Provider, options => options with { LoggerProvider = log, MinimumLogLevel = LogLevel.Debug });
     }
 
     public async Task DisposeAsync()

@@ -134,13 +134,7 @@ public abstract class MoodTests(ServerFixture fixture)
     [ProviderFact]
     public async Task The_number_of_classmates_is_a_setting()
     {
-        await using var server = await RunningServer.StartAsync(fixture.Provider, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            ClassmatesCount = 3,
-        });
+        await using var server = await RunningServer.StartAsync(fixture.Provider, options => options with { ClassmatesCount = 3 });
         using var player = await server.NewPlayerAsync();
 
         await player.UpdateNpcAsync("npc3", "1");

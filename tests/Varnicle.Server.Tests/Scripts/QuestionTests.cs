@@ -1,4 +1,5 @@
 using Dapper;
+using Varnicle.Server.Scripts;
 using Varnicle.Server.Tests.Infrastructure;
 
 namespace Varnicle.Server.Tests.Scripts;
@@ -10,33 +11,33 @@ public abstract class QuestionTests(ServerFixture fixture)
     {
         ["qmultiple"] =
         [
-            "Which is a variable?.|.a.|.1a.|.@a.|.$a.|.1.|.Variables",
-            "Which sign starts a variable?.|.#.|.@.|.%.|.$.|.2.|.Variables",
-            "Which keyword starts a counted loop?.|.loop.|.repeat.|.each.|.for.|.3.|.Loops",
-            "Is true || false true?.|.no.|.never.|.error.|.yes.|.4.|.Loops",
-            "Which keyword defines a function?.|.def.|.fun.|.fn().|.function.|.5.|.Functions",
+            "Which is a variable?.|.a.|.1a.|.@a.|.$a.|.1.|.Variables.|.Because.",
+            "Which sign starts a variable?.|.#.|.@.|.%.|.$.|.2.|.Variables.|.Because.",
+            "Which keyword starts a counted loop?.|.loop.|.repeat.|.each.|.for.|.3.|.Loops.|.Because.",
+            "Is true || false true?.|.no.|.never.|.error.|.yes.|.4.|.Loops.|.Because.",
+            "Which keyword defines a function?.|.def.|.fun.|.fn().|.function.|.5.|.Functions.|.Because.",
         ],
         ["qprint"] =
         [
-            "Type: $a = 1;.|.$a = 1;.|.11.|.Variables",
-            "Type: $b = 2;.|.$b = 2;.|.12.|.Variables",
-            "Type: $i++;.|.$i++;.|.13.|.Loops",
-            "Type: break;.|.break;.|.14.|.Loops",
-            "Type: return 1;.|.return 1;.|.15.|.Functions",
+            "Type: $a = 1;.|.$a = 1;.|.11.|.Variables.|.Because.",
+            "Type: $b = 2;.|.$b = 2;.|.12.|.Variables.|.Because.",
+            "Type: $i++;.|.$i++;.|.13.|.Loops.|.Because.",
+            "Type: break;.|.break;.|.14.|.Loops.|.Because.",
+            "Type: return 1;.|.return 1;.|.15.|.Functions.|.Because.",
         ],
         ["qgap"] =
         [
-            "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__.|.for.|.$i++.|.echo.|.}.|.while.|.21.|.Loops",
-            "__1__ f(__2__) { __3__ $x; __4__.|.function.|.$x.|.return.|.}.|.def.|.22.|.Functions",
+            "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__.|.for.|.$i++.|.echo.|.}.|.while.|.21.|.Loops.|.Because.",
+            "__1__ f(__2__) { __3__ $x; __4__.|.function.|.$x.|.return.|.}.|.def.|.22.|.Functions.|.Because.",
         ],
     };
 
     private RunningServer Server => fixture.Server;
 
     [ProviderTheory]
-    [InlineData("qmultiple", 7)]
-    [InlineData("qprint", 4)]
-    [InlineData("qgap", 8)]
+    [InlineData("qmultiple", 8)]
+    [InlineData("qprint", 5)]
+    [InlineData("qgap", 9)]
     public async Task A_question_comes_in_the_layout_of_its_type_without_a_session(string type, int values)
     {
         using var anonymous = Server.NewClient();
@@ -45,9 +46,9 @@ public abstract class QuestionTests(ServerFixture fixture)
         for (var i = 0; i < 30; i++)
         {
             var reply = await anonymous.GetQuestionAsync(type);
-            Assert.Contains(reply, Replies[type]);
+            Assert.Contains(GameClient.WithBareId(reply), Replies[type]);
             Assert.Equal(values, reply.Split(".|.").Length);
-            seen.Add(reply);
+            seen.Add(GameClient.WithBareId(reply));
         }
 
         // The choice is random: thirty draws from a handful of questions show more than one.
@@ -142,25 +143,117 @@ public abstract class QuestionTests(ServerFixture fixture)
     }
 
     [ProviderTheory]
-    [InlineData("right", "1", "Variables", "qmultiple", "The result must be qright or qwrong.")]
-    [InlineData("qright", "one", "Variables", "qmultiple", "The question id must be a whole number.")]
-    [InlineData("qright", "-1", "Variables", "qmultiple", "The question id must be a whole number.")]
-    [InlineData("qright", "999", "Variables", "qmultiple", "There is no question with that id.")]
-    [InlineData("qright", "1", "Loops", "qmultiple", "The chapter or type does not match that question.")]
-    [InlineData("qright", "1", "Variables", "qprint", "The chapter or type does not match that question.")]
-    [InlineData("qright", "1", "Variables'); DELETE FROM answers; --", "qmultiple", "The chapter or type does not match that question.")]
-    [InlineData("qright", "1", "", "qmultiple", "The field questionChapPost is missing.")]
-    [InlineData("", "1", "Variables", "qmultiple", "The field idResult is missing.")]
-    public async Task A_result_that_is_not_for_a_question_of_the_bank_is_refused_and_not_recorded(string result, string id, string chapter, string type, string expected)
+    [InlineData("right", "Variables", "qmultiple", "The result must be qright or qwrong.")]
+    [InlineData("qright", "Loops", "qmultiple", "The chapter or type does not match that question.")]
+    [InlineData("qright", "Variables", "qprint", "The chapter or type does not match that question.")]
+    [InlineData("qright", "Variables'); DELETE FROM answers; --", "qmultiple", "The chapter or type does not match that question.")]
+    [InlineData("qright", "", "qmultiple", "The field questionChapPost is missing.")]
+    [InlineData("", "Variables", "qmultiple", "The field idResult is missing.")]
+    public async Task A_result_that_does_not_match_the_served_question_is_refused_and_not_recorded(string result, string chapter, string type, string expected)
+    {
+        using var player = await Server.NewPlayerAsync();
+        var servedId = await player.ServedIdOfAsync(1, "qmultiple");
+
+        Assert.Equal(expected, await player.PostResultAsync(result, servedId, chapter, type));
+        Assert.Equal(0L, await AnswersOfAsync(player));
+    }
+
+    public static TheoryData<string> IdsNotServedToTheSession => new()
+    {
+        "1",
+        "one",
+        "-1",
+        "1-29000000-AAAAAAAAAAAA",
+        "1-29000000-AAAAAAAAAAAA-",
+        "--",
+        "01-1-AAAAAAAAAAAA",
+        "1 OR 1=1",
+    };
+
+    [ProviderTheory]
+    [MemberData(nameof(IdsNotServedToTheSession))]
+    public async Task A_result_for_a_question_id_the_server_did_not_serve_to_the_session_does_not_count(string questionId)
     {
         using var player = await Server.NewPlayerAsync();
 
-        var reply = await player.PostAsync("updatestats", ("usernamePost", player.Name), ("idResult", result), ("questionIdPost", id),
-            ("questionChapPost", chapter), ("questionTypePost", type));
+        var reply = await player.PostResultAsync("qright", questionId, "Variables", "qmultiple");
 
-        Assert.Equal(expected, reply);
+        Assert.Equal("That question was not given to you in this session, so its result does not count.", reply);
+        Assert.Equal(0L, await AnswersOfAsync(player));
+        Assert.StartsWith("0.|.", await player.GetPlaceStatsAsync(), StringComparison.Ordinal);
+    }
+
+    [ProviderFact]
+    public async Task Right_answers_posted_for_every_question_of_the_bank_without_asking_for_them_earn_nothing()
+    {
+        using var cheat = await Server.NewPlayerAsync();
+        foreach (var (id, chapter, type) in new (long, string, string)[] { (1, "Variables", "qmultiple"), (2, "Variables", "qmultiple"), (11, "Variables", "qprint"), (21, "Loops", "qgap") })
+        {
+            Assert.NotEqual("Result saved", await cheat.PostResultAsync("qright", id.ToString(System.Globalization.CultureInfo.InvariantCulture), chapter, type));
+        }
+
+        Assert.StartsWith("0.|.", await cheat.GetPlaceStatsAsync(), StringComparison.Ordinal);
+        Assert.Equal("10.|.0.|.", await cheat.GetCoverageAsync());
+    }
+
+    [ProviderFact]
+    public async Task An_id_served_to_another_session_or_altered_does_not_count_even_for_the_same_player()
+    {
+        using var player = await Server.NewPlayerAsync();
+        using var other = await Server.NewPlayerAsync();
+        var othersId = await other.ServedIdOfAsync(3, "qmultiple");
+        var ownId = await player.ServedIdOfAsync(3, "qmultiple");
+        var otherQuestion = "4" + ownId[1..];
+        var otherMinute = ownId[..^13] + "1" + ownId[^13..];
+
+        Assert.Equal(ReplyTexts.QuestionNotServed, await player.PostResultAsync("qright", othersId, "Loops", "qmultiple"));
+        Assert.Equal(ReplyTexts.QuestionNotServed, await player.PostResultAsync("qright", otherQuestion, "Loops", "qmultiple"));
+        Assert.Equal(ReplyTexts.QuestionNotServed, await player.PostResultAsync("qright", otherMinute, "Loops", "qmultiple"));
+
+        // A new login of the same player is a new session.
+        using var secondDevice = Server.NewClient();
+        Assert.StartsWith("Success|", await secondDevice.LoginAsync(player.Name), StringComparison.Ordinal);
+        Assert.Equal(ReplyTexts.QuestionNotServed, await secondDevice.PostResultAsync("qright", ownId, "Loops", "qmultiple"));
+        Assert.Equal(0L, await AnswersOfAsync(player));
+
+        Assert.Equal("Result saved", await player.PostResultAsync("qright", ownId, "Loops", "qmultiple"));
+        Assert.StartsWith("1.|.", await player.GetPlaceStatsAsync(), StringComparison.Ordinal);
+    }
+
+    [ProviderFact]
+    public async Task A_question_served_without_a_session_does_not_count_after_logging_in()
+    {
+        using var client = Server.NewClient();
+        var name = TestNames.Unique("anon");
+        Assert.Equal("User created!", await client.SignUpAsync(name));
+        var servedBeforeLogin = GameClient.ServedId(await client.GetQuestionAsync("qprint"))!;
+        Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
+        var question = GameClient.QuestionOf(servedBeforeLogin);
+        var chapter = question < 13 ? "Variables" : question < 15 ? "Loops" : "Functions";
+
+        Assert.Equal(ReplyTexts.QuestionNotServed, await client.PostResultAsync("qright", servedBeforeLogin, chapter, "qprint"));
+        Assert.Equal("Result saved", await client.UpdateStatsAsync("qright", question, chapter, "qprint"));
+    }
+
+    [ProviderFact]
+    public async Task The_served_id_counts_for_every_result_sent_with_it_so_a_wrong_answer_then_the_bell_still_count()
+    {
+        using var player = await Server.NewPlayerAsync();
+        var servedId = await player.ServedIdOfAsync(13, "qprint");
+
+        // The phone's code question is answered again after a wrong answer; the bell reports the open question as wrong.
+        Assert.Equal("Result saved", await player.PostResultAsync("qwrong", servedId, "Loops", "qprint"));
+        Assert.Equal("Result saved", await player.PostResultAsync("qright", servedId, "Loops", "qprint"));
+        Assert.Equal("Result saved", await player.PostResultAsync("qwrong", servedId, "Loops", "qprint"));
+
+        Assert.Equal(3L, await AnswersOfAsync(player));
+        Assert.StartsWith("1.|.", await player.GetPlaceStatsAsync(), StringComparison.Ordinal);
+    }
+
+    private async Task<long> AnswersOfAsync(GameClient player)
+    {
         await using var db = await Server.OpenDatabaseAsync();
-        Assert.Equal(0L, await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM answers WHERE player_key = @key", new { key = player.Name.ToLowerInvariant() }));
+        return await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM answers WHERE player_key = @key", new { key = player.Name.ToLowerInvariant() });
     }
 
     private static async Task<HashSet<string>> DrawAsync(GameClient player, string type, int times)
@@ -168,7 +261,7 @@ public abstract class QuestionTests(ServerFixture fixture)
         var replies = new HashSet<string>();
         for (var i = 0; i < times; i++)
         {
-            replies.Add(await player.GetQuestionAsync(type));
+            replies.Add(GameClient.WithBareId(await player.GetQuestionAsync(type)));
         }
 
         return replies;

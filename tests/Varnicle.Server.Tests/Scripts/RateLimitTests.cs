@@ -104,13 +104,7 @@ public abstract class RateLimitTests
     [ProviderFact]
     public async Task Four_classes_of_thirty_behind_one_address_all_get_in_with_the_default_limits_each_after_a_typo()
     {
-        await using var server = await RunningServer.StartAsync(Provider, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            SignUpsPerAddress = options.SignUpsPerAddress,
-        });
+        await using var server = await RunningServer.StartAsync(Provider, options => options with { FreeLoginFailuresPerName = null, LoginFailuresPerAddress = null });
         var pupils = Enumerable.Range(0, 120).Select(_ => TestNames.Unique("pupil")).ToList();
         using var signUps = server.NewClient();
         await ForEachAsync(pupils, async name => Assert.Equal("User created!", await signUps.SignUpAsync(name)));
@@ -153,14 +147,7 @@ public abstract class RateLimitTests
     [ProviderFact]
     public async Task Sign_ups_are_limited_per_address_and_a_class_of_forty_fits_in_the_default()
     {
-        await using var server = await RunningServer.StartAsync(Provider, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            LoginFailuresPerAddress = options.LoginFailuresPerAddress,
-            TimeProvider = time,
-        });
+        await using var server = await RunningServer.StartAsync(Provider, options => options with { FreeLoginFailuresPerName = null, SignUpsPerAddress = null, TimeProvider = time });
         using var client = server.NewClient();
 
         // A form with a mistake costs no hashing and is not counted.
@@ -182,14 +169,10 @@ public abstract class RateLimitTests
         Parallel.ForEachAsync(items, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (item, _) => await work(item));
 
     private Task<RunningServer> StartAsync(int freePerName = 1000, int failuresPerAddress = 100_000) =>
-        RunningServer.StartAsync(Provider, options => new GameServerOptions
+        RunningServer.StartAsync(Provider, options => options with
         {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
             FreeLoginFailuresPerName = freePerName,
             LoginFailuresPerAddress = failuresPerAddress,
-            SignUpsPerAddress = options.SignUpsPerAddress,
             RateLimitWindow = TimeSpan.FromHours(1),
             TimeProvider = time,
         });

@@ -67,13 +67,7 @@ public abstract class SessionExpiryTests
     }
 
     private Task<RunningServer> StartAsync() =>
-        RunningServer.StartAsync(Provider, options => new GameServerOptions
-        {
-            Provider = options.Provider,
-            ConnectionString = options.ConnectionString,
-            QuestionBankPath = options.QuestionBankPath,
-            TimeProvider = time,
-        });
+        RunningServer.StartAsync(Provider, options => options with { TimeProvider = time });
 
     public sealed class OnSqlite : SessionExpiryTests
     {

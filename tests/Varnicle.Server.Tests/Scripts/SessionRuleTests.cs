@@ -9,11 +9,14 @@ public abstract class SessionRuleTests(ServerFixture fixture)
     {
         { "getnpcs", ["kindPost", "normal"] },
         { "updatenpc", ["npcNumPost", "npc1", "npcStatPost", "2"] },
-        { "updatestats", ["idResult", "qright", "questionIdPost", "1", "questionChapPost", "Variables", "questionTypePost", "qmultiple"] },
+        { "updatestats", ["idResult", "qright", "questionIdPost", ServedQuestionOne, "questionChapPost", "Variables", "questionTypePost", "qmultiple"] },
         { "getcoverage", [] },
         { "getplacestats", [] },
         { "getchappoints", [] },
     };
+
+    // Stands for the id getquestion serves question 1 with to the client that posts.
+    private const string ServedQuestionOne = "(served id of question 1)";
 
     private RunningServer Server => fixture.Server;
 
@@ -24,7 +27,7 @@ public abstract class SessionRuleTests(ServerFixture fixture)
         using var victim = await Server.NewPlayerAsync();
         using var stranger = Server.NewClient();
 
-        var reply = await stranger.PostAsync(script, Fields(victim.Name, otherFields));
+        var reply = await stranger.PostAsync(script, await FieldsAsync(stranger, victim.Name, otherFields));
 
         Assert.Equal("Please log in first.", reply);
         await AssertUntouchedAsync(victim);
@@ -37,8 +40,8 @@ public abstract class SessionRuleTests(ServerFixture fixture)
         using var victim = await Server.NewPlayerAsync();
         using var other = await Server.NewPlayerAsync();
 
-        var reply = await other.PostAsync(script, Fields(victim.Name, otherFields));
-        var caseVariant = await other.PostAsync(script, Fields(other.Name.ToUpperInvariant(), otherFields));
+        var reply = await other.PostAsync(script, await FieldsAsync(other, victim.Name, otherFields));
+        var caseVariant = await other.PostAsync(script, await FieldsAsync(other, other.Name.ToUpperInvariant(), otherFields));
 
         Assert.Equal("You can only do this for the player who is logged in.", reply);
         Assert.Equal("You can only do this for the player who is logged in.", caseVariant);
@@ -53,11 +56,19 @@ public abstract class SessionRuleTests(ServerFixture fixture)
         using var player = await Server.NewPlayerAsync();
         await player.DisconnectAsync();
 
-        Assert.Equal("Please log in first.", await player.PostAsync(script, Fields(player.Name, otherFields)));
+        Assert.Equal("Please log in first.", await player.PostAsync(script, await FieldsAsync(player, player.Name, otherFields)));
     }
 
-    private static (string, string)[] Fields(string name, string[] otherFields) =>
-        [("usernamePost", name), .. otherFields.Chunk(2).Select(pair => (pair[0], pair[1]))];
+    private static async Task<(string, string)[]> FieldsAsync(GameClient client, string name, string[] otherFields)
+    {
+        var fields = new List<(string, string)> { ("usernamePost", name) };
+        foreach (var pair in otherFields.Chunk(2))
+        {
+            fields.Add((pair[0], pair[1] == ServedQuestionOne ? await client.ServedIdOfAsync(1, "qmultiple") : pair[1]));
+        }
+
+        return [.. fields];
+    }
 
     private async Task AssertUntouchedAsync(GameClient player)
     {

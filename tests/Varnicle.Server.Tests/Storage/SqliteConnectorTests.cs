@@ -70,6 +70,51 @@ public sealed class SqliteConnectorTests : IDisposable
     }
 
     [Fact]
+    public async Task The_write_ahead_log_stays_bounded_while_readers_never_stop_and_empties_once_writes_pause()
+    {
+        const long limit = 1024 * 1024;
+        await using var database = new SqliteConnector("Data Source=" + DatabasePath, walLimitBytes: limit);
+        await database.WriteAsync(lease => lease.ExecuteAsync("CREATE TABLE blobs (b BLOB NOT NULL)", default), default);
+        var wal = new FileInfo(DatabasePath + "-wal");
+        using var stop = new CancellationTokenSource();
+
+        // Readers always in the middle of a read are what kept the log from ever starting over.
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                await using var reader = await database.OpenAsync(default);
+                await reader.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM blobs", default);
+            }
+        })).ToList();
+
+        // About 40 MB of pages written in bursts: several times what the log may hold.
+        var largest = 0L;
+        var row = new byte[64 * 1024];
+        for (var burst = 0; burst < 80; burst++)
+        {
+            await Task.WhenAll(Enumerable.Range(0, 8).Select(_ =>
+                database.WriteAsync(lease => lease.ExecuteAsync("INSERT INTO blobs (b) VALUES (@b)", default, ("@b", row)), default, singleCommand: true)));
+            wal.Refresh();
+            largest = Math.Max(largest, wal.Exists ? wal.Length : 0);
+        }
+
+        await stop.CancelAsync();
+        await Task.WhenAll(readers);
+        // Well under the 40 MB written, with room for a busy machine holding up a reader now and then.
+        Assert.InRange(largest, 1, 16 * limit);
+
+        // Once the writer is idle the log is emptied.
+        for (var waited = 0; waited < 100 && wal.Length > 0; waited++)
+        {
+            await Task.Delay(50);
+            wal.Refresh();
+        }
+
+        Assert.Equal(0, wal.Length);
+    }
+
+    [Fact]
     public async Task Writes_after_closing_are_refused()
     {
         var database = await OpenAsync();

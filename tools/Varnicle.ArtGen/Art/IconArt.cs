@@ -54,7 +54,7 @@ public static class IconArt
         new("app_trash", Trash),
     ];
 
-    private static Canvas Grid(int size, string[] rows)
+    internal static Canvas Grid(int size, string[] rows)
     {
         foreach (var row in rows)
         {

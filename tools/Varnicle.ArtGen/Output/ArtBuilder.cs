@@ -44,7 +44,7 @@ public static class ArtBuilder
         files.Add("sprites/objects.json", Descriptors.Objects(objects));
 
         var ui = new List<(UiSprite, string, Canvas)>();
-        foreach (var sprite in UiArt.Sprites.Concat(IconArt.Icons).Concat(TaskArt.Sprites).Concat(SchoolArt.Icons))
+        foreach (var sprite in UiArt.Sprites.Concat(IconArt.Icons).Concat(TaskArt.Sprites).Concat(SchoolArt.Icons).Concat(MenuArt.Sprites).Concat(PhoneArt.Sprites))
         {
             var image = sprite.Draw();
             ui.Add((sprite, $"{sprite.Name}.png", image));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Varnicle.Server.QuestionBank.CodeStyle;
 
 namespace Varnicle.Game.Scenes.Prefabs;
 
@@ -65,6 +66,7 @@ public static class TaskScreenPrefab
         manager.mainCanvas = mainCanvas;
         manager.player = player;
         manager.playerInteraction = playerInteraction;
+        manager.explanationPanel = ExplanationPanelPrefab.Build(s, content, canvas);
         manager.correctSound = new AudioClip("correct");
         manager.wrongSound = new AudioClip("wrong");
         if (player.GetComponent<AudioSource>() is null)
@@ -153,6 +155,14 @@ public static class TaskScreenPrefab
         input.TextComponent = typed;
         input.Placeholder = hint;
         input.OnSubmit.AddListener(_ => manager.PressedDoneButton());
+
+        // The one way typed code is compared, said once between the field and Done.
+        var style = Label(s, panel, "StyleHint", 15f, TextColor);
+        style.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 164), new Vector2(PanelSize.X - 48, 22));
+        style.Alignment = TextAlignment.Center;
+        style.VerticalAlignment = VerticalAlignment.Middle;
+        style.RichText = false;
+        style.Content = HouseStyle.PlayerHint;
 
         var done = TextButton(s, content, panel, "DoneButton", "Done", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(176, 56));
         done.GetComponent<Button>()!.OnClick.AddListener(manager.PressedDoneButton);

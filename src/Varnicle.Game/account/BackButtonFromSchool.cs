@@ -1,0 +1,35 @@
+namespace Varnicle.Game.Account;
+
+/// <summary>
+/// Opens the start panel directly when the player has just come back from the school (the one-shot
+/// flag "BackSchoolButton"), and ends the game on Android's Back key. On the desktop, Escape does nothing here.
+/// </summary>
+public sealed class BackButtonFromSchool : Component
+{
+    /// <summary>The preference key the school sets to 1 on its way back to the menu.</summary>
+    public const string BackSchoolButtonKey = "BackSchoolButton";
+
+    public SceneObject? loginCanvas;
+    public SceneObject? signUpCanvas;
+    public SceneObject? mainMenuCanvas;
+
+    protected override void Start()
+    {
+        var prefs = Services.Preferences;
+        if (prefs.HasKey(BackSchoolButtonKey) && prefs.GetInt(BackSchoolButtonKey) == 1)
+        {
+            mainMenuCanvas?.SetActive(true);
+            loginCanvas?.SetActive(false);
+            signUpCanvas?.SetActive(false);
+            prefs.SetInt(BackSchoolButtonKey, 0);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Services.IsAndroid && Input.GetKeyDown(Key.Escape))
+        {
+            Scene.Manager?.Quit();
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Varnicle.Game.Account;
+
+/// <summary>
+/// Swaps a button's picture for its state: pressed, raised while the pointer is over it or the
+/// keyboard is on it, normal otherwise; the label sinks with the pressed picture.
+/// </summary>
+public sealed class ButtonLook : Component
+{
+    public Button? button;
+    public Image? image;
+    public SceneObject? label;
+    public Sprite? normal;
+    public Sprite? raised;
+    public Sprite? pressed;
+
+    protected override void Update()
+    {
+        if (button is null || image is null)
+        {
+            return;
+        }
+
+        bool down = button.IsPressedVisual;
+        bool up = button.IsHovered || ReferenceEquals(Scene.Ui.Focused, button.GameObject);
+        var sprite = down ? pressed : up ? raised : normal;
+        if (sprite is not null && image.Sprite != sprite)
+        {
+            image.Sprite = sprite;
+        }
+
+        if (label?.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = down ? new Vector2(0, -2) : Vector2.Zero;
+        }
+    }
+}

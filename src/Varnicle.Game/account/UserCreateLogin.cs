@@ -1,0 +1,293 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Varnicle.Game.Account;
+
+/// <summary>
+/// The account forms of the menu: sign-up, login and logout against the game server, and the
+/// remembered login (the name under "Username", the level under "Level", the password in the
+/// protected credential store). It switches the three panels: login form, sign-up form, start panel.
+/// </summary>
+public sealed class UserCreateLogin : Component
+{
+    /// <summary>The preference key of the level the server gave at the last login.</summary>
+    public const string LevelKey = "Level";
+
+    /// <summary>The key of the remembered password: in the credential store, and the plain preference older versions used.</summary>
+    public const string PasswordKey = "Password";
+
+    public const string PleaseWait = "Please wait...";
+    public const string FillAllFields = "Fill all the fields";
+    public const string UserCreated = "User created!";
+    public const string LoggedOut = "You've logged out successfully";
+    public const string CouldNotLogout = "Could not logout of session";
+
+    public UiSystem? system;
+    public List<string> load = [];
+    public Color phDcolor = new(0.196f, 0.196f, 0.196f, 0.5f);
+    public Color phWcolor = new(1f, 0f, 0f, 1f);
+    public InputField? Fusername;
+    public InputField? Femail;
+    public InputField? Fpassword;
+    public InputField? Fage;
+    public InputField? loginName;
+    public InputField? loginPassword;
+    public SceneObject? login;
+    public SceneObject? create;
+    public SceneObject? start;
+    public Text? lmsg;
+    public Text? cmsg;
+    public string username = "";
+    public string email = "";
+    public string password = "";
+    public string age = "";
+    public string registered = "";
+    public string CreateUserURL = "";
+    public string LoginURL = "";
+    public string LogoutURL = "";
+
+    private GameServerClient server = null!;
+
+    /// <summary>What the forms say when a request got no reply at all.</summary>
+    public static string Unreachable(string serverAddress) => $"Cannot reach the game server ({serverAddress}). Is it running?";
+
+    protected override void Awake()
+    {
+        server = new GameServerClient(Services);
+        CreateUserURL = server.AddressOf(GameScripts.InsertUser);
+        LoginURL = server.AddressOf(GameScripts.Check);
+        LogoutURL = server.AddressOf(GameScripts.Disconnect);
+    }
+
+    protected override void Start()
+    {
+        MoveLegacyPassword();
+        system = Scene.Ui;
+        LoadTheSaved();
+    }
+
+    protected override void Update()
+    {
+        // With nothing focused (after Escape, or a click beside the controls) Tab starts again at the
+        // first control, so the keyboard alone can always get back into the form.
+        if (Input.GetKeyDown(Key.Tab) && system?.NextNavigable(system.Focused, Input.Shift) is { } next)
+        {
+            system.SetFocus(next);
+        }
+
+        // One login (or sign-up) per press: held Return would otherwise post a request every frame.
+        // A focused button takes Return itself, so the press is not used twice.
+        bool returnPressed = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter);
+        if (!returnPressed || system?.Focused?.GetComponent<Button>() is not null)
+        {
+            return;
+        }
+
+        if (IsShown(login))
+        {
+            LoginToDB();
+        }
+
+        if (IsShown(create))
+        {
+            CreateUserForm();
+        }
+    }
+
+    /// <summary>Signs up with the sign-up form's contents.</summary>
+    public void CreateUserForm()
+    {
+        username = Fusername?.Text ?? "";
+        email = Femail?.Text ?? "";
+        password = Fpassword?.Text ?? "";
+        age = Fage?.Text ?? "";
+        registered = Services.Clock.Now.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture);
+        StartSequence(UsertoDB(false, username, email, password, registered, age));
+    }
+
+    /// <summary>Logs in with the login form's name and password.</summary>
+    public void LoginToDB() => StartSequence(LoginUser(loginName?.Text ?? "", loginPassword?.Text ?? ""));
+
+    public void Logout() => StartSequence(LogoutUser());
+
+    /// <summary>Selects a field and empties it.</summary>
+    public void clear(InputField inputfield)
+    {
+        inputfield.Select();
+        inputfield.Text = "";
+    }
+
+    /// <summary>Puts the remembered name and password into the login form; nothing is sent by itself.</summary>
+    public void LoadTheSaved()
+    {
+        var prefs = Services.Preferences;
+        if (!prefs.HasKey(GameServerClient.UsernameKey))
+        {
+            return;
+        }
+
+        if (loginName is not null)
+        {
+            loginName.Text = prefs.GetString(GameServerClient.UsernameKey);
+        }
+
+        if (loginPassword is not null)
+        {
+            loginPassword.Text = Services.Credentials.Get(PasswordKey) ?? "";
+        }
+    }
+
+    public void SaveInfo(string saveUsername, string savePsw, string saveLevel)
+    {
+        Services.Preferences.SetString(GameServerClient.UsernameKey, saveUsername);
+        Services.Credentials.Set(PasswordKey, savePsw);
+        Services.Preferences.SetString(LevelKey, saveLevel);
+    }
+
+    public void DeleteTheSaved()
+    {
+        Services.Preferences.DeleteKey(GameServerClient.UsernameKey);
+        Services.Preferences.DeleteKey(LevelKey);
+        Services.Credentials.Delete(PasswordKey);
+        Services.Preferences.DeleteKey(PasswordKey);
+    }
+
+    public IEnumerator UsertoDB(bool credit, string username, string email, string password, string registered, string age)
+    {
+        if (credit)
+        {
+            yield break;
+        }
+
+        Say(cmsg, PleaseWait);
+        if (username.Length == 0 || email.Length == 0 || password.Length == 0)
+        {
+            Say(cmsg, FillAllFields);
+            Hint(Fusername, phWcolor);
+            Hint(Femail, phWcolor);
+            Hint(Fpassword, phWcolor);
+            Hint(Fage, phWcolor);
+            yield break;
+        }
+
+        Hint(Fusername, phDcolor);
+        Hint(Femail, phDcolor);
+        Hint(Fpassword, phDcolor);
+        var request = server.InsertUser(CreateUserURL, username, email, password, registered, age);
+        yield return request;
+        if (request.Failed)
+        {
+            Say(cmsg, Unreachable(server.BaseAddress));
+            yield break;
+        }
+
+        Say(cmsg, request.Text);
+        if (request.Text == UserCreated)
+        {
+            foreach (var field in new[] { Fusername, Femail, Fpassword, Fage })
+            {
+                if (field is not null)
+                {
+                    field.Text = "";
+                }
+            }
+
+            Say(cmsg, "");
+            login?.SetActive(true);
+            create?.SetActive(false);
+        }
+    }
+
+    public IEnumerator LoginUser(string logname, string logpass)
+    {
+        Say(lmsg, PleaseWait);
+        var request = server.Check(LoginURL, logname, logpass);
+        yield return request;
+        if (request.Failed)
+        {
+            Say(lmsg, Unreachable(server.BaseAddress));
+            yield break;
+        }
+
+        Say(lmsg, request.Text);
+        if (!request.Text.Contains("Success", StringComparison.Ordinal))
+        {
+            yield break;
+        }
+
+        var reply = ServerReply.SplitLogin(request.Text, Services.Log);
+        load = [.. reply.Values];
+        if (!reply.TryGet(2, out string level))
+        {
+            yield break;
+        }
+
+        SaveInfo(logname, logpass, level);
+        login?.SetActive(false);
+        create?.SetActive(false);
+        start?.SetActive(true);
+    }
+
+    public IEnumerator LogoutUser()
+    {
+        var request = server.Disconnect(LogoutURL);
+        yield return request;
+        if (request.Text == "Destroyed")
+        {
+            Say(lmsg, LoggedOut);
+            if (loginName is not null)
+            {
+                loginName.Text = "";
+            }
+
+            if (loginPassword is not null)
+            {
+                loginPassword.Text = "";
+            }
+
+            DeleteTheSaved();
+            start?.SetActive(false);
+            create?.SetActive(false);
+            login?.SetActive(true);
+        }
+        else
+        {
+            Say(lmsg, CouldNotLogout);
+            start?.SetActive(true);
+            create?.SetActive(false);
+            login?.SetActive(false);
+        }
+    }
+
+    /// <summary>Earlier versions kept the password as a plain preference; it moves into protected storage.</summary>
+    private void MoveLegacyPassword()
+    {
+        var prefs = Services.Preferences;
+        if (!prefs.HasKey(PasswordKey))
+        {
+            return;
+        }
+
+        Services.Credentials.Set(PasswordKey, prefs.GetString(PasswordKey));
+        prefs.DeleteKey(PasswordKey);
+        Services.Log.Info("A password kept as a plain preference was moved into protected storage.");
+    }
+
+    private bool IsShown(SceneObject? panel) => panel is not null && Scene.Ui.IsShown(panel);
+
+    private static void Say(Text? line, string message)
+    {
+        if (line is not null)
+        {
+            line.Content = message;
+        }
+    }
+
+    private static void Hint(InputField? field, Color color)
+    {
+        if (field?.Placeholder is { } hint)
+        {
+            hint.Color = color;
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Collections;
+
+namespace Varnicle.Game.Facilities;
+
+/// <summary>
+/// The school computer: practice questions without a mission; in the file missions its screen (a
+/// desktop with the message window, the USB stick, the "Files" folder and the delete control) opens
+/// step by step, each step unlocked by a question on the task screen.
+/// </summary>
+public sealed class PCAreaInteraction : Component, ITaskComputer
+{
+    public const string NoUsbLine = "I need to find the USB first!";
+    public const float UsbMessageSeconds = 1.5f;
+    public const float FinalMessageSeconds = 3f;
+    public const float ReturnSeconds = 0.05f;
+
+    public PlayerInteraction? playerInteraction;
+    public BackpackManager? backpackManager;
+    public TasksManager? tasksManager;
+    public SceneObject? mainCanvas;
+    public bool triggeredPc;
+    public SceneObject? pcCanvas;
+    public SceneObject? windowMessage;
+    public SceneObject? usbImage;
+    public SceneObject? folderImage;
+    public SceneObject? deleteFileImage;
+    public Text? windowText;
+    public Button? filesButton;
+    public SceneObject? deleteFile;
+    public SceneObject? player;
+
+    SceneObject? ITaskComputer.pcCanvas => pcCanvas;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (player?.GetComponent<PlayerMovement>() is { } movement)
+        {
+            foreach (var button in new[] { movement.LeftButton, movement.RightButton, movement.UpButton, movement.DownButton })
+            {
+                if (button is not null)
+                {
+                    button.IsPressed = false;
+                }
+            }
+        }
+
+        if (playerInteraction is null)
+        {
+            return;
+        }
+
+        switch (playerInteraction.mission)
+        {
+            case 0:
+                mainCanvas?.SetActive(false);
+                playerInteraction.RandomTask();
+                playerInteraction.StopPlayerMovement();
+                break;
+            case 5 when !HasUsb():
+                StartSequence(playerInteraction.PlayerTalk(NoUsbLine, 4, true));
+                break;
+            case 5:
+                mainCanvas?.SetActive(false);
+                AskCodeQuestion();
+                triggeredPc = true;
+                break;
+            case 7 when playerInteraction.missionPart == 2:
+                mainCanvas?.SetActive(false);
+                AskCodeQuestion();
+                break;
+            default:
+                triggeredPc = false;
+                break;
+        }
+    }
+
+    private bool HasUsb() => backpackManager is not null
+        && backpackManager.isBackpackItems.TryGetValue(BackpackManager.UsbItem, out bool has) && has;
+
+    private void AskCodeQuestion()
+    {
+        if (tasksManager is null)
+        {
+            Services.Log.Warn("The school computer has no task screen to ask its question.");
+            return;
+        }
+
+        StartSequence(AskCodeQuestion(tasksManager));
+    }
+
+    /// <summary>The computer's code question; when it never comes (a failed or short reply), the main panel returns.</summary>
+    private IEnumerator AskCodeQuestion(TasksManager tasks)
+    {
+        yield return tasks.GetQuestion(TasksManager.Print, false);
+        if (tasks.tasksCanvas is { ActiveSelf: false } && pcCanvas is not { ActiveSelf: true })
+        {
+            Services.Log.Warn("The computer's question did not arrive; the main panel is given back.");
+            mainCanvas?.SetActive(true);
+            playerInteraction?.StartPlayerMovement();
+        }
+    }
+
+    /// <summary>A message on the computer's screen; the flags are show-backpack, related-to-USB and deleted-file.</summary>
+    public IEnumerator WindowMessagePC(string message, bool showBackpack, bool relatedtoUSB, bool isdeletedFile)
+    {
+        pcCanvas?.SetActive(true);
+        windowMessage?.SetActive(true);
+        if (windowText is not null)
+        {
+            windowText.Content = message;
+        }
+
+        if (showBackpack)
+        {
+            mainCanvas?.SetActive(true);
+            usbImage?.SetActive(true);
+            filesButton?.GameObject.SetActive(false);
+            if (mainCanvas is not null)
+            {
+                // Only the backpack: the player can do nothing now but take out the USB stick.
+                foreach (var child in mainCanvas.Children)
+                {
+                    child.SetActive(child.Name == MainPanelPrefab.BackpackName);
+                }
+            }
+
+            yield break;
+        }
+
+        mainCanvas?.SetActive(false);
+        filesButton?.GameObject.SetActive(true);
+        SetFilesUsable(false);
+        if (relatedtoUSB)
+        {
+            deleteFileImage?.SetActive(false);
+            folderImage?.SetActive(false);
+            usbImage?.SetActive(true);
+            yield return Wait.Seconds(UsbMessageSeconds);
+            windowMessage?.SetActive(false);
+            SetFilesUsable(true);
+            yield break;
+        }
+
+        usbImage?.SetActive(false);
+        deleteFileImage?.SetActive(isdeletedFile);
+        folderImage?.SetActive(!isdeletedFile);
+        yield return Wait.Seconds(FinalMessageSeconds);
+        pcCanvas?.SetActive(false);
+        yield return Wait.Seconds(ReturnSeconds);
+        EnableMainCanvas();
+    }
+
+    /// <summary>The file deletion's desktop: the "Files" folder ready to open.</summary>
+    public void OpenPc()
+    {
+        pcCanvas?.SetActive(true);
+        windowMessage?.SetActive(false);
+        filesButton?.GameObject.SetActive(true);
+        SetFilesUsable(true);
+    }
+
+    /// <summary>The main panel comes back with every control on it.</summary>
+    public void EnableMainCanvas()
+    {
+        if (mainCanvas is null)
+        {
+            return;
+        }
+
+        mainCanvas.SetActive(true);
+        foreach (var child in mainCanvas.Children)
+        {
+            child.SetActive(true);
+        }
+    }
+
+    /// <summary>"Files": in the file move its question; otherwise the folder opens on the delete control.</summary>
+    public void clickedFilesButton()
+    {
+        if (playerInteraction is { mission: 5 })
+        {
+            // Its question is open over the desktop now: the F typed into a code answer must not ask another.
+            SetFilesUsable(false);
+            playerInteraction.RandomTask();
+            return;
+        }
+
+        SetFilesUsable(false);
+        deleteFile?.SetActive(true);
+    }
+
+    public void clickedDeleteFile()
+    {
+        deleteFile?.SetActive(false);
+        playerInteraction?.RandomTask();
+    }
+
+    private void SetFilesUsable(bool usable)
+    {
+        if (filesButton is not null)
+        {
+            filesButton.Interactable = usable;
+        }
+    }
+}

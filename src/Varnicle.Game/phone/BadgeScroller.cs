@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Varnicle.Game.Phone;
+
+/// <summary>
+/// Scrolls the badge rows a row at a time when there are more chapters than the screen holds: only
+/// the rows in view are active, placed from the top; the arrows show only when there is somewhere to go.
+/// </summary>
+public sealed class BadgeScroller : Component
+{
+    public const float RowHeight = 104f;
+    public const float Top = 48f;
+
+    public SceneObject[] rows = [];
+    public int visibleRows = 3;
+    public SceneObject? up;
+    public SceneObject? down;
+
+    public int FirstRow { get; private set; }
+
+    public void ScrollUp() => Show(FirstRow - 1);
+
+    public void ScrollDown() => Show(FirstRow + 1);
+
+    public void Show(int firstRow)
+    {
+        FirstRow = Math.Clamp(firstRow, 0, Math.Max(0, rows.Length - visibleRows));
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int place = i - FirstRow;
+            bool inView = place >= 0 && place < visibleRows;
+            rows[i].SetActive(inView);
+            if (inView && rows[i].GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition = new Vector2(0, -Top - (place * RowHeight));
+            }
+        }
+
+        up?.SetActive(FirstRow > 0);
+        down?.SetActive(FirstRow + visibleRows < rows.Length);
+    }
+}

@@ -1,0 +1,145 @@
+namespace Varnicle.Game.Phone;
+
+/// <summary>
+/// The contacts app: one row per classmate who has once been happy, with the portrait, the first
+/// name and the present mood as faces. In the number hunt the wanted classmate's row hands over his
+/// number; when he asks for it to be deleted, the same row enables the delete panel's button.
+/// </summary>
+public sealed class LoadContacts : Component
+{
+    public const string DeleteButtonName = "DeleteButton";
+    public const string SetContactScreenLine = "set contact screen";
+
+    public ClassmateActions[] classmates = [];
+    public SceneObject[] contactsInfo = [];
+    public Sprite? sadFace;
+    public Sprite? neutralFace;
+    public Sprite? happyFace;
+    public SceneObject? randomClassmate;
+    public PlayerInteraction? playerInteraction;
+    public SceneObject? deleteContact;
+
+    public void SetRandomClassmate(SceneObject? classmate) => randomClassmate = classmate;
+
+    public SceneObject? GetRandomClassmate() => randomClassmate;
+
+    /// <summary>Fills the rows from the classmates' present state; nothing is kept from the last opening.</summary>
+    public void SetContactsScreen()
+    {
+        int row = 0;
+        foreach (var classmate in classmates)
+        {
+            if (!classmate.firstHappyFace)
+            {
+                continue;
+            }
+
+            if (row >= contactsInfo.Length)
+            {
+                Services.Log.Warn($"The contacts screen has {contactsInfo.Length} rows; {classmate.GameObject.Name} has no row.");
+                break;
+            }
+
+            var contact = contactsInfo[row++];
+            contact.SetActive(true);
+            var info = classmate.GetClassmateInfo();
+            if (contact.Find("Classmate Image")?.GetComponent<Image>() is { } portrait)
+            {
+                portrait.Sprite = info.icon;
+            }
+
+            if (contact.Find("Classmate Name")?.GetComponent<Text>() is { } name)
+            {
+                name.Content = info.firstName;
+            }
+
+            SetMoodIcons(classmate.moodNow, contact);
+            if (playerInteraction is { mission: 6 } or { mainMission: 4 })
+            {
+                Services.Log.Info(SetContactScreenLine);
+                bool wanted = randomClassmate is not null && classmate.GameObject == randomClassmate;
+                SetInteractable(contact, wanted);
+                if (wanted && playerInteraction.mission == 6)
+                {
+                    deleteContact?.SetActive(true);
+                    SetInteractable(deleteContact?.Find(DeleteButtonName), false);
+                }
+            }
+        }
+
+        for (; row < contactsInfo.Length; row++)
+        {
+            contactsInfo[row].SetActive(false);
+        }
+    }
+
+    /// <summary>Up to three faces for a mood: sad faces below 0, one neutral face at 0, happy faces above.</summary>
+    public void SetMoodIcons(int mood, SceneObject contact)
+    {
+        if (mood is < ClassmateActions.MinMood or > ClassmateActions.MaxMood)
+        {
+            return;
+        }
+
+        var face = mood switch
+        {
+            < 0 => sadFace,
+            0 => neutralFace,
+            _ => happyFace,
+        };
+        int count = Math.Max(1, Math.Abs(mood));
+        for (int i = 1; i <= 3; i++)
+        {
+            var icon = contact.Find("Mood" + i);
+            icon?.SetActive(i <= count);
+            if (i <= count && icon?.GetComponent<Image>() is { } image)
+            {
+                image.Sprite = face;
+            }
+        }
+    }
+
+    /// <summary>A row's tap: in the number hunt it hands over the number; when deleting it, it enables the delete button.</summary>
+    public void ClickClassmateContact()
+    {
+        if (playerInteraction is null)
+        {
+            return;
+        }
+
+        if (playerInteraction.mainMission == 4)
+        {
+            Services.Log.Info("click classmate, complete mission");
+            if (randomClassmate is null)
+            {
+                Services.Log.Warn("The number hunt has no wanted classmate; the number cannot be handed over.");
+                return;
+            }
+
+            StartSequence(playerInteraction.CompleteMission4(randomClassmate));
+        }
+        else if (playerInteraction.mission == 6)
+        {
+            SetInteractable(deleteContact?.Find(DeleteButtonName), true);
+        }
+    }
+
+    /// <summary>The delete button: the number is deleted (the classmate stays a contact).</summary>
+    public void ClickDeleteContact()
+    {
+        if (playerInteraction is not null)
+        {
+            StartSequence(playerInteraction.CompleteMission6());
+        }
+
+        deleteContact?.SetActive(false);
+    }
+
+    private static void SetInteractable(SceneObject? o, bool interactable)
+    {
+        if (o?.GetComponent<Button>() is { } button)
+        {
+            button.Interactable = interactable;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Varnicle.Game.Scenes.Prefabs;
+
+/// <summary>
+/// The phone's apps screen ("AppsScreen"): the contacts, leaderboard and badges apps (keys 1 to 3)
+/// and the progress bar ("ProgressBar": its fill "Mask" and the "current\max" text).
+/// </summary>
+public static class PhoneAppsScreenPrefab
+{
+    public static SceneObject Build(Scene s, ContentLibrary content, SceneObject screen, PhoneManager manager)
+    {
+        var apps = PhonePrefab.Screen(s, screen, "AppsScreen", "Apps");
+        (string Name, string Icon, string Label, Action Open)[] list =
+        [
+            ("ContactsButton", "app_contacts", "Contacts", manager.PressedContactsButton),
+            ("LeaderboardButton", "app_leaderboard", "Leaders", manager.PressedLeaderboardButton),
+            ("BadgesButton", "app_badges", "Badges", manager.PressedBadgesButton),
+        ];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var (name, icon, label, open) = list[i];
+            float x = (i - 1) * 86f;
+            var button = SchoolUi.KeyButton(s, apps, name, content.Picture(icon), new Vector2(0.5f, 1), new Vector2(x, -100), new Vector2(72, 72), Key.Digit1 + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), open);
+            button.GetComponent<Image>()!.PreserveAspect = true;
+            PhonePrefab.ScreenLabel(s, apps, name + "Label", new Vector2(x, -152), new Vector2(84, 22), 13).Content = label;
+        }
+
+        PhonePrefab.ScreenLabel(s, apps, "ProgressTitle", new Vector2(0, -280), new Vector2(249, 24), 14).Content = "Questions mastered";
+        var bar = SceneKit.UiImage(s, apps, "ProgressBar", content.Picture("progress_frame"), new Vector2(0.5f, 1), new Vector2(0, -312), new Vector2(229, 26));
+        bar.GetComponent<Image>()!.RaycastTarget = false;
+        var fill = SceneKit.UiImage(s, bar, "Mask", content.Picture("progress_fill"), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.GetComponent<RectTransform>()!.Stretch(5, 5, 5, 5);
+        var mask = fill.GetComponent<Image>()!;
+        mask.Type = ImageType.Filled;
+        mask.FillAmount = 0;
+        mask.RaycastTarget = false;
+        var total = SchoolUi.Label(s, bar, "Text", "", new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(229, 24), 15, PhonePrefab.ScreenText);
+        total.Bold = true;
+        total.RichText = false;
+        bar.SetActive(false);
+
+        manager.progressBar = bar;
+        manager.mask = mask;
+        manager.totalCoverageText = total;
+        apps.SetActive(false);
+        return apps;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Varnicle.Game.Scenes.Prefabs;
+
+/// <summary>
+/// The phone's locked screen ("LockedScreen"): the lock, the chapter ("TitleText"), the countdown
+/// ("PhoneTimer" with its "Timer", shown only in the phone missions), the code question
+/// ("QuestionText"), the code field ("InputCode", Return submits), "DoneButton" and the "Right" and
+/// "Wrong" marks.
+/// </summary>
+public static class PhoneLockedScreenPrefab
+{
+    public static SceneObject Build(Scene s, ContentLibrary content, SceneObject screen, TasksManager tasks, out SceneObject phoneTimer)
+    {
+        var locked = PhonePrefab.Screen(s, screen, "LockedScreen", "");
+        var lockIcon = SceneKit.UiImage(s, locked, "Lock", content.Picture("icon_lock"), new Vector2(0, 1), new Vector2(24, -22), new Vector2(28, 28));
+        lockIcon.GetComponent<Image>()!.RaycastTarget = false;
+        var title = PhonePrefab.ScreenLabel(s, locked, "TitleText", new Vector2(0, -22), new Vector2(160, 30), 16);
+        title.Bold = true;
+        title.RichText = false;
+
+        phoneTimer = SchoolUi.Panel(s, locked, "PhoneTimer", content, "panel_dark", new Vector2(1, 1), new Vector2(-30, -22), new Vector2(48, 30));
+        var seconds = SchoolUi.Label(s, phoneTimer, "Timer", "60", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 26), 16, PhonePrefab.ScreenText);
+        seconds.Bold = true;
+        phoneTimer.SetActive(false);
+
+        var question = PhonePrefab.ScreenLabel(s, locked, "QuestionText", new Vector2(0, -125), new Vector2(249, 160), 14);
+
+        var field = SceneKit.UiImage(s, locked, "InputCode", content.Picture("code_field"), new Vector2(0.5f, 1), new Vector2(0, -238), new Vector2(257, 46));
+        var input = field.AddComponent<InputField>();
+        var typed = SchoolUi.Label(s, field, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(241, 36), 14, PhonePrefab.ScreenText, TextAlignment.Left);
+        typed.Monospace = true;
+        typed.RichText = false;
+        var hint = SchoolUi.Label(s, field, "Placeholder", "Type the code here", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(241, 36), 14, new Color(0.74f, 0.71f, 0.74f, 0.8f), TextAlignment.Left);
+        hint.Monospace = true;
+        input.TextComponent = typed;
+        input.Placeholder = hint;
+        input.OnSubmit.AddListener(_ => tasks.PressedDoneButton());
+
+        // A long line of code shrinks to stay inside the narrow field.
+        field.AddComponent<CodeFieldFit>();
+
+        var done = SceneKit.UiImage(s, locked, "DoneButton", content.Picture("button_normal"), new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(120, 42));
+        done.AddComponent<Button>().OnClick.AddListener(tasks.PressedDoneButton);
+        SchoolUi.Label(s, done, "Text", "Done", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(100, 30), 17, SchoolUi.Ink).Bold = true;
+        foreach (var (name, icon) in new[] { ("Right", "icon_check"), ("Wrong", "icon_cross") })
+        {
+            var mark = SceneKit.UiImage(s, locked, name, content.Picture(icon), new Vector2(0.5f, 1), new Vector2(96, -300), new Vector2(36, 36));
+            mark.GetComponent<Image>()!.RaycastTarget = false;
+            mark.SetActive(false);
+        }
+
+        var note = PhonePrefab.ScreenLabel(s, locked, "Hint", new Vector2(0, -365), new Vector2(249, 40), 12);
+        note.Content = "Answer right to unlock the phone.";
+        return locked;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Varnicle.Game.Tasks;
+
+/// <summary>
+/// The small panel at the top of the screen that tells, after each checked answer, why the right answer
+/// is right (and, after a wrong one, what the right answer was). It stays for <see cref="ShownSeconds"/>
+/// seconds while play goes on underneath, and the B key or a click on it puts it away sooner.
+/// </summary>
+public sealed class ExplanationPanel : Component, IPointerClickHandler
+{
+    public const float ShownSeconds = 8f;
+    public const string RightAnswerLabel = "Right answer: ";
+    public const string RightAnswersLabel = "Right answers: ";
+
+    /// <summary>The panel's own canvas, switched off while nothing is explained.</summary>
+    public Canvas? canvas;
+
+    /// <summary>The explanation's label.</summary>
+    public Text? text;
+
+    /// <summary>The task screen; while it shows, the box lies over its title row, otherwise below the school's top controls.</summary>
+    public SceneObject? taskScreen;
+
+    /// <summary>The box's anchored position over the task screen's title row.</summary>
+    public Vector2 overTaskScreen;
+
+    /// <summary>The box's anchored position in the school, below the controls along the top.</summary>
+    public Vector2 inTheSchool;
+
+    /// <summary>The phone; while it shows, the box lies at the very top, over its frame and title row, clear of its apps and contacts.</summary>
+    public SceneObject? phone;
+
+    /// <summary>The box's anchored position while the phone shows.</summary>
+    public Vector2 overPhone;
+
+    private float remaining;
+
+    public bool IsShown => canvas is { Enabled: true };
+
+    protected override void Awake() => Hide();
+
+    /// <summary>
+    /// Shows <paramref name="explanation"/>, after <paramref name="rightAnswer"/> when the answer was wrong
+    /// (null after a right one). A question that came without an explanation (an older server) shows the
+    /// right answer alone, or nothing.
+    /// </summary>
+    public void Show(string explanation, string? rightAnswer, bool severalAnswers = false)
+    {
+        var lines = new List<string>(2);
+        if (!string.IsNullOrEmpty(rightAnswer))
+        {
+            lines.Add((severalAnswers ? RightAnswersLabel : RightAnswerLabel) + "<mono>" + rightAnswer + "</mono>");
+        }
+
+        if (!string.IsNullOrWhiteSpace(explanation))
+        {
+            lines.Add(CodeMarkup.Mark(explanation));
+        }
+
+        if (lines.Count == 0 || canvas is null || text is null)
+        {
+            return;
+        }
+
+        text.Content = string.Join("\n", lines);
+        canvas.Enabled = true;
+        remaining = ShownSeconds;
+        Place();
+    }
+
+    public void Hide()
+    {
+        remaining = 0;
+        if (canvas is not null)
+        {
+            canvas.Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!IsShown)
+        {
+            return;
+        }
+
+        remaining -= Time.DeltaTime;
+        if (remaining <= 0 || Input.GetKeyDown(Key.B))
+        {
+            Hide();
+            return;
+        }
+
+        Place();
+    }
+
+    /// <summary>Follows the task screen: it closes after a homework answer and opens again for practice.</summary>
+    private void Place()
+    {
+        if (GameObject.GetComponent<RectTransform>() is { } box)
+        {
+            box.AnchoredPosition = taskScreen is { ActiveInHierarchy: true } ? overTaskScreen
+                : phone is { ActiveInHierarchy: true } ? overPhone
+                : inTheSchool;
+        }
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => Hide();
+}

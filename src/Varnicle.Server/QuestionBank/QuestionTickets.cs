@@ -1,0 +1,121 @@
+using System.Buffers.Text;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Varnicle.Server.QuestionBank;
+
+/// <summary>
+/// The question id that getquestion hands out: "id-minute-check", where the check is a keyed hash (HMAC-SHA256,
+/// cut to 72 bits) of the session the question was served to, the question and the minute it was served.
+/// The game stores the id as text and sends it back unchanged with the result, so updatestats can tell that the
+/// question really was served to this session a short while ago, without the server writing anything per question.
+/// </summary>
+public sealed class QuestionTickets(TimeProvider time)
+{
+    /// <summary>The name of the generated key in the database.</summary>
+    public const string KeyName = "question_tickets";
+
+    /// <summary>The shortest key a school may set; a generated one is 32 random bytes.</summary>
+    public const int MinimumKeyLength = 32;
+
+    private const int CheckBytes = 9;
+    private const int CheckLength = 12; // base64url of CheckBytes
+    private const long ClockSkewMinutes = 5;
+
+    private byte[]? key;
+
+    /// <summary>How long a served question's result counts: far beyond a task's countdown, within a school day.</summary>
+    public static TimeSpan Lifetime { get; } = TimeSpan.FromHours(6);
+
+    /// <summary>
+    /// Takes the key from the setting, or else the one this database keeps (generated and stored on first start,
+    /// so every server on the database checks the others' tickets).
+    /// </summary>
+    public async Task LoadKeyAsync(string? configuredKey, IGameStore store, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!string.IsNullOrEmpty(configuredKey))
+        {
+            key = Encoding.UTF8.GetBytes(configuredKey);
+            return;
+        }
+
+        var stored = await store.GetOrAddSecretAsync(KeyName, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)), cancellationToken).ConfigureAwait(false);
+        var decoded = new byte[stored.Length];
+        if (!Convert.TryFromBase64String(stored, decoded, out var length) || length < 16)
+        {
+            throw new SchemaException($"The question ticket key kept in the database (table server_secrets, name {KeyName}) is damaged; " +
+                "delete that row to have a new one made (results of questions served before then stop counting), or set Scores:TicketKey.");
+        }
+
+        key = decoded[..length];
+    }
+
+    /// <summary>The id to send for <paramref name="questionId"/> served to the session whose token hash is given (empty without one).</summary>
+    public string Issue(string sessionTokenHash, long questionId)
+    {
+        ArgumentNullException.ThrowIfNull(sessionTokenHash);
+        var minute = Minute();
+        Span<byte> check = stackalloc byte[CheckBytes];
+        Compute(sessionTokenHash, questionId, minute, check);
+        return string.Create(CultureInfo.InvariantCulture, $"{questionId}-{minute}-{Base64Url.EncodeToString(check)}");
+    }
+
+    /// <summary>Reads a ticket sent back for the session whose token hash is given; the question id when it counts.</summary>
+    public TicketCheck Check(string ticket, string sessionTokenHash, out long questionId)
+    {
+        ArgumentNullException.ThrowIfNull(ticket);
+        ArgumentNullException.ThrowIfNull(sessionTokenHash);
+        questionId = 0;
+        var first = ticket.IndexOf('-', StringComparison.Ordinal);
+        var second = first < 0 ? -1 : ticket.IndexOf('-', first + 1);
+        if (second < 0 || ticket.Length - second - 1 != CheckLength
+            || !TryParse(ticket.AsSpan(0, first), out var id) || !TryParse(ticket.AsSpan(first + 1, second - first - 1), out var minute))
+        {
+            return TicketCheck.NotServed;
+        }
+
+        Span<byte> sent = stackalloc byte[CheckBytes];
+        Span<byte> expected = stackalloc byte[CheckBytes];
+        var encoded = ticket.AsSpan(second + 1);
+        if (!Base64Url.IsValid(encoded) || Base64Url.DecodeFromChars(encoded, sent) != CheckBytes)
+        {
+            return TicketCheck.NotServed;
+        }
+
+        Compute(sessionTokenHash, id, minute, expected);
+        var now = Minute();
+        if (!CryptographicOperations.FixedTimeEquals(sent, expected) || minute > now + ClockSkewMinutes)
+        {
+            return TicketCheck.NotServed;
+        }
+
+        if (now - minute > (long)Lifetime.TotalMinutes)
+        {
+            return TicketCheck.Expired;
+        }
+
+        questionId = id;
+        return TicketCheck.Valid;
+    }
+
+    private void Compute(string sessionTokenHash, long questionId, long minute, Span<byte> check)
+    {
+        var secret = key ?? throw new InvalidOperationException("The question ticket key is not loaded yet.");
+        var message = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{sessionTokenHash}\n{questionId}\n{minute}"));
+        Span<byte> hash = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        HMACSHA256.HashData(secret, message, hash);
+        hash[..check.Length].CopyTo(check);
+    }
+
+    private long Minute() => time.GetUtcNow().ToUnixTimeSeconds() / 60;
+
+    // Plain digits only, as Issue writes them: no sign, no spaces, no leading zeros to make a second spelling.
+    private static bool TryParse(ReadOnlySpan<char> text, out long value)
+    {
+        value = 0;
+        return text.Length is > 0 and <= 18 && !text.ContainsAnyExceptInRange('0', '9') && (text.Length == 1 || text[0] != '0')
+            && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+    }
+}

@@ -1,0 +1,160 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Options;
+using Varnicle.Server.Teacher.Accounts;
+
+namespace Varnicle.Server.Teacher.Commands;
+
+/// <summary>
+/// The server program's "teacher" commands: add, list and remove teachers' accounts, then exit without starting the
+/// server. They read the server's own settings (appsettings.json, environment, the rest of the command line), so they
+/// reach the database the server uses, and bring its schema up to date first, as the server would at start.
+/// </summary>
+public static class TeacherCommand
+{
+    public const string Word = "teacher";
+
+    public const string Usage = """
+        Usage:
+          teacher add NAME [--password-file FILE]   add a teacher; the password is asked for, or read from the file's first line
+          teacher list                              list the teachers
+          teacher remove NAME                       remove a teacher
+        The server's settings may follow, e.g. --Database:Provider PostgreSQL --Database:ConnectionString "Host=..."
+        """;
+
+    public static bool Matches(IReadOnlyList<string> args) => args is [Word, ..];
+
+    /// <summary>Runs the command; 0 when it did what it was asked, 1 when it could not, 2 for a command it does not know.</summary>
+    public static async Task<int> RunAsync(IReadOnlyList<string> args, CommandConsole console, TimeProvider time, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(console);
+        ArgumentNullException.ThrowIfNull(time);
+        var words = args.Skip(1).ToList();
+        string? passwordFile = null;
+        var at = words.IndexOf("--password-file");
+        if (at >= 0)
+        {
+            if (at + 1 >= words.Count)
+            {
+                await console.Error.WriteLineAsync("--password-file needs the path of a file.").ConfigureAwait(false);
+                return 2;
+            }
+
+            passwordFile = words[at + 1];
+            words.RemoveRange(at, 2);
+        }
+
+        var (action, name, settingsArgs) = words switch
+        {
+            ["add", var n, .. var rest] when !n.StartsWith('-') => ("add", n, rest),
+            ["remove", var n, .. var rest] when !n.StartsWith('-') => ("remove", n, rest),
+            ["list", .. var rest] => ("list", string.Empty, rest),
+            _ => (null, string.Empty, []),
+        };
+        if (action is null || (passwordFile is not null && action != "add"))
+        {
+            await console.Error.WriteLineAsync(Usage).ConfigureAwait(false);
+            return 2;
+        }
+
+        ServerSettings settings;
+        try
+        {
+            settings = ReadSettings(settingsArgs);
+        }
+        catch (Exception e) when (e is OptionsValidationException or InvalidOperationException or FormatException)
+        {
+            await console.Error.WriteLineAsync("The settings cannot be used: " + e.Message).ConfigureAwait(false);
+            return 1;
+        }
+
+        try
+        {
+            await using var database = DatabaseConnector.Create(settings.Provider, settings.ConnectionString);
+            await SchemaMigrator.MigrateAsync(database, cancellationToken).ConfigureAwait(false);
+            var teachers = new TeacherStore(database);
+            return action switch
+            {
+                "add" => await AddAsync(teachers, name, passwordFile, console, time, cancellationToken).ConfigureAwait(false),
+                "remove" => await RemoveAsync(teachers, name, console, cancellationToken).ConfigureAwait(false),
+                _ => await ListAsync(teachers, console, cancellationToken).ConfigureAwait(false),
+            };
+        }
+        catch (Exception e) when (e is SchemaException or System.Data.Common.DbException or ArgumentException or IOException or InvalidOperationException)
+        {
+            await console.Error.WriteLineAsync("The database cannot be used: " + e.Message).ConfigureAwait(false);
+            return 1;
+        }
+    }
+
+    /// <summary>The settings as the server reads them: the same sources, in the same order, checked the same way.</summary>
+    private static ServerSettings ReadSettings(List<string> args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [.. args], ContentRootPath = AppContext.BaseDirectory });
+        var settings = new ServerSettings();
+        builder.Configuration.Bind(settings);
+        var result = new ServerSettingsValidator().Validate(null, settings);
+        if (result.Failed)
+        {
+            throw new OptionsValidationException(string.Empty, typeof(ServerSettings), result.Failures);
+        }
+
+        return settings;
+    }
+
+    private static async Task<int> AddAsync(TeacherStore teachers, string name, string? passwordFile, CommandConsole console, TimeProvider time, CancellationToken cancellationToken)
+    {
+        if (!PlayerNames.IsValid(name))
+        {
+            await console.Error.WriteLineAsync("A teacher's name must be 3 to 24 letters, digits, dots, underscores or hyphens.").ConfigureAwait(false);
+            return 1;
+        }
+
+        var (password, problem) = await PasswordInput.ReadAsync(name, passwordFile, console).ConfigureAwait(false);
+        if (problem is not null)
+        {
+            await console.Error.WriteLineAsync(problem).ConfigureAwait(false);
+            return 1;
+        }
+
+        var account = new TeacherAccount(PlayerNames.Key(name), name, new PasswordService().Hash(password!), time.GetUtcNow().ToUnixTimeMilliseconds());
+        if (!await teachers.AddAsync(account, cancellationToken).ConfigureAwait(false))
+        {
+            await console.Error.WriteLineAsync($"There is already a teacher called {name}.").ConfigureAwait(false);
+            return 1;
+        }
+
+        await console.Output.WriteLineAsync($"Added teacher {name}. Sign in at /teacher/ on the game server.").ConfigureAwait(false);
+        return 0;
+    }
+
+    private static async Task<int> RemoveAsync(TeacherStore teachers, string name, CommandConsole console, CancellationToken cancellationToken)
+    {
+        if (PlayerNames.IsValid(name) && await teachers.RemoveAsync(PlayerNames.Key(name), cancellationToken).ConfigureAwait(false))
+        {
+            await console.Output.WriteLineAsync($"Removed teacher {name}.").ConfigureAwait(false);
+            return 0;
+        }
+
+        await console.Error.WriteLineAsync($"There is no teacher called {name}.").ConfigureAwait(false);
+        return 1;
+    }
+
+    private static async Task<int> ListAsync(TeacherStore teachers, CommandConsole console, CancellationToken cancellationToken)
+    {
+        var all = await teachers.ListAsync(cancellationToken).ConfigureAwait(false);
+        if (all.Count == 0)
+        {
+            await console.Output.WriteLineAsync("There are no teachers yet. Add one with: teacher add NAME").ConfigureAwait(false);
+            return 0;
+        }
+
+        foreach (var teacher in all)
+        {
+            await console.Output.WriteLineAsync($"{teacher.Name}\tadded {TeacherFormats.Date(DateTimeOffset.FromUnixTimeMilliseconds(teacher.CreatedAt))}").ConfigureAwait(false);
+        }
+
+        return 0;
+    }
+}

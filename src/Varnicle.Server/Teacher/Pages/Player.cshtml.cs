@@ -1,0 +1,26 @@
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Mvc.RazorPages;
+using Varnicle.Server.Teacher.Statistics;
+
+namespace Varnicle.Server.Teacher.Pages;
+
+/// <summary>One player: answers by chapter, the questions still missed with their texts, and the classmates' moods.</summary>
+public sealed class PlayerModel(ClassStatistics statistics, QuestionCatalog catalog) : PageModel
+{
+    public PlayerReport Report { get; private set; } = null!;
+
+    public async Task<IActionResult> OnGetAsync(string name)
+    {
+        if (await statistics.PlayerAsync(name ?? string.Empty, catalog, HttpContext.RequestAborted).ConfigureAwait(false) is not { } report)
+        {
+            return NotFound();
+        }
+
+        Report = report;
+        return Page();
+    }
+
+    public static string MoodText(int mood) => mood > 0 ? "+" + mood.ToString(System.Globalization.CultureInfo.InvariantCulture) : mood.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string MoodClass(int mood) => mood > 0 ? "mood up" : mood < 0 ? "mood down" : "mood";
+}

@@ -1,0 +1,166 @@
+namespace Varnicle.Game.Tests.Account;
+
+public sealed class LoginTests
+{
+    private const string Name = MenuFixture.Login + "/Name";
+    private const string Password = MenuFixture.Login + "/Password";
+    private const string Message = MenuFixture.Login + "/Message";
+
+    private static void TypeLogin(HeadlessHost host, string name, string password)
+    {
+        MenuFixture.Fill(host, Name, name);
+        MenuFixture.Fill(host, Password, password);
+    }
+
+    [Fact]
+    public void A_successful_login_keeps_the_typed_name_and_the_servers_level_and_opens_the_start_panel()
+    {
+        var (host, server) = MenuFixture.Open();
+        server.Enqueue("check.php", "Success|Ann Marie|3");
+
+        TypeLogin(host, "ann", "secret");
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+
+        var sent = Assert.Single(server.Sent);
+        Assert.Equal(["usernamePost=ann", "passwordPost=secret"], sent.Fields.Select(f => $"{f.Key}={f.Value}"));
+        Assert.Equal("Start", MenuFixture.ShownPanels(host));
+        Assert.Equal("ann", host.Services.Preferences.GetString("Username"));
+        Assert.Equal("3", host.Services.Preferences.GetString("Level"));
+        Assert.Equal("secret", host.Services.Credentials.Get(UserCreateLogin.PasswordKey));
+        Assert.False(host.Services.Preferences.HasKey("Password"));
+        Assert.Equal("ann", host.TextOf(MenuFixture.Start + "/Player"));
+        Assert.Equal("Level 3", host.TextOf(MenuFixture.Start + "/Level"));
+        Assert.Equal(["Success", "Ann Marie", "3"], MenuFixture.Account(host).load);
+    }
+
+    [Theory]
+    [InlineData("Success")]
+    [InlineData("Success|ann")]
+    [InlineData("Wrong password. Try again.")]
+    [InlineData("")]
+    public void A_refusal_or_a_short_success_is_shown_and_nothing_is_saved(string reply)
+    {
+        var (host, server) = MenuFixture.Open();
+        server.Enqueue("check.php", reply);
+
+        TypeLogin(host, "ann", "secret");
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+
+        Assert.Equal(reply, host.TextOf(Message));
+        Assert.Equal("Login", MenuFixture.ShownPanels(host));
+        Assert.False(host.Services.Preferences.HasKey("Username"));
+        Assert.False(host.Services.Preferences.HasKey("Level"));
+        Assert.Null(host.Services.Credentials.Get(UserCreateLogin.PasswordKey));
+    }
+
+    [Fact]
+    public void Return_held_for_two_seconds_logs_in_once()
+    {
+        var (host, server) = MenuFixture.Open();
+        server.HoldReplies = true;
+        TypeLogin(host, "ann", "secret");
+
+        host.Hold(Key.Enter);
+        host.StepSeconds(2);
+        host.Release(Key.Enter);
+        host.Step();
+
+        Assert.Single(server.Sent, r => r.Url.EndsWith("check.php", StringComparison.Ordinal));
+        Assert.Equal(UserCreateLogin.PleaseWait, host.TextOf(Message));
+    }
+
+    [Fact]
+    public void The_remembered_login_fills_the_form_and_sends_nothing_by_itself()
+    {
+        var (host, server) = MenuFixture.Open(h =>
+        {
+            h.Services.Preferences.SetString("Username", "ann");
+            h.Services.Credentials.Set(UserCreateLogin.PasswordKey, "secret");
+        });
+        host.Step(30);
+
+        Assert.Equal("ann", host.TextOf(Name));
+        Assert.Equal("secret", host.TextOf(Password));
+        Assert.Empty(server.Sent);
+    }
+
+    [Fact]
+    public void A_password_left_as_a_plain_preference_moves_into_protected_storage()
+    {
+        var (host, _) = MenuFixture.Open(h =>
+        {
+            h.Services.Preferences.SetString("Username", "ann");
+            h.Services.Preferences.SetString("Password", "old secret");
+        });
+
+        Assert.False(host.Services.Preferences.HasKey("Password"));
+        Assert.Equal("old secret", host.Services.Credentials.Get(UserCreateLogin.PasswordKey));
+        Assert.Equal("old secret", host.TextOf(Password));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("old secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Clear_selects_a_field_and_empties_it()
+    {
+        var (host, _) = MenuFixture.Open();
+        TypeLogin(host, "ann", "secret");
+
+        Assert.Equal(Password, host.Scene.Ui.Focused?.Path);
+
+        MenuFixture.Account(host).clear(MenuFixture.Field(host, Name));
+        host.Step();
+
+        Assert.Equal("", host.TextOf(Name));
+        Assert.Equal("secret", host.TextOf(Password));
+        Assert.Equal(Name, host.Scene.Ui.Focused?.Path);
+    }
+
+    [Theory]
+    [InlineData("Destroyed ")]
+    [InlineData("Destroyed\n")]
+    [InlineData("destroyed")]
+    [InlineData("")]
+    public void A_logout_reply_other_than_exactly_destroyed_keeps_the_player_logged_in(string reply)
+    {
+        var (host, server) = LoggedIn();
+        server.Enqueue("disconnect.php", reply);
+
+        MenuFixture.Press(host, MenuFixture.Start + "/LogoutButton");
+
+        Assert.Equal(UserCreateLogin.CouldNotLogout, host.TextOf(Message));
+        Assert.Equal("Start", MenuFixture.ShownPanels(host));
+        Assert.Equal("ann", host.Services.Preferences.GetString("Username"));
+        Assert.Equal("secret", host.Services.Credentials.Get(UserCreateLogin.PasswordKey));
+    }
+
+    [Fact]
+    public void Logging_out_is_a_get_without_fields_that_forgets_the_login()
+    {
+        var (host, server) = LoggedIn();
+        server.Enqueue("disconnect.php", "Destroyed");
+
+        MenuFixture.Press(host, MenuFixture.Start + "/LogoutButton");
+
+        var logout = server.Sent[^1];
+        Assert.Equal("GET", logout.Method);
+        Assert.EndsWith("/Varnicle/Scripts/disconnect.php", logout.Url, StringComparison.Ordinal);
+        Assert.Empty(logout.Fields);
+        Assert.Equal("Login", MenuFixture.ShownPanels(host));
+        Assert.Equal(UserCreateLogin.LoggedOut, host.TextOf(Message));
+        Assert.Equal("", host.TextOf(Name));
+        Assert.Equal("", host.TextOf(Password));
+        Assert.False(host.Services.Preferences.HasKey("Username"));
+        Assert.False(host.Services.Preferences.HasKey("Level"));
+        Assert.Null(host.Services.Credentials.Get(UserCreateLogin.PasswordKey));
+    }
+
+    private static (HeadlessHost Host, ScriptedFormClient Server) LoggedIn()
+    {
+        var (host, server) = MenuFixture.Open();
+        server.Enqueue("check.php", "Success|ann|1");
+        TypeLogin(host, "ann", "secret");
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+        Assert.Equal("Start", MenuFixture.ShownPanels(host));
+        return (host, server);
+    }
+}

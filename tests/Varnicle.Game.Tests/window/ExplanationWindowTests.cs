@@ -1,0 +1,76 @@
+using Varnicle.Engine.Raylib;
+using Varnicle.Server;
+
+namespace Varnicle.Game.Tests.Window;
+
+/// <summary>The explanation panel in the real window, over a question from the bundled server.</summary>
+public sealed class ExplanationWindowTests
+{
+    [WindowFact]
+    public async Task After_a_wrong_answer_the_window_shows_the_right_answer_and_why_at_the_top()
+    {
+        string dir = Directory.CreateTempSubdirectory("varnicle-explain-").FullName;
+        try
+        {
+            await using var server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(dir, "game.db") });
+            string shot = Path.Combine(dir, "explanation.png");
+            var log = new MemoryDebugLog();
+            using var display = DisplayLock.Acquire();
+            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
+            using var http = new HttpFormClient(log);
+            var services = new GameServices(log, new PreferenceStore(null, log), new MemoryCredentialStore(), window.TextMeasurer, window.Audio,
+                new SeededRandom(1), new SystemClock(), window.Screen, http, server.BaseAddress.GetLeftPart(UriPartial.Authority));
+            var content = new ContentLibrary(ContentLibrary.DefaultRoot, log);
+            var manager = new SceneManager(services);
+            TasksManager? tasks = null;
+            manager.Register("Explanation", s =>
+            {
+                s.CreateObject("TextWriter").AddComponent<TextWriter>();
+                var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
+                var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
+                var player = body.AddComponent<PlayerInteraction>();
+                tasks = TaskScreenPrefab.Build(s, content, mainCanvas, body, player);
+                s.CreateObject("Player's hand").AddComponent<WrongAnswerer>().tasks = tasks;
+            });
+            manager.LoadScene("Explanation");
+
+            // About a second and a half: the question comes, is answered wrong, and its mark is still on the task screen.
+            Assert.Equal(0, window.Run(manager, services, frames: 90, screenshotPath: shot));
+
+            var panel = tasks!.explanationPanel!;
+            Assert.True(panel.IsShown, string.Join("\n", log.Lines));
+            Assert.StartsWith(ExplanationPanel.RightAnswerLabel + tasks.rightAnswer + "\n", panel.text!.PlainText, StringComparison.Ordinal);
+            var picture = PngPicture.Read(shot);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            Assert.True(LightPixels(picture, 0, 110) > 200, "The top of the window shows no explanation text.");
+            if (Environment.GetEnvironmentVariable("VARNICLE_SCREENSHOT_DIR") is { Length: > 0 } keep)
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(shot, Path.Combine(keep, "explanation.png"), overwrite: true);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Pixels of the light text colour in a band of rows: the explanation's letters on its dark box.</summary>
+    private static int LightPixels(PngPicture picture, int top, int bottom)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var (r, g, b) = picture.Pixel(x, y);
+                if (r > 220 && g > 210 && b > 180)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}

@@ -1,0 +1,146 @@
+using Varnicle.Server.Storage;
+using Varnicle.Server.Tests.Infrastructure;
+
+namespace Varnicle.Server.Tests.Scripts;
+
+/// <summary>
+/// getquestion in the course order (the default): chapter by chapter, new questions in the bank's order,
+/// a wrong answer asked again after two other answers and before the next chapter opens.
+/// </summary>
+public abstract class CourseQuestionOrderTests
+{
+    /// <summary>Two chapters: four multiple-choice and two code questions in the first, two and one in the second.</summary>
+    private const string Bank = """
+        {
+          "chapters": ["Tags", "Forms"],
+          "questions": [
+            { "id": 1, "chapter": "Tags", "type": "qmultiple", "question": "T1", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
+            { "id": 2, "chapter": "Tags", "type": "qmultiple", "question": "T2", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
+            { "id": 11, "chapter": "Tags", "type": "qprint", "question": "P1", "code": "echo 1;", "explanation": "E" },
+            { "id": 3, "chapter": "Tags", "type": "qmultiple", "question": "T3", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
+            { "id": 4, "chapter": "Tags", "type": "qmultiple", "question": "T4", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
+            { "id": 12, "chapter": "Tags", "type": "qprint", "question": "P2", "code": "echo 2;", "explanation": "E" },
+            { "id": 5, "chapter": "Forms", "type": "qmultiple", "question": "F1", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
+            { "id": 6, "chapter": "Forms", "type": "qmultiple", "question": "F2", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
+            { "id": 13, "chapter": "Forms", "type": "qprint", "question": "P3", "code": "echo 3;", "explanation": "E" }
+          ]
+        }
+        """;
+
+    private readonly ManualTime time = new(new DateTimeOffset(2026, 9, 1, 8, 0, 0, TimeSpan.Zero));
+
+    protected abstract DatabaseProvider Provider { get; }
+
+    [ProviderFact]
+    public async Task A_player_without_a_session_gets_questions_of_the_first_chapter()
+    {
+        await using var server = await StartAsync();
+        using var anonymous = server.NewClient();
+
+        var asked = new HashSet<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            asked.Add(QuestionOf(await anonymous.GetQuestionAsync("qmultiple")));
+        }
+
+        Assert.Subset(new HashSet<string> { "T1", "T2", "T3", "T4" }, asked);
+    }
+
+    [ProviderFact]
+    public async Task A_fresh_player_works_through_the_first_chapter_in_the_banks_order_and_a_wrong_answer_comes_back_before_the_next_chapter()
+    {
+        await using var server = await StartAsync();
+        using var player = await server.NewPlayerAsync();
+
+        Assert.Equal("T1", await AskAsync(player, "qmultiple"));
+        Assert.Equal("T1", await AskAsync(player, "qmultiple")); // asking again without answering changes nothing
+        await AnswerAsync(player, "qmultiple", "T1", "qwrong");
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+        await AnswerAsync(player, "qmultiple", "T3", "qright");
+
+        // New questions of the chapter come first; then T1, answered wrong, comes back.
+        await AnswerAsync(player, "qmultiple", "T4", "qright");
+        await AnswerAsync(player, "qmultiple", "T1", "qright");
+
+        Assert.Equal("F1", await AskAsync(player, "qmultiple"));
+    }
+
+    [ProviderFact]
+    public async Task A_question_just_answered_wrong_is_not_asked_twice_in_a_row()
+    {
+        await using var server = await StartAsync();
+        using var player = await server.NewPlayerAsync();
+        await AnswerAsync(player, "qmultiple", "T1", "qwrong");
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+        await AnswerAsync(player, "qmultiple", "T3", "qright");
+        await AnswerAsync(player, "qmultiple", "T4", "qright");
+        await AnswerAsync(player, "qmultiple", "T1", "qwrong");
+
+        // Only T1 is left in the chapter, and it was the latest answer: questions of the chapter already
+        // answered right come in between (the one answered longest ago first), not the next chapter.
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+        await AnswerAsync(player, "qmultiple", "T3", "qright");
+        Assert.Equal("T1", await AskAsync(player, "qmultiple"));
+    }
+
+    [ProviderFact]
+    public async Task Each_type_follows_the_course_on_its_own_and_answers_of_either_type_count_as_the_two_in_between()
+    {
+        await using var server = await StartAsync();
+        using var player = await server.NewPlayerAsync();
+        await AnswerAsync(player, "qprint", "P1", "qwrong");
+        await AnswerAsync(player, "qprint", "P2", "qright");
+
+        // P1 was one of the last two answers; in between comes the other type.
+        await AnswerAsync(player, "qmultiple", "T1", "qright");
+        await AnswerAsync(player, "qprint", "P1", "qright");
+
+        Assert.Equal("P3", await AskAsync(player, "qprint"));
+    }
+
+    [ProviderFact]
+    public async Task When_every_question_is_answered_right_the_one_answered_longest_ago_comes_again_a_latest_wrong_one_first()
+    {
+        await using var server = await StartAsync();
+        using var player = await server.NewPlayerAsync();
+        await AnswerAsync(player, "qprint", "P1", "qright");
+        await AnswerAsync(player, "qprint", "P2", "qright");
+        await AnswerAsync(player, "qprint", "P3", "qright");
+
+        await AnswerAsync(player, "qprint", "P1", "qwrong");
+        await AnswerAsync(player, "qmultiple", "T1", "qright");
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+
+        // P2 was answered longest ago, but P1's latest answer was wrong.
+        Assert.Equal("P1", await AskAsync(player, "qprint"));
+    }
+
+    private static string QuestionOf(string reply) => reply.Split(".|.")[0];
+
+    private static async Task<string> AskAsync(GameClient player, string type) => QuestionOf(await player.GetQuestionAsync(type));
+
+    /// <summary>
+    /// Asks for a question, checks it is <paramref name="expected"/>, and reports the result with the id and
+    /// chapter it was served with, a minute after the answer before, so their order is plain.
+    /// </summary>
+    private async Task AnswerAsync(GameClient player, string type, string expected, string result)
+    {
+        var reply = await player.GetQuestionAsync(type);
+        Assert.Equal(expected, QuestionOf(reply));
+        time.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal("Result saved", await player.PostResultAsync(result, GameClient.ServedId(reply)!, reply.Split(".|.")[^2], type));
+    }
+
+    private Task<RunningServer> StartAsync() =>
+        RunningServer.StartAsync(Provider, options => options with { QuestionOrder = null, TimeProvider = time }, Bank);
+
+    public sealed class OnSqlite : CourseQuestionOrderTests
+    {
+        protected override DatabaseProvider Provider => DatabaseProvider.Sqlite;
+    }
+
+    public sealed class OnPostgreSQL : CourseQuestionOrderTests, IPostgresTests
+    {
+        protected override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
+    }
+}

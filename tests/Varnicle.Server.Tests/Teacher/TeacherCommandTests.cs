@@ -1,0 +1,113 @@
+using Varnicle.Server.Storage;
+using Varnicle.Server.Tests.Infrastructure;
+
+namespace Varnicle.Server.Tests.Teacher;
+
+/// <summary>The server program's teacher commands on a real database: add, list, remove, and the ways a password can be wrong.</summary>
+public abstract class TeacherCommandTests : IAsyncLifetime
+{
+    private string connectionString = string.Empty;
+    private string? sqliteFolder;
+    private string? postgresSchema;
+
+    protected abstract DatabaseProvider Provider { get; }
+
+    public async Task InitializeAsync()
+    {
+        if (Provider == DatabaseProvider.Sqlite || PostgresTestDatabase.IsConfigured)
+        {
+            (connectionString, sqliteFolder, postgresSchema) = await RunningServer.CreateDatabaseAsync(Provider);
+        }
+    }
+
+    public Task DisposeAsync() => RunningServer.DropDatabaseAsync(sqliteFolder, postgresSchema);
+
+    [ProviderFact]
+    public async Task A_teacher_is_added_listed_and_removed_on_an_empty_database_that_the_command_prepares()
+    {
+        var file = await PasswordFileAsync("blackboard chalk\n");
+        var added = await RunAsync(string.Empty, "add", "Mr.Lopez", "--password-file", file);
+        Assert.Equal((0, "Added teacher Mr.Lopez. Sign in at /teacher/ on the game server." + Environment.NewLine, string.Empty), added);
+        // Piped input, as from a script: one line.
+        Assert.Equal(0, (await RunAsync("second password\n", "add", "ms_kim")).Code);
+
+        var list = await RunAsync(string.Empty, "list");
+        Assert.Equal(0, list.Code);
+        Assert.Matches(@"^Mr\.Lopez\tadded \d{4}-\d\d-\d\d\r?\nms_kim\tadded \d{4}-\d\d-\d\d\r?\n$", list.Output);
+
+        Assert.Equal((1, string.Empty, "There is already a teacher called MR.LOPEZ." + Environment.NewLine), await RunAsync(string.Empty, "add", "MR.LOPEZ", "--password-file", file));
+        Assert.Equal((0, "Removed teacher mr.lopez." + Environment.NewLine, string.Empty), await RunAsync(string.Empty, "remove", "mr.lopez"));
+        Assert.Equal((1, string.Empty, "There is no teacher called mr.lopez." + Environment.NewLine), await RunAsync(string.Empty, "remove", "mr.lopez"));
+        Assert.Matches(@"^ms_kim\tadded [0-9-]+\r?\n$", (await RunAsync(string.Empty, "list")).Output);
+
+        // The server started on the database afterwards lets the teacher in with the password from the pipe.
+        await using var server = await RunningServer.StartAsync(Provider, options => options with { ConnectionString = connectionString });
+        using var teacher = new TeacherClient(server.BaseAddress);
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, (await teacher.SignInAsync("ms_kim", "second password")).Status);
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await teacher.GetAsync("/teacher")).Status);
+    }
+
+    [ProviderTheory]
+    [InlineData("missing", "The password file \"{file}\" cannot be read: Could not find file '{file}'.")]
+    [InlineData("", "The password file \"{file}\" is empty; its first line is the password.")]
+    [InlineData("\nsecond line is not read\n", "The password file \"{file}\" is empty; its first line is the password.")]
+    [InlineData("short\n", "The password must be at least 8 characters long.")]
+    public async Task A_wrong_password_file_adds_nobody_and_says_why(string content, string message)
+    {
+        var file = content == "missing" ? Path.Combine(Path.GetTempPath(), "varnicle-no-such-" + Guid.NewGuid().ToString("N")) : await PasswordFileAsync(content);
+
+        var (code, output, error) = await RunAsync(string.Empty, "add", "mr_wrong", "--password-file", file);
+
+        Assert.Equal(1, code);
+        Assert.Equal(string.Empty, output);
+        Assert.Equal(message.Replace("{file}", file, StringComparison.Ordinal) + Environment.NewLine, error);
+        Assert.Equal("There are no teachers yet. Add one with: teacher add NAME" + Environment.NewLine, (await RunAsync(string.Empty, "list")).Output);
+    }
+
+    [ProviderTheory]
+    [InlineData(2, "add")]
+    [InlineData(2, "rename", "x")]
+    [InlineData(2, "list", "--password-file", "f")]
+    [InlineData(1, "add", "two words")]
+    [InlineData(1, "add", "<b>")]
+    public async Task A_command_it_cannot_carry_out_ends_with_a_message_and_a_code(int code, params string[] words)
+    {
+        var result = await RunAsync("some password\n", words);
+        Assert.Equal(code, result.Code);
+        Assert.NotEqual(string.Empty, result.Error);
+        Assert.Equal(string.Empty, result.Output);
+    }
+
+    public sealed class OnSqlite : TeacherCommandTests
+    {
+        protected override DatabaseProvider Provider => DatabaseProvider.Sqlite;
+
+        [Fact]
+        public async Task The_server_program_runs_the_command_with_its_settings_and_exits_without_serving()
+        {
+            await using var program = ChildServer.Run(["teacher", "list", .. Teachers.SettingsOf(Provider, ConnectionString)]);
+            Assert.Equal(0, await program.WaitForExitAsync(TimeSpan.FromSeconds(60)));
+            Assert.Contains("There are no teachers yet.", program.Output, StringComparison.Ordinal);
+
+            await using var wrong = ChildServer.Run("teacher", "list", "--Database:Provider", "Oracle");
+            Assert.Equal(1, await wrong.WaitForExitAsync(TimeSpan.FromSeconds(60)));
+            Assert.Contains("The settings cannot be used:", wrong.Output, StringComparison.Ordinal);
+        }
+    }
+
+    public sealed class OnPostgreSQL : TeacherCommandTests, IPostgresTests
+    {
+        protected override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
+    }
+
+    protected string ConnectionString => connectionString;
+
+    private Task<(int Code, string Output, string Error)> RunAsync(string input, params string[] words) => Teachers.RunAsync(Provider, connectionString, input, words);
+
+    private static async Task<string> PasswordFileAsync(string content)
+    {
+        var file = Path.GetTempFileName();
+        await File.WriteAllTextAsync(file, content);
+        return file;
+    }
+}
