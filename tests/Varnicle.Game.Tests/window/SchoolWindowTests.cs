@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Varnicle.Engine.Raylib;
+using static Varnicle.Game.Tests.Window.RealInput;
 
 namespace Varnicle.Game.Tests.Window;
 
@@ -90,42 +90,5 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
             w.Finish = true;
             window.Join(TimeSpan.FromSeconds(20));
         }
-    }
-
-    private static void Until(Func<bool> condition, string because, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, because);
-            Thread.Sleep(10);
-        }
-    }
-
-    /// <summary>Holds a key down until the condition holds, then lets it go.</summary>
-    private static void Hold(string key, Func<bool> condition, string because)
-    {
-        Xdo("keydown " + key);
-        try
-        {
-            Until(condition, because, 15);
-        }
-        finally
-        {
-            Xdo("keyup " + key);
-        }
-
-        Thread.Sleep(150);
-    }
-
-    private static void Xdo(string arguments)
-    {
-        var start = new ProcessStartInfo("sh") { RedirectStandardError = true };
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add("timeout 20 xdotool " + arguments);
-        using var p = Process.Start(start)!;
-        string errors = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(25_000), "xdotool hung");
-        Assert.True(p.ExitCode == 0, $"xdotool {arguments} failed: {errors}");
     }
 }
