@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Connections;
 
 namespace Varnicle.Server.Hosting;
 
-/// <summary>A listener that takes a slot before accepting a connection and gives it back when the connection closes.</summary>
+/// <summary>A listener that takes a slot before accepting a connection; the connection gives it back when it is disposed.</summary>
 public sealed class CappedListener(IConnectionListener listener, SemaphoreSlim slots) : IConnectionListener
 {
     private readonly CancellationTokenSource unbinding = new();
@@ -40,15 +40,7 @@ public sealed class CappedListener(IConnectionListener listener, SemaphoreSlim s
             return null;
         }
 
-        var released = 0;
-        connection.ConnectionClosed.Register(() =>
-        {
-            if (Interlocked.Exchange(ref released, 1) == 0)
-            {
-                slots.Release();
-            }
-        });
-        return connection;
+        return new CappedConnection(connection, slots);
     }
 
     public async ValueTask UnbindAsync(CancellationToken cancellationToken = default)

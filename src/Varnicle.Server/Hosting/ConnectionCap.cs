@@ -9,11 +9,11 @@ namespace Varnicle.Server.Hosting;
 /// </summary>
 public static class ConnectionCap
 {
-    /// <summary>How far above the cap Kestrel's own limit sits: closing connections leave the cap a moment before they leave Kestrel's count.</summary>
+    /// <summary>How far above the cap Kestrel's own limit sits. A connection leaves Kestrel's count before it gives its slot back, so only connections taken past the cap (which the listener does not do) ever meet that limit.</summary>
     public const int KestrelSlack = 32;
 
     /// <summary>The cap for a descriptor limit: a quarter of it, but at least 320 descriptors, are kept for everything else.</summary>
-    private static long FromDescriptorLimit(long descriptors)
+    public static long FromDescriptorLimit(long descriptors)
     {
         // The runtime alone holds about 200 (mostly its own files) before the first database connection.
         var reserve = Math.Max(320, descriptors / 4);

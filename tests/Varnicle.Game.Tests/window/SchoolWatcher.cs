@@ -4,7 +4,8 @@ namespace Varnicle.Game.Tests.Window;
 
 /// <summary>
 /// Watches the running school from inside its frame loop and copies what a window test asks
-/// about (the player's place, the area on camera, the panels) where the test's thread reads it;
+/// about (the player's place, the area on camera, the panels, whether the game stopped the player)
+/// where the test's thread reads it;
 /// also counts frames per area, and ends the run when told.
 /// </summary>
 public sealed class SchoolWatcher : Component
@@ -18,17 +19,18 @@ public sealed class SchoolWatcher : Component
     private string area = "";
     private bool backpackOpen;
     private bool introShown = true;
+    private bool stopped;
     private readonly List<string> areasSeen = [];
 
     public volatile bool Finish;
 
-    public (float X, float Y, string Area, bool BackpackOpen, bool IntroShown) Now
+    public (float X, float Y, string Area, bool BackpackOpen, bool IntroShown, bool Stopped) Now
     {
         get
         {
             lock (gate)
             {
-                return (x, y, area, backpackOpen, introShown);
+                return (x, y, area, backpackOpen, introShown, stopped);
             }
         }
     }
@@ -66,6 +68,7 @@ public sealed class SchoolWatcher : Component
             if (player is not null)
             {
                 (x, y) = (player.Position.X, player.Position.Y);
+                stopped = player.GetComponent<PlayerMovement>()?.pausePlayer ?? false;
             }
 
             if (name != area)

@@ -28,6 +28,10 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
                 manager.Register(SceneNames.School, s =>
                 {
                     new SchoolScene(content).Build(s);
+
+                    // A classmate the player walks into asks for help and stops the walk, and the classroom's entry
+                    // point is a step from Ben: this walk is about the doors, so the classmates are out of the way.
+                    s.FindPath("School/Classmates")!.SetActive(false);
                     watcher = s.CreateObject("Watcher").AddComponent<SchoolWatcher>();
                     ready.Set();
                 });
@@ -57,12 +61,24 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
             Xdo("key 5");
             Until(() => !w.Now.IntroShown, "Play did not start the game");
 
-            // Along the corridor to the first classroom's door, then up through it.
-            Hold("Left", () => w.Now.X <= 8.6f, "the player did not walk left");
-            Hold("Up", () => w.Now.Area == "ClassroomA", "the door did not lead into the classroom");
-            Hold("Down", () => w.Now.Y <= 14.6f, "the player did not walk down in the classroom");
-            Hold("Left", () => w.Now.X <= 10.6f, "the player did not walk left in the classroom");
-            Hold("Down", () => w.Now.Area == "Corridor", "the way back did not lead into the corridor");
+            // A key is let go some time after the game has done what the test waits for, more so on a busy
+            // machine, so every walk ends at a wall or goes through a door along a wall: walking on changes nothing.
+            // Along the corridor to the stretch between the water fountain and the first classroom's door, up to the
+            // wall, then along the wall into the door.
+            Hold("Left", () => w.Now.X <= 14f, "the player did not walk left", () => w.Now);
+            Hold("Up", () => w.Now.Y >= 8.45f || w.Now.Area == "ClassroomA", "the player did not walk up to the corridor's wall", () => w.Now);
+            if (w.Now.Area != "ClassroomA")
+            {
+                Hold(w.Now.X > 8.5f ? "Left" : "Right", () => w.Now.Area == "ClassroomA", "the door did not lead into the classroom", () => w.Now);
+            }
+
+            // Down to the classroom's front wall, then along it into the way out.
+            Hold("Down", () => w.Now.Y <= 13.15f || w.Now.Area == "Corridor", "the player did not walk down in the classroom", () => w.Now);
+            if (w.Now.Area != "Corridor")
+            {
+                Hold(w.Now.X < 10.5f ? "Right" : "Left", () => w.Now.Area == "Corridor", "the way back did not lead into the corridor", () => w.Now);
+            }
+
             Assert.Equal(["Corridor", "ClassroomA", "Corridor"], w.AreasSeen);
             foreach (var (area, fps) in w.FramesPerSecond)
             {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Varnicle.Server.Hosting;
 using Varnicle.Server.Storage;
 using Varnicle.Server.Tests.Infrastructure;
 
@@ -21,6 +22,21 @@ public sealed class ConnectionCapTests : IDisposable
         Directory.CreateDirectory(folder);
         var bank = TestBanks.Write(TestBanks.Standard);
         await using var server = await ChildServer.StartAsync(DatabaseProvider.Sqlite, $"Data Source={Path.Combine(folder, "cap.db")}", bank, Descriptors);
+        try
+        {
+            await FloodAndRecoverAsync(server, bank);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, what the server printed (and whether it still runs) tells why.
+            throw new InvalidOperationException($"{e.Message} (server exited: {server.HasExited}); the server printed:{Environment.NewLine}{server.Output}", e);
+        }
+    }
+
+    private static async Task FloodAndRecoverAsync(ChildServer server, string bank)
+    {
+        // The listening socket and the runtime's own: everything above them is a connection, and there are never more than the cap.
+        var mostSockets = server.OpenSockets() + ConnectionCap.FromDescriptorLimit(Descriptors);
         using var kept = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = server.BaseAddress };
         Assert.Equal("ok", await kept.GetStringAsync(new Uri("/health", UriKind.Relative)));
 
@@ -31,8 +47,8 @@ public sealed class ConnectionCapTests : IDisposable
             for (var i = 0; i < 3; i++)
             {
                 await TrickleAsync(flood);
-                Assert.False(server.HasExited, server.Output);
-                Assert.Equal("ok", await GetOrSayWhyAsync(kept, server));
+                Assert.False(server.HasExited, "the server ended under the flood");
+                Assert.Equal("ok", await kept.GetStringAsync(new Uri("/health", UriKind.Relative)));
             }
 
             // A newcomer waits for a free place instead of being dropped, and gets its answer once the flood goes.
@@ -41,8 +57,15 @@ public sealed class ConnectionCapTests : IDisposable
             await Task.Delay(TimeSpan.FromSeconds(1));
             Assert.False(waiting.IsCompleted, "the newcomer should wait while the server is at its cap");
 
+            // When the flood goes all at once, the waiting connections are taken only as the old ones' sockets close.
+            using var watching = new CancellationTokenSource();
+            var peak = Task.Run(() => MostSocketsAsync(server, watching.Token), CancellationToken.None);
             Close(flood);
             Assert.Equal("ok", await waiting);
+            await Task.Delay(TimeSpan.FromMilliseconds(500));
+            await watching.CancelAsync();
+            var most = await peak;
+            Assert.True(most <= mostSockets, $"the server held {most} sockets while the flood went, more than its cap allows ({mostSockets})");
         }
         finally
         {
@@ -50,22 +73,26 @@ public sealed class ConnectionCapTests : IDisposable
             File.Delete(bank);
         }
 
-        Assert.False(server.HasExited, server.Output);
+        Assert.False(server.HasExited, "the server ended after the flood");
         using var fresh = new GameClient(server.BaseAddress);
         Assert.Equal("User created!", await fresh.SignUpAsync("after_the_flood"));
         Assert.DoesNotContain("Out of memory", server.Output, StringComparison.Ordinal);
+
+        // Kestrel's own limit, above the cap, is only a backstop: a connection the cap let in must not be dropped by it.
+        Assert.DoesNotContain("rejected because the maximum number of concurrent connections", server.Output, StringComparison.Ordinal);
     }
 
-    private static async Task<string> GetOrSayWhyAsync(HttpClient client, ChildServer server)
+    /// <summary>The most sockets the server held at once, looked at as often as the machine allows until told to stop.</summary>
+    private static async Task<int> MostSocketsAsync(ChildServer server, CancellationToken stop)
     {
-        try
+        var most = 0;
+        while (!stop.IsCancellationRequested)
         {
-            return await client.GetStringAsync(new Uri("/health", UriKind.Relative));
+            most = Math.Max(most, server.OpenSockets());
+            await Task.Delay(1, CancellationToken.None);
         }
-        catch (HttpRequestException e)
-        {
-            throw new InvalidOperationException($"The open connection was not served (server exited: {server.HasExited}):{Environment.NewLine}{server.Output}", e);
-        }
+
+        return most;
     }
 
     /// <summary>Sockets that start a request and never finish it; connects the server leaves waiting are not awaited.</summary>

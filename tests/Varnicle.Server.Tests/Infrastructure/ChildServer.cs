@@ -108,6 +108,28 @@ public sealed partial class ChildServer : IAsyncDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>How many sockets the program holds open now, its listening socket among them (Linux: its descriptors in /proc).</summary>
+    public int OpenSockets()
+    {
+        var count = 0;
+        try
+        {
+            foreach (var descriptor in Directory.EnumerateFileSystemEntries($"/proc/{process.Id}/fd"))
+            {
+                if (new FileInfo(descriptor).LinkTarget?.StartsWith("socket:", StringComparison.Ordinal) == true)
+                {
+                    count++;
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // A descriptor closed while it was read, or the program ended: the count so far stands.
+        }
+
+        return count;
+    }
+
     /// <summary>SIGKILL: no shutdown code runs, nothing is flushed by the server.</summary>
     public async Task KillAsync()
     {
