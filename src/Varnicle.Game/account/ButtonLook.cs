@@ -15,6 +15,11 @@ public sealed class ButtonLook : Component
     public Sprite? raised;
     public Sprite? pressed;
 
+    private RectTransform? labelBox;
+
+    // The label's box is looked up once: Update runs every frame for every menu button.
+    protected override void Start() => labelBox = label?.GetComponent<RectTransform>();
+
     protected override void Update()
     {
         if (button is null || image is null)
@@ -30,9 +35,6 @@ public sealed class ButtonLook : Component
             image.Sprite = sprite;
         }
 
-        if (label?.GetComponent<RectTransform>() is { } rect)
-        {
-            rect.AnchoredPosition = down ? new Vector2(0, -2) : Vector2.Zero;
-        }
+        labelBox?.AnchoredPosition = down ? new Vector2(0, -2) : Vector2.Zero;
     }
 }

@@ -110,6 +110,20 @@ public sealed class UserCreateLogin : Component
 
     public void Logout() => StartSequence(LogoutUser());
 
+    /// <summary>Shows one of the menu's panels (login, sign-up, start) and hides the other two first.</summary>
+    public void ShowPanel(SceneObject? shown)
+    {
+        foreach (var panel in new[] { login, create, start })
+        {
+            if (panel != shown)
+            {
+                panel?.SetActive(false);
+            }
+        }
+
+        shown?.SetActive(true);
+    }
+
     /// <summary>Selects a field and empties it.</summary>
     public void clear(InputField inputfield)
     {
@@ -193,8 +207,7 @@ public sealed class UserCreateLogin : Component
             }
 
             Say(cmsg, "");
-            login?.SetActive(true);
-            create?.SetActive(false);
+            ShowPanel(login);
         }
     }
 
@@ -223,9 +236,7 @@ public sealed class UserCreateLogin : Component
         }
 
         SaveInfo(logname, logpass, level);
-        login?.SetActive(false);
-        create?.SetActive(false);
-        start?.SetActive(true);
+        ShowPanel(start);
     }
 
     public IEnumerator LogoutUser()
@@ -246,16 +257,12 @@ public sealed class UserCreateLogin : Component
             }
 
             DeleteTheSaved();
-            start?.SetActive(false);
-            create?.SetActive(false);
-            login?.SetActive(true);
+            ShowPanel(login);
         }
         else
         {
             Say(lmsg, CouldNotLogout);
-            start?.SetActive(true);
-            create?.SetActive(false);
-            login?.SetActive(false);
+            ShowPanel(start);
         }
     }
 

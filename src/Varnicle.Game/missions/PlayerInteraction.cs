@@ -383,10 +383,7 @@ public sealed class PlayerInteraction : Component
             // The number hunt's classmate asks for homework help himself.
             randomClassmateBubble = randomClassmate?.Find(BubbleName);
             randomClassmateMessage = randomClassmateBubble?.GetComponent<ChatBubble>();
-            if (randomClassmateBubble is not null)
-            {
-                ShowBubble(randomClassmateBubble);
-            }
+            ShowBubble(randomClassmateBubble);
 
             randomClassmateMessage?.Setup(MissionTexts.HomeworkRequest);
             finishQuestion = true;
@@ -407,10 +404,7 @@ public sealed class PlayerInteraction : Component
 
         classmateBubble = classmate?.Find(BubbleName);
         classmateMessage = classmateBubble?.GetComponent<ChatBubble>();
-        if (classmateBubble is not null)
-        {
-            ShowBubble(classmateBubble);
-        }
+        ShowBubble(classmateBubble);
 
         // The mission table: its label, the first text (at once) and the second (6 s later).
         // Mission 7 shows the bubble's last text again; homework leaves the label as it is.
@@ -577,17 +571,11 @@ public sealed class PlayerInteraction : Component
         if (mainMission == 4 && mission == 1)
         {
             // The hunt's classmate had the homework.
-            if (randomClassmateBubble is not null)
-            {
-                ShowBubble(randomClassmateBubble);
-            }
+            ShowBubble(randomClassmateBubble);
 
             if (correctAnswer)
             {
-                randomClassmateMessage?.Setup(MissionTexts.Thanks);
-                StopPlayerMovement();
-                yield return Wait.Seconds(2);
-                StartPlayerMovement();
+                yield return Thanks(randomClassmateMessage);
                 randomClassmateBubble?.SetActive(false);
                 StartSequence(ClassmateMood(1));
                 ClosingCheck();
@@ -606,15 +594,8 @@ public sealed class PlayerInteraction : Component
             missionEndButton?.SetActive(false);
             if (correctAnswer)
             {
-                if (classmateBubble is not null)
-                {
-                    ShowBubble(classmateBubble);
-                }
-
-                classmateMessage?.Setup(MissionTexts.Thanks);
-                StopPlayerMovement();
-                yield return Wait.Seconds(2);
-                StartPlayerMovement();
+                ShowBubble(classmateBubble);
+                yield return Thanks(classmateMessage);
                 StartSequence(OutcomeMood(1));
                 if (mission == 5)
                 {
@@ -647,10 +628,7 @@ public sealed class PlayerInteraction : Component
         }
 
         // The complaint stays up.
-        if (classmateBubble is not null)
-        {
-            ShowBubble(classmateBubble);
-        }
+        ShowBubble(classmateBubble);
 
         classmateMessage?.Setup(MissionTexts.Complaint);
         StartSequence(OutcomeMood(-1));
@@ -716,16 +694,8 @@ public sealed class PlayerInteraction : Component
             phoneManager.insideApp = false;
         }
 
-        if (classmateBubble is not null)
-        {
-            ShowBubble(classmateBubble);
-        }
-
-        classmateMessage?.Setup(MissionTexts.Thanks);
-        StopPlayerMovement();
-        yield return Wait.Seconds(2);
-
-        StartPlayerMovement();
+        ShowBubble(classmateBubble);
+        yield return Thanks(classmateMessage);
         Services.Log.Info("after thank you");
         classmateBubble?.SetActive(false);
         StartSequence(ClassmateMood(1));
@@ -755,23 +725,24 @@ public sealed class PlayerInteraction : Component
 
         SetDrawn(phoneCanvas, false);
         mainCanvas?.SetActive(true);
-        if (classmateBubble is not null)
-        {
-            ShowBubble(classmateBubble);
-        }
-
-        classmateMessage?.Setup(MissionTexts.Thanks);
-        StopPlayerMovement();
-        yield return Wait.Seconds(2);
-
+        ShowBubble(classmateBubble);
+        yield return Thanks(classmateMessage);
         Services.Log.Info("after 2 sec");
-        StartPlayerMovement();
         classmateBubble?.SetActive(false);
         StartSequence(ClassmateMood(1));
         mission = 0;
         doingTask = false;
         SetDrawn(phoneCanvas, true);
         phoneCanvas?.SetActive(false);
+    }
+
+    /// <summary>The classmate's bubble says thanks; the player stands still for the two seconds it is read.</summary>
+    private IEnumerator Thanks(ChatBubble? message)
+    {
+        message?.Setup(MissionTexts.Thanks);
+        StopPlayerMovement();
+        yield return Wait.Seconds(2);
+        StartPlayerMovement();
     }
 
     /// <summary>An outcome that left no mission closes the task screen and lets the player walk.</summary>
@@ -800,10 +771,11 @@ public sealed class PlayerInteraction : Component
         StartSequence(PlayerTalk(line, 2, true));
     }
 
-    private static void ShowBubble(SceneObject bubble)
+    /// <summary>Shows a bubble with its appearing animation (none when the scene has no such bubble).</summary>
+    private static void ShowBubble(SceneObject? bubble)
     {
-        bubble.SetActive(true);
-        bubble.GetComponent<Animator>()?.Play(AppearClip);
+        bubble?.SetActive(true);
+        bubble?.GetComponent<Animator>()?.Play(AppearClip);
     }
 
     /// <summary>Switches a panel's drawing on or off while it stays active.</summary>

@@ -91,11 +91,7 @@ public sealed class ClassroomScene(ContentLibrary content)
                     '_' => "floor_wood_shadow",
                     _ => "floor_wood",
                 };
-                var cell = s.CreateObject($"{tile}_{x}_{y}", room);
-                cell.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
-                var renderer = cell.AddComponent<SpriteRenderer>();
-                renderer.Sprite = content.Tile(tile);
-                renderer.SortingOrder = c is '.' or '_' ? SortingOrders.Floor : SortingOrders.Floor + 1;
+                SceneKit.TileCell(s, room, $"{tile}_{x}_{y}", content.Tile(tile), x, y, c is '.' or '_' ? SortingOrders.Floor : SortingOrders.Floor + 1);
             }
         }
     }

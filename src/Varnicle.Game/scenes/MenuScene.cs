@@ -32,22 +32,8 @@ public sealed class MenuScene(ContentLibrary content)
         tagline.Bold = true;
 
         var account = s.CreateObject("AccountManager").AddComponent<UserCreateLogin>();
-        SceneObject? login = null;
-        SceneObject? signUp = null;
-        void ShowSignUp()
-        {
-            login!.SetActive(false);
-            signUp!.SetActive(true);
-        }
-
-        void ShowLogin()
-        {
-            signUp!.SetActive(false);
-            login!.SetActive(true);
-        }
-
-        login = LoginFormPrefab.Build(s, canvas, content, account, ShowSignUp);
-        signUp = SignUpFormPrefab.Build(s, canvas, content, account, ShowLogin);
+        var login = LoginFormPrefab.Build(s, canvas, content, account, () => account.ShowPanel(account.create));
+        var signUp = SignUpFormPrefab.Build(s, canvas, content, account, () => account.ShowPanel(account.login));
         var start = StartPanelPrefab.Build(s, canvas, content, account);
 
         var back = canvas.AddComponent<BackButtonFromSchool>();

@@ -4,7 +4,7 @@ namespace Varnicle.Game.Scenes;
 
 /// <summary>
 /// Small authoring primitives shared by the scene builders and the prefabs: standing sprites, solid
-/// boxes, canvases and UI images. Whole reusable pieces (a bubble, the player) are prefabs in prefabs/.
+/// boxes, map tiles, canvases, UI images and labels. Whole reusable pieces (a bubble, the player) are prefabs in prefabs/.
 /// </summary>
 public static class SceneKit
 {
@@ -19,6 +19,17 @@ public static class SceneKit
         r.Pivot = new Vector2(0.5f, 0f);
         r.SortingOrder = order;
         return o;
+    }
+
+    /// <summary>One map cell's tile sprite, filling the unit square whose lower-left corner is (x, y).</summary>
+    public static SceneObject TileCell(Scene s, SceneObject parent, string name, Sprite sprite, int x, int y, int order)
+    {
+        var cell = s.CreateObject(name, parent);
+        cell.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
+        var r = cell.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        return cell;
     }
 
     /// <summary>Adds a solid box to an object, relative to its position.</summary>
@@ -54,5 +65,17 @@ public static class SceneKit
         }
 
         return o;
+    }
+
+    /// <summary>Adds a text, centred vertically in its object's box, to an object that has its rect.</summary>
+    public static Text Label(SceneObject o, string content, float fontSize, Color color, TextAlignment alignment)
+    {
+        var text = o.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.VerticalAlignment = VerticalAlignment.Middle;
+        return text;
     }
 }

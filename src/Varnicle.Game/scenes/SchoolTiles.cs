@@ -25,11 +25,7 @@ public sealed class SchoolTiles(ContentLibrary content, SchoolMap map)
                         continue;
                     }
 
-                    var cell = s.CreateObject(name, group);
-                    cell.LocalPosition = new Vector3(col + 0.5f, map.Height - row - 0.5f, 0);
-                    var r = cell.AddComponent<SpriteRenderer>();
-                    r.Sprite = content.Tile(name);
-                    r.SortingOrder = SortingOrders.Floor + Math.Min(l, 1);
+                    SceneKit.TileCell(s, group, name, content.Tile(name), col, map.Height - 1 - row, SortingOrders.Floor + Math.Min(l, 1));
                 }
             }
         }

@@ -35,12 +35,7 @@ public sealed class DragNDrop : Component, IPointerDownHandler, IBeginDragHandle
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (canvasGroup is not null)
-        {
-            canvasGroup.Alpha = 0.8f;
-            canvasGroup.BlocksRaycasts = false;
-        }
-
+        Lift(true);
         Services.Log.Info("Begin Drag");
     }
 
@@ -62,13 +57,18 @@ public sealed class DragNDrop : Component, IPointerDownHandler, IBeginDragHandle
 
     public void OnEndDrag(PointerEventData eventData)
     {
+        Lift(false);
+        Services.Log.Info("End Drag");
+    }
+
+    /// <summary>A lifted chip shows faded and lets the pointer through to the gap under it.</summary>
+    private void Lift(bool lifted)
+    {
         if (canvasGroup is not null)
         {
-            canvasGroup.Alpha = 1f;
-            canvasGroup.BlocksRaycasts = true;
+            canvasGroup.Alpha = lifted ? 0.8f : 1f;
+            canvasGroup.BlocksRaycasts = !lifted;
         }
-
-        Services.Log.Info("End Drag");
     }
 
     /// <summary>The position moved back as far as needed for the whole chip to stay inside its parent panel.</summary>

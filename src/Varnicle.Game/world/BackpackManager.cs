@@ -187,21 +187,23 @@ public sealed class BackpackManager : Component
         }
     }
 
-    public IEnumerator GiveClassmateItem()
+    /// <summary>The backpack closes a moment after an item is used, and the item's effect follows a moment later.</summary>
+    private IEnumerator CloseAfterUse()
     {
         yield return Wait.Seconds(0.6f);
-        backpackCanvas?.SetActive(false);
-        mainCanvas?.SetActive(true);
+        PressedBackBackpackButton();
         yield return Wait.Seconds(0.6f);
+    }
+
+    public IEnumerator GiveClassmateItem()
+    {
+        yield return CloseAfterUse();
         MissionOutcome(true, 0);
     }
 
     public IEnumerator UseKey()
     {
-        yield return Wait.Seconds(0.6f);
-        backpackCanvas?.SetActive(false);
-        mainCanvas?.SetActive(true);
-        yield return Wait.Seconds(0.6f);
+        yield return CloseAfterUse();
         if (tasksManager is null)
         {
             Services.Log.Warn("The principal's door needs the task screen to ask its code question; this scene has none.");

@@ -39,11 +39,7 @@ public sealed class ChangeArea : Component
         }
 
         itemsInAreas?.RemoveItemsPrincipalArea();
-        var distance = player?.GetComponent<PlayerObjectDistance>();
-        if (distance is not null)
-        {
-            distance.enteredOffice = false;
-        }
+        player?.GetComponent<PlayerObjectDistance>()?.enteredOffice = false;
 
         OpenDoor();
     }
@@ -83,11 +79,7 @@ public sealed class ChangeArea : Component
     {
         if (playerAnswer)
         {
-            var distance = player?.GetComponent<PlayerObjectDistance>();
-            if (distance is not null)
-            {
-                distance.enteredOffice = true;
-            }
+            player?.GetComponent<PlayerObjectDistance>()?.enteredOffice = true;
 
             OpenDoor();
             yield break;

@@ -24,7 +24,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(again.HasKey("BackSchoolButton"));
         Assert.False(again.HasKey("Bell"));
         Assert.Equal(7, again.GetInt("Bell", 7));
-        Assert.False(System.IO.File.Exists(File + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_replaced_keeps_the_values_in_memory_says_so_and_leaves_no_temporary_file()
+    {
+        // A folder where the file should be: the new contents can be written beside it but not moved over it.
+        Directory.CreateDirectory(File);
+        var log = new MemoryDebugLog();
+        var prefs = new PreferenceStore(File, log);
+
+        prefs.SetString("Username", "ana");
+
+        Assert.Equal("ana", prefs.GetString("Username"));
+        Assert.Contains(log.Lines, l => l.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
     [Theory]

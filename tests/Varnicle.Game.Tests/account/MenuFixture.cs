@@ -52,24 +52,6 @@ internal static class MenuFixture
         host.Step(2);
     }
 
-    /// <summary>Steps frames while real replies travel, until the condition holds or the real time runs out.</summary>
-    public static async Task<bool> UntilAsync(HeadlessHost host, Func<bool> condition, double seconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            host.Step();
-            if (condition())
-            {
-                return true;
-            }
-
-            await Task.Delay(5);
-        }
-
-        return condition();
-    }
-
     public static Color HintColour(HeadlessHost host, string path) => Field(host, path).Placeholder!.Color;
 
     /// <summary>Which of the three panels are shown, e.g. "Login" or "Start".</summary>

@@ -1,5 +1,5 @@
 using Varnicle.Engine.Services.Credentials;
-using Varnicle.Server;
+using Varnicle.Game.Tests.Server;
 
 namespace Varnicle.Game.Tests.Account;
 
@@ -9,33 +9,26 @@ public sealed class MenuRoundTripTests : IAsyncLifetime
     // Spaces, form delimiters, a percent sign and letters outside ASCII: all must reach the server as typed.
     private const string AwkwardPassword = "p ä&=+%ß 100%";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("varnicle-menu-").FullName;
-    private GameServerHost server = null!;
+    private BundledServer server = null!;
 
-    private string Address => server.BaseAddress.GetLeftPart(UriPartial.Authority);
+    private string PreferencesPath => Path.Combine(server.Folder, "data", "preferences.json");
 
-    private string PreferencesPath => Path.Combine(folder, "data", "preferences.json");
-
-    private string CredentialsPath => Path.Combine(folder, "data", CredentialStoreChooser.FileName);
+    private string CredentialsPath => Path.Combine(server.Folder, "data", CredentialStoreChooser.FileName);
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(Path.Combine(folder, "data"));
-        server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "server.db") });
+        server = await BundledServer.StartAsync("menu");
+        Directory.CreateDirectory(Path.Combine(server.Folder, "data"));
     }
 
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     /// <summary>One run of the game: a host over this data folder talking to the real server.</summary>
     private (HeadlessHost Host, HttpFormClient Http) StartGame()
     {
         var log = new MemoryDebugLog();
         var http = new HttpFormClient(log);
-        var host = new HeadlessHost(http: http, serverAddress: Address, preferencesPath: PreferencesPath, credentials: new FileCredentialStore(CredentialsPath, log));
+        var host = new HeadlessHost(http: http, serverAddress: server.Address, preferencesPath: PreferencesPath, credentials: new FileCredentialStore(CredentialsPath, log));
         MenuFixture.Load(host);
         return (host, http);
     }
@@ -46,7 +39,7 @@ public sealed class MenuRoundTripTests : IAsyncLifetime
         host.Click(MenuFixture.Login + "/SignUpButton");
         MenuFixture.FillSignUp(host, name, "zoe@school.test", AwkwardPassword, "");
         host.Click(MenuFixture.SignUp + "/SignUpButton");
-        Assert.True(await MenuFixture.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Login" || host.TextOf(MenuFixture.SignUp + "/Message") != UserCreateLogin.PleaseWait));
+        Assert.True(await RealReplies.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Login" || host.TextOf(MenuFixture.SignUp + "/Message") != UserCreateLogin.PleaseWait));
     }
 
     [Fact]
@@ -61,7 +54,7 @@ public sealed class MenuRoundTripTests : IAsyncLifetime
             MenuFixture.Fill(host, MenuFixture.Login + "/Name", "zoe.k");
             MenuFixture.Fill(host, MenuFixture.Login + "/Password", AwkwardPassword);
             host.Press(Key.Enter);
-            Assert.True(await MenuFixture.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Start"), host.TextOf(MenuFixture.Login + "/Message"));
+            Assert.True(await RealReplies.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Start"), host.TextOf(MenuFixture.Login + "/Message"));
             Assert.Equal("zoe.k", host.TextOf(MenuFixture.Start + "/Player"));
             host.Click(MenuFixture.Start + "/QuitButton");
             Assert.True(host.Manager.QuitRequested);
@@ -76,10 +69,10 @@ public sealed class MenuRoundTripTests : IAsyncLifetime
             Assert.Equal("zoe.k", host.TextOf(MenuFixture.Login + "/Name"));
             Assert.Equal(AwkwardPassword, host.TextOf(MenuFixture.Login + "/Password"));
             host.Click(MenuFixture.Login + "/LoginButton");
-            Assert.True(await MenuFixture.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Start"), host.TextOf(MenuFixture.Login + "/Message"));
+            Assert.True(await RealReplies.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Start"), host.TextOf(MenuFixture.Login + "/Message"));
 
             host.Click(MenuFixture.Start + "/LogoutButton");
-            Assert.True(await MenuFixture.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Login"));
+            Assert.True(await RealReplies.UntilAsync(host, () => MenuFixture.ShownPanels(host) == "Login"));
             Assert.Equal(UserCreateLogin.LoggedOut, host.TextOf(MenuFixture.Login + "/Message"));
         }
 
@@ -105,7 +98,7 @@ public sealed class MenuRoundTripTests : IAsyncLifetime
             MenuFixture.Fill(host, MenuFixture.Login + "/Name", "nobody");
             MenuFixture.Fill(host, MenuFixture.Login + "/Password", "whatever1");
             host.Click(MenuFixture.Login + "/LoginButton");
-            Assert.True(await MenuFixture.UntilAsync(host, () => host.TextOf(MenuFixture.Login + "/Message") != UserCreateLogin.PleaseWait));
+            Assert.True(await RealReplies.UntilAsync(host, () => host.TextOf(MenuFixture.Login + "/Message") != UserCreateLogin.PleaseWait));
             Assert.DoesNotContain("Success", host.TextOf(MenuFixture.Login + "/Message"), StringComparison.Ordinal);
             Assert.NotEqual("", host.TextOf(MenuFixture.Login + "/Message"));
             Assert.Equal("Login", MenuFixture.ShownPanels(host));

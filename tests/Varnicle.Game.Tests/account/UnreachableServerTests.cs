@@ -1,5 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
+using Varnicle.Game.Tests.Server;
 
 namespace Varnicle.Game.Tests.Account;
 
@@ -35,11 +36,11 @@ public sealed class UnreachableServerTests
             MenuFixture.Fill(host, MenuFixture.Login + "/Name", "ann");
             MenuFixture.Fill(host, MenuFixture.Login + "/Password", "secret12");
             host.Click(MenuFixture.Login + "/LoginButton");
-            Assert.True(await MenuFixture.UntilAsync(host, () => host.TextOf(MenuFixture.Login + "/Message") == expected, 10));
+            Assert.True(await RealReplies.UntilAsync(host, () => host.TextOf(MenuFixture.Login + "/Message") == expected, 10));
 
             host.Click(MenuFixture.Login + "/LoginButton");
             Assert.Equal(UserCreateLogin.PleaseWait, host.TextOf(MenuFixture.Login + "/Message"));
-            Assert.True(await MenuFixture.UntilAsync(host, () => host.TextOf(MenuFixture.Login + "/Message") == expected, 10));
+            Assert.True(await RealReplies.UntilAsync(host, () => host.TextOf(MenuFixture.Login + "/Message") == expected, 10));
             Assert.Equal("Login", MenuFixture.ShownPanels(host));
             Assert.False(host.Services.Preferences.HasKey("Username"));
         }
@@ -79,7 +80,7 @@ public sealed class UnreachableServerTests
                 Assert.Equal(UserCreateLogin.PleaseWait, host.TextOf(MenuFixture.SignUp + "/Message"));
 
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                Assert.True(await MenuFixture.UntilAsync(host, () => host.TextOf(MenuFixture.SignUp + "/Message") == UserCreateLogin.Unreachable(address), 10));
+                Assert.True(await RealReplies.UntilAsync(host, () => host.TextOf(MenuFixture.SignUp + "/Message") == UserCreateLogin.Unreachable(address), 10));
                 Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
 
                 // The form is still there, filled in, for another try.

@@ -1,4 +1,4 @@
-using Varnicle.Server;
+using Varnicle.Game.Tests.Server;
 
 namespace Varnicle.Game.Tests.Classmates;
 
@@ -26,50 +26,36 @@ public sealed class MoodRoundTripTests
     [Fact]
     public async Task A_mood_changed_in_one_visit_of_the_school_is_there_in_the_next()
     {
-        string folder = Directory.CreateTempSubdirectory("varnicle-moods-").FullName;
-        try
-        {
-            await using var server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "moods.db") });
-            var log = new MemoryDebugLog();
-            using var real = new HttpFormClient(log);
-            var http = new Tracking(real);
-            string address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
-            var rig = SchoolRig.Start(http: http, serverAddress: address, player: "moodkeeper");
+        await using var server = await BundledServer.StartAsync("moods");
+        var log = new MemoryDebugLog();
+        using var real = new HttpFormClient(log);
+        var http = new Tracking(real);
 
-            // Sign up and log in with this run's cookie jar, as the menu would.
-            var client = new GameServerClient(rig.Host.Services);
-            var signUp = client.InsertUser(client.AddressOf(GameScripts.InsertUser), "moodkeeper", "mood@school.test", "longenough", "14/09/2026", "");
-            Assert.True(await Until(rig.Host, () => signUp.IsDone), "insertuser did not answer");
-            var login = client.Check(client.AddressOf(GameScripts.Check), "moodkeeper", "longenough");
-            Assert.True(await Until(rig.Host, () => login.IsDone), "check did not answer");
-            Assert.Contains("Success", login.Text, StringComparison.Ordinal);
+        // Sign up and log in with this run's cookie jar, as the menu would.
+        await server.SignUpAsync(real, "moodkeeper");
+        var rig = SchoolRig.Start(http: http, serverAddress: server.Address, player: "moodkeeper");
 
-            // A first visit: nothing stored yet, so everyone is neutral; walk, then cheer Ben up.
-            rig.Host.Manager.Register(SceneNames.Menu, _ => { });
-            rig = rig.Visit();
-            rig.UsePlay();
-            Assert.True(rig.WalkThrough(rig.Door("Door_ClassroomA")));
-            var ben = Ben(rig);
-            Assert.True(await Until(rig.Host, () => http.AllAnswered), "the first visit's stores did not finish");
-            Assert.Equal(0, ben.moodNow);
-            ben.SetMood(2);
-            Assert.True(await Until(rig.Host, () => http.AllAnswered), "the mood store did not finish");
+        // A first visit: nothing stored yet, so everyone is neutral; walk, then cheer Ben up.
+        rig.Host.Manager.Register(SceneNames.Menu, _ => { });
+        rig = rig.Visit();
+        rig.UsePlay();
+        Assert.True(rig.WalkThrough(rig.Door("Door_ClassroomA")));
+        var ben = Ben(rig);
+        Assert.True(await Until(rig.Host, () => http.AllAnswered), "the first visit's stores did not finish");
+        Assert.Equal(0, ben.moodNow);
+        ben.SetMood(2);
+        Assert.True(await Until(rig.Host, () => http.AllAnswered), "the mood store did not finish");
 
-            // Leave for the menu and come back: a new scene loads what the server kept.
-            rig.Host.Press(Key.Q);
-            Assert.Equal(SceneNames.Menu, rig.Host.Scene.Name);
-            rig = rig.Visit();
-            var again = Ben(rig);
-            Assert.NotSame(ben, again);
-            Assert.True(await Until(rig.Host, () => again.moodNow == 2), "the stored mood did not come back: " + string.Join(" | ", rig.Host.Log.Lines.TakeLast(5)));
-            Assert.True(again.firstHappyFace);
-            Assert.Equal([false, false, false, false, true, true, false], again.moodObjects.Select(m => m!.ActiveSelf));
-            Assert.Equal(0, rig.Host.Get("School/Classmates/Anna").GetComponent<ClassmateActions>()!.moodNow);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        // Leave for the menu and come back: a new scene loads what the server kept.
+        rig.Host.Press(Key.Q);
+        Assert.Equal(SceneNames.Menu, rig.Host.Scene.Name);
+        rig = rig.Visit();
+        var again = Ben(rig);
+        Assert.NotSame(ben, again);
+        Assert.True(await Until(rig.Host, () => again.moodNow == 2), "the stored mood did not come back: " + string.Join(" | ", rig.Host.Log.Lines.TakeLast(5)));
+        Assert.True(again.firstHappyFace);
+        Assert.Equal([false, false, false, false, true, true, false], again.moodObjects.Select(m => m!.ActiveSelf));
+        Assert.Equal(0, rig.Host.Get("School/Classmates/Anna").GetComponent<ClassmateActions>()!.moodNow);
     }
 
     /// <summary>

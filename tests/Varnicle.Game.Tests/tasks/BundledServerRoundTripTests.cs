@@ -1,28 +1,15 @@
-using Varnicle.Server;
+using Varnicle.Game.Tests.Server;
 
 namespace Varnicle.Game.Tests.Tasks;
 
 /// <summary>The task screen against the real bundled server over HTTP, with a signed-up, logged-in player.</summary>
 public sealed class BundledServerRoundTripTests : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "varnicle-tasks-" + Guid.NewGuid().ToString("N"));
-    private GameServerHost? server;
+    private BundledServer server = null!;
 
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(folder);
-        server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "game.db") });
-    }
+    public async Task InitializeAsync() => server = await BundledServer.StartAsync("tasks");
 
-    public async Task DisposeAsync()
-    {
-        if (server is not null)
-        {
-            await server.DisposeAsync();
-        }
-
-        Directory.Delete(folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     private static string Wait(HeadlessHost host, ServerRequest request)
     {
@@ -43,17 +30,11 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_right_answer_reaches_the_server_and_moves_the_players_coverage_and_score()
+    public async Task A_right_answer_reaches_the_server_and_moves_the_players_coverage_and_score()
     {
-        var log = new MemoryDebugLog();
-        using var http = new HttpFormClient(log);
-        var address = server!.BaseAddress.GetLeftPart(UriPartial.Authority);
-        var rig = TaskRigOnServer(http, address);
+        using var http = new HttpFormClient(new MemoryDebugLog());
+        var (rig, client) = await SignedInAsync(http, "mila");
         var host = rig.Host;
-        var client = new GameServerClient(host.Services);
-        Assert.Equal("User created!", Wait(host, client.InsertUser(client.AddressOf(GameScripts.InsertUser), "mila", "mila@school.example", "Secret-pass-42", "01/09/2026", "")));
-        Assert.Contains("Success", Wait(host, client.Check(client.AddressOf(GameScripts.Check), "mila", "Secret-pass-42")), StringComparison.Ordinal);
-        host.Services.Preferences.SetString(GameServerClient.UsernameKey, "mila");
         string Coverage() => Wait(host, client.GetCoverage(client.AddressOf(GameScripts.GetCoverage), "mila"));
         string Score() => Wait(host, client.GetPlaceStats(client.AddressOf(GameScripts.GetPlaceStats), "mila")).Split(".|.")[0];
         var before = Coverage().Split(".|.");
@@ -73,17 +54,11 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_fresh_account_starts_in_the_first_chapter_hears_why_after_each_answer_and_meets_its_wrong_answer_again()
+    public async Task A_fresh_account_starts_in_the_first_chapter_hears_why_after_each_answer_and_meets_its_wrong_answer_again()
     {
-        var log = new MemoryDebugLog();
-        using var http = new HttpFormClient(log);
-        var address = server!.BaseAddress.GetLeftPart(UriPartial.Authority);
-        var rig = TaskRigOnServer(http, address);
+        using var http = new HttpFormClient(new MemoryDebugLog());
+        var (rig, client) = await SignedInAsync(http, "nora");
         var host = rig.Host;
-        var client = new GameServerClient(host.Services);
-        Assert.Equal("User created!", Wait(host, client.InsertUser(client.AddressOf(GameScripts.InsertUser), "nora", "nora@school.example", "Secret-pass-42", "01/09/2026", "")));
-        Assert.Contains("Success", Wait(host, client.Check(client.AddressOf(GameScripts.Check), "nora", "Secret-pass-42")), StringComparison.Ordinal);
-        host.Services.Preferences.SetString(GameServerClient.UsernameKey, "nora");
         var bank = Varnicle.Server.QuestionBank.QuestionBankLoader.Load(Varnicle.Server.QuestionBank.QuestionBankLoader.DefaultPath);
         string ExplanationOf(string question) => bank.Questions.Single(q => q.Reply.StartsWith(question + ".|.", StringComparison.Ordinal)).Explanation;
         const string Panel = "ExplanationCanvas/Explanation";
@@ -130,5 +105,16 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
         Assert.Equal(between.Count, between.Distinct().Count());
     }
 
-    private static TaskRig TaskRigOnServer(HttpFormClient http, string address) => TaskRig.Build(http: http, serverAddress: address);
+    /// <summary>
+    /// A task screen on the bundled server whose player has just signed up and logged in, as the
+    /// menu would. The sign-up comes first: the screen is built and played on one thread, with no
+    /// await after it (its typewriter is kept per thread).
+    /// </summary>
+    private async Task<(TaskRig Rig, GameServerClient Client)> SignedInAsync(HttpFormClient http, string name)
+    {
+        await server.SignUpAsync(http, name);
+        var rig = TaskRig.Build(http: http, serverAddress: server.Address);
+        rig.Host.Services.Preferences.SetString(GameServerClient.UsernameKey, name);
+        return (rig, new GameServerClient(rig.Host.Services));
+    }
 }

@@ -1,5 +1,5 @@
 using Varnicle.Engine.Raylib;
-using Varnicle.Server;
+using Varnicle.Game.Tests.Server;
 
 namespace Varnicle.Game.Tests.Window;
 
@@ -9,49 +9,41 @@ public sealed class ExplanationWindowTests
     [WindowFact]
     public async Task After_a_wrong_answer_the_window_shows_the_right_answer_and_why_at_the_top()
     {
-        string dir = Directory.CreateTempSubdirectory("varnicle-explain-").FullName;
-        try
+        await using var server = await BundledServer.StartAsync("explain");
+        string shot = Path.Combine(server.Folder, "explanation.png");
+        var log = new MemoryDebugLog();
+        using var display = DisplayLock.Acquire();
+        using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
+        using var http = new HttpFormClient(log);
+        var services = new GameServices(log, new PreferenceStore(null, log), new MemoryCredentialStore(), window.TextMeasurer, window.Audio,
+            new SeededRandom(1), new SystemClock(), window.Screen, http, server.Address);
+        var content = new ContentLibrary(ContentLibrary.DefaultRoot, log);
+        var manager = new SceneManager(services);
+        TasksManager? tasks = null;
+        manager.Register("Explanation", s =>
         {
-            await using var server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(dir, "game.db") });
-            string shot = Path.Combine(dir, "explanation.png");
-            var log = new MemoryDebugLog();
-            using var display = DisplayLock.Acquire();
-            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
-            using var http = new HttpFormClient(log);
-            var services = new GameServices(log, new PreferenceStore(null, log), new MemoryCredentialStore(), window.TextMeasurer, window.Audio,
-                new SeededRandom(1), new SystemClock(), window.Screen, http, server.BaseAddress.GetLeftPart(UriPartial.Authority));
-            var content = new ContentLibrary(ContentLibrary.DefaultRoot, log);
-            var manager = new SceneManager(services);
-            TasksManager? tasks = null;
-            manager.Register("Explanation", s =>
-            {
-                s.CreateObject("TextWriter").AddComponent<TextWriter>();
-                var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
-                var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
-                var player = body.AddComponent<PlayerInteraction>();
-                tasks = TaskScreenPrefab.Build(s, content, mainCanvas, body, player);
-                s.CreateObject("Player's hand").AddComponent<WrongAnswerer>().tasks = tasks;
-            });
-            manager.LoadScene("Explanation");
+            s.CreateObject("TextWriter").AddComponent<TextWriter>();
+            var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
+            var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
+            var player = body.AddComponent<PlayerInteraction>();
+            tasks = TaskScreenPrefab.Build(s, content, mainCanvas, body, player);
+            s.CreateObject("Player's hand").AddComponent<WrongAnswerer>().tasks = tasks;
+        });
+        manager.LoadScene("Explanation");
 
-            // About a second and a half: the question comes, is answered wrong, and its mark is still on the task screen.
-            Assert.Equal(0, window.Run(manager, services, frames: 90, screenshotPath: shot));
+        // About a second and a half: the question comes, is answered wrong, and its mark is still on the task screen.
+        Assert.Equal(0, window.Run(manager, services, frames: 90, screenshotPath: shot));
 
-            var panel = tasks!.explanationPanel!;
-            Assert.True(panel.IsShown, string.Join("\n", log.Lines));
-            Assert.StartsWith(ExplanationPanel.RightAnswerLabel + tasks.rightAnswer + "\n", panel.text!.PlainText, StringComparison.Ordinal);
-            var picture = PngPicture.Read(shot);
-            Assert.Equal((1280, 720), (picture.Width, picture.Height));
-            Assert.True(LightPixels(picture, 0, 110) > 200, "The top of the window shows no explanation text.");
-            if (Environment.GetEnvironmentVariable("VARNICLE_SCREENSHOT_DIR") is { Length: > 0 } keep)
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, "explanation.png"), overwrite: true);
-            }
-        }
-        finally
+        var panel = tasks!.explanationPanel!;
+        Assert.True(panel.IsShown, string.Join("\n", log.Lines));
+        Assert.StartsWith(ExplanationPanel.RightAnswerLabel + tasks.rightAnswer + "\n", panel.text!.PlainText, StringComparison.Ordinal);
+        var picture = PngPicture.Read(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(LightPixels(picture, 0, 110) > 200, "The top of the window shows no explanation text.");
+        if (Environment.GetEnvironmentVariable("VARNICLE_SCREENSHOT_DIR") is { Length: > 0 } keep)
         {
-            Directory.Delete(dir, recursive: true);
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, "explanation.png"), overwrite: true);
         }
     }
 

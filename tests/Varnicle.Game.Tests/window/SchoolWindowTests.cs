@@ -87,8 +87,9 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
         }
         finally
         {
+            // The display is handed on only once this window is closed: one process runs one window at a time.
             w.Finish = true;
-            window.Join(TimeSpan.FromSeconds(20));
+            Assert.True(window.Join(TimeSpan.FromSeconds(60)), "the window did not close within a minute of being told to");
         }
     }
 }

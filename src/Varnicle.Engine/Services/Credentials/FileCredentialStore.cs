@@ -89,48 +89,22 @@ public sealed class FileCredentialStore : ICredentialStore
 
     private void Save()
     {
-        bool seal = OperatingSystem.IsWindows();
-        var stored = new JsonObject();
-        foreach (var (key, value) in secrets)
-        {
-            stored[key] = seal ? Seal(value) : value;
-        }
-
-        var root = new JsonObject { ["version"] = FormatVersion, ["protected"] = seal, ["secrets"] = stored };
-        string? dir = System.IO.Path.GetDirectoryName(Path);
-        string temp = Path + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)) + ".tmp";
         try
         {
-            if (!string.IsNullOrEmpty(dir))
+            bool seal = OperatingSystem.IsWindows();
+            var stored = new JsonObject();
+            foreach (var (key, value) in secrets)
             {
-                Directory.CreateDirectory(dir);
+                stored[key] = seal ? Seal(value) : value;
             }
 
-            using (var stream = new FileStream(temp, CreateOptions()))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(root.ToJsonString()));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, Path, overwrite: true);
+            var root = new JsonObject { ["version"] = FormatVersion, ["protected"] = seal, ["secrets"] = stored };
+            AtomicFile.Replace(Path, stream => stream.Write(Encoding.UTF8.GetBytes(root.ToJsonString())), ownerOnly: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException)
         {
             log.Warn($"The remembered login cannot be written to '{Path}': {ex.Message}");
-            TryDelete(temp);
         }
-    }
-
-    /// <summary>A new file, created owner-only on Unix so no other user can open it even briefly.</summary>
-    private static FileStreamOptions CreateOptions()
-    {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
-        return options;
     }
 
     /// <summary>A file left readable by others (copied in by hand, say) is made owner-only again.</summary>
@@ -169,18 +143,5 @@ public sealed class FileCredentialStore : ICredentialStore
         }
 
         return Encoding.UTF8.GetString(ProtectedData.Unprotect(Convert.FromBase64String(stored), Entropy, DataProtectionScope.CurrentUser));
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the stray temporary file holds at most what the store held.
-            _ = ex;
-        }
     }
 }

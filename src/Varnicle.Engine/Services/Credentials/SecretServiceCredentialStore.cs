@@ -200,11 +200,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IAsyncDispo
 
     private static Task<bool> IsLockedAsync(DBusConnection connection, ObjectPath collection)
     {
-        var writer = connection.GetMessageWriter();
-        writer.WriteMethodCallHeader(destination: Bus, path: collection, @interface: "org.freedesktop.DBus.Properties", member: "Get", signature: "ss");
-        writer.WriteString(CollectionInterface);
-        writer.WriteString("Locked");
-        return connection.CallMethodAsync(Finish(ref writer), static (Message m, object? _) =>
+        return connection.CallMethodAsync(GetProperty(connection, collection, CollectionInterface, "Locked"), static (Message m, object? _) =>
         {
             var reader = m.GetBodyReader();
             reader.ReadSignature("b");
@@ -226,11 +222,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IAsyncDispo
 
     private Task<string?> ReadKeyAttributeAsync(ObjectPath item)
     {
-        var writer = connection.GetMessageWriter();
-        writer.WriteMethodCallHeader(destination: Bus, path: item, @interface: "org.freedesktop.DBus.Properties", member: "Get", signature: "ss");
-        writer.WriteString(ItemInterface);
-        writer.WriteString("Attributes");
-        return connection.CallMethodAsync(Finish(ref writer), static (Message m, object? _) =>
+        return connection.CallMethodAsync(GetProperty(connection, item, ItemInterface, "Attributes"), static (Message m, object? _) =>
         {
             var reader = m.GetBodyReader();
             reader.ReadSignature("a{ss}");
@@ -324,6 +316,16 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IAsyncDispo
         {
             writer.Dispose();
         }
+    }
+
+    /// <summary>A call that reads one property of an object.</summary>
+    private static MessageBuffer GetProperty(DBusConnection connection, ObjectPath path, string @interface, string property)
+    {
+        var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(destination: Bus, path: path, @interface: "org.freedesktop.DBus.Properties", member: "Get", signature: "ss");
+        writer.WriteString(@interface);
+        writer.WriteString(property);
+        return Finish(ref writer);
     }
 
     private MessageBuffer Call(ObjectPath path, string @interface, string member)

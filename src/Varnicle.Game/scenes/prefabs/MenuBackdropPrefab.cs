@@ -54,11 +54,7 @@ public static class MenuBackdropPrefab
                     '_' => "floor_tile_shadow",
                     _ => "floor_tile",
                 };
-                var cell = s.CreateObject($"{tile}_{x}_{y}", corridor);
-                cell.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
-                var r = cell.AddComponent<SpriteRenderer>();
-                r.Sprite = content.Tile(tile);
-                r.SortingOrder = SortingOrders.Floor;
+                SceneKit.TileCell(s, corridor, $"{tile}_{x}_{y}", content.Tile(tile), x, y, SortingOrders.Floor);
             }
         }
 

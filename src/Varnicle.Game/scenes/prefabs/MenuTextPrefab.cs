@@ -14,7 +14,7 @@ public static class MenuTextPrefab
     {
         var o = s.CreateObject(name, parent);
         o.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(topLeft.X, -topLeft.Y), size);
-        var text = Label(o, content, fontSize, color, alignment);
+        var text = SceneKit.Label(o, content, fontSize, color, alignment);
         text.Bold = bold;
         return text;
     }
@@ -24,17 +24,6 @@ public static class MenuTextPrefab
     {
         var o = s.CreateObject(name, parent);
         o.AddComponent<RectTransform>().Stretch(inset, 0, inset, 0);
-        return Label(o, content, fontSize, color, alignment);
-    }
-
-    private static Text Label(SceneObject o, string content, float fontSize, Color color, TextAlignment alignment)
-    {
-        var text = o.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        return text;
+        return SceneKit.Label(o, content, fontSize, color, alignment);
     }
 }

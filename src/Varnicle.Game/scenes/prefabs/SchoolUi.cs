@@ -13,13 +13,7 @@ public static class SchoolUi
     {
         var o = s.CreateObject(name, parent);
         o.AddComponent<RectTransform>().Place(anchor, new Vector2(0.5f, 0.5f), position, size);
-        var text = o.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        return text;
+        return SceneKit.Label(o, content, fontSize, color, alignment);
     }
 
     /// <summary>A framed panel (nine-slice) at an anchor point.</summary>
