@@ -23,12 +23,7 @@ public class PhoneFrameBenchmarks
     {
         var server = new ScriptedFormClient();
         host = new HeadlessHost(http: server);
-        var content = new ContentLibrary(ContentLibrary.DefaultRoot, host.Log);
-        GameScenes.Register(host.Manager, content);
-        scene = host.Load(SceneNames.School);
-        host.Step();
-        host.Press(Key.I);
-        host.Press(Key.Digit5);
+        scene = SchoolAtPlay.Open(host);
         host.StepSeconds(1);
         foreach (var classmate in scene.FindPath("School/Classmates")!.Children)
         {

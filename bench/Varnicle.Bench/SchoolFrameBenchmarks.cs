@@ -18,12 +18,7 @@ public class SchoolFrameBenchmarks
     public void Setup()
     {
         host = new HeadlessHost();
-        var content = new ContentLibrary(ContentLibrary.DefaultRoot, host.Log);
-        GameScenes.Register(host.Manager, content);
-        scene = host.Load(SceneNames.School);
-        host.Step();
-        host.Press(Key.I);
-        host.Press(Key.Digit5);
+        scene = SchoolAtPlay.Open(host);
 
         // Let the start steps, the mood loading and the first lines settle.
         host.StepSeconds(5);

@@ -574,23 +574,7 @@ public sealed class TasksManager : Component
             return;
         }
 
-        switch (pcTasksNumber)
-        {
-            case 2:
-                pcTasksNumber = 0;
-                WindowMessagePC("USB file successfully moved to Files folder!", false, false, false);
-                AfterTaskAction(true, 0);
-                break;
-            case 1 when mission == 7:
-                pcTasksNumber = 0;
-                WindowMessagePC("File successfully deleted!", false, false, true);
-                AfterTaskAction(true, 0);
-                break;
-            case 1:
-                pcTasksNumber = 2;
-                WindowMessagePC("USB successfully inserted!", false, true, false);
-                break;
-        }
+        AdvanceComputerStep(mission);
     }
 
     // ---- Gap fill ---------------------------------------------------------------------------
@@ -938,6 +922,21 @@ public sealed class TasksManager : Component
                 }
 
                 break;
+            default:
+                AdvanceComputerStep(mission);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The computer's steps after a right answer, the same for a multiple-choice and a code question:
+    /// the stick goes in (step 1 → 2), the file is moved (step 2, mission 5 done) or deleted (step 1
+    /// in mission 7, done).
+    /// </summary>
+    private void AdvanceComputerStep(int mission)
+    {
+        switch (pcTasksNumber)
+        {
             case 1 when mission == 7:
                 pcTasksNumber = 0;
                 WindowMessagePC("File successfully deleted!", false, false, true);
