@@ -249,7 +249,8 @@ public static class IconArt
         ".......oo.......",
     ]);
 
-    private static Canvas Trophy() => Grid(16,
+    /// <summary>The trophy's pixels; the phone's leaderboard also draws it greyed for the other places.</summary>
+    internal static readonly string[] TrophyRows =
     [
         "..oooooooooooo..",
         ".oyYYYyyyyyyyOo.",
@@ -267,7 +268,9 @@ public static class IconArt
         "...oWWyyyyWMo...",
         "...oMMMMMMMMo...",
         "...oooooooooo...",
-    ]);
+    ];
+
+    private static Canvas Trophy() => Grid(16, TrophyRows);
 
     private static Canvas Badge() => Grid(16,
     [

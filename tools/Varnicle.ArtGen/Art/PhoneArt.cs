@@ -10,31 +10,10 @@ namespace Varnicle.ArtGen.Art;
 /// </summary>
 public static class PhoneArt
 {
-    // Declared before the list that draws from it.
-    private static readonly string[] TrophyRows =
-    [
-        "..oooooooooooo..",
-        ".oyYYYyyyyyyyOo.",
-        "ooyYyyyyyyyyyOoo",
-        "oyoYyyyyyyyyyOoy",
-        "oyoYyyyyyyyyOOoy",
-        ".oyoYyyyyyyyOoyo",
-        "..ooyYyyyyyOOoo.",
-        "....ooyyyyOoo...",
-        "......oyOo......",
-        "......oyOo......",
-        ".....oyyyOo.....",
-        "...oooooooooo...",
-        "...oLLLLLLLWo...",
-        "...oWWyyyyWMo...",
-        "...oMMMMMMMMo...",
-        "...oooooooooo...",
-    ];
-
     public static IReadOnlyList<UiSprite> Sprites { get; } =
     [
         new("icon_star", Star),
-        new("icon_trophy_other", () => IconArt.Grid(16, TrophyRows).Mapped(Shades.Greyed)),
+        new("icon_trophy_other", () => IconArt.Grid(16, IconArt.TrophyRows).Mapped(Shades.Greyed)),
         new("pc_monitor", Monitor) { NineSlice = new Border(5, 5, 5, 9) },
         new("pc_window", Window) { NineSlice = new Border(3, 9, 3, 3) },
         new("phone_hand", HandBehind),
