@@ -13,50 +13,19 @@ public sealed class MissionWindowTests
     public void Walking_to_a_classmate_accepting_with_B_and_clicking_the_right_answer_brings_her_thanks()
     {
         using var display = DisplayLock.Acquire();
-        MissionWatcher? watcher = null;
-        Exception? failure = null;
         var server = new ScriptedFormClient();
 
         // The answers are not shuffled, so the right one, 2.5, is on the fourth button.
         server.Enqueue("getquestion.php", "What does echo 10 / 4; print?.|.2.|.3.|.2.4.|.2.5.|.17.|.Numbers and operators");
-        var ready = new ManualResetEventSlim();
-        var window = new Thread(() =>
+        var run = SchoolWindowRun.Start(Title, server, new Missions.RangeRandom().QuestionTypes(1), 90, s =>
         {
-            try
-            {
-                var log = new MemoryDebugLog();
-                using var win = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = Title, TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
-                var random = new Missions.RangeRandom().QuestionTypes(1);
-                var services = new GameServices(log, new PreferenceStore(null, log), new MemoryCredentialStore(), win.TextMeasurer, win.Audio, random, new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)), win.Screen, server, HeadlessHost.DefaultServerAddress);
-                var manager = new SceneManager(services);
-                var content = new ContentLibrary(ContentLibrary.DefaultRoot, log);
-                manager.Register(SceneNames.School, s =>
-                {
-                    new SchoolScene(content).Build(s);
-                    watcher = s.CreateObject("Watcher").AddComponent<MissionWatcher>();
-                    watcher.classmateName = "Clara";
-                    watcher.answerPath = Answer4;
-                    ready.Set();
-                });
-                manager.LoadScene(SceneNames.School);
-                win.Run(manager, services, frames: 60 * 90);
-            }
-#pragma warning disable CA1031 // Whatever stops the window is the test's failure, reported on its own thread.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                failure = ex;
-                ready.Set();
-            }
-        })
-        { IsBackground = true, Name = "Homework window" };
-        window.Start();
-        Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
-        Assert.Null(failure);
-        var w = watcher!;
+            var watcher = s.CreateObject("Watcher").AddComponent<MissionWatcher>();
+            watcher.classmateName = "Clara";
+            watcher.answerPath = Answer4;
+            return watcher;
+        }, out var w);
         try
         {
-            Xdo($"search --sync --onlyvisible --name '{Title}' windowraise windowfocus --sync");
             Xdo("key i");
             Until(() => w.Now.BackpackOpen, "the backpack did not open", showing: () => w.Now);
             Xdo("key 5");
@@ -78,8 +47,7 @@ public sealed class MissionWindowTests
         finally
         {
             // The display is handed on only once this window is closed: one process runs one window at a time.
-            w.Finish = true;
-            Assert.True(window.Join(TimeSpan.FromSeconds(60)), "the window did not close within a minute of being told to");
+            run.Close(() => w.Finish = true);
         }
     }
 }

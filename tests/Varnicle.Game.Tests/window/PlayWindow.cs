@@ -1,4 +1,3 @@
-using Varnicle.Engine.Raylib;
 using static Varnicle.Game.Tests.Window.RealInput;
 
 namespace Varnicle.Game.Tests.Window;
@@ -9,11 +8,11 @@ namespace Varnicle.Game.Tests.Window;
 /// </summary>
 internal sealed class PlayWindow : IDisposable
 {
-    private readonly Thread thread;
+    private readonly SchoolWindowRun run;
 
-    private PlayWindow(Thread thread, PlayWatcher watcher, string title)
+    private PlayWindow(SchoolWindowRun run, PlayWatcher watcher, string title)
     {
-        this.thread = thread;
+        this.run = run;
         Watcher = watcher;
         Title = title;
     }
@@ -27,45 +26,21 @@ internal sealed class PlayWindow : IDisposable
     /// <summary>Opens the school; <paramref name="setUp"/> runs on the game's thread once the scene is built.</summary>
     public static PlayWindow Open(string title, ScriptedFormClient server, IRandomSource random, IEnumerable<string> watched, Action<Scene> setUp)
     {
-        PlayWatcher? watcher = null;
-        Exception? failure = null;
-        var ready = new ManualResetEventSlim();
-        var thread = new Thread(() =>
-        {
-            try
+        var run = SchoolWindowRun.Start(
+            title,
+            server,
+            random,
+            150,
+            s =>
             {
-                var log = new MemoryDebugLog();
-                using var win = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = title, TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
-                var services = new GameServices(log, new PreferenceStore(null, log), new MemoryCredentialStore(), win.TextMeasurer, win.Audio, random, new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)), win.Screen, server, HeadlessHost.DefaultServerAddress);
-                services.Preferences.SetString(GameServerClient.UsernameKey, "ada");
-                var manager = new SceneManager(services);
-                var content = new ContentLibrary(ContentLibrary.DefaultRoot, log);
-                manager.Register(SceneNames.School, s =>
-                {
-                    new SchoolScene(content).Build(s);
-                    watcher = s.CreateObject("Watcher").AddComponent<PlayWatcher>();
-                    watcher.watched.AddRange(watched);
-                    watcher.Do(setUp);
-                    ready.Set();
-                });
-                manager.LoadScene(SceneNames.School);
-                win.Run(manager, services, frames: 60 * 150);
-            }
-#pragma warning disable CA1031 // Whatever stops the window is the test's failure, reported on its own thread.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                failure = ex;
-                ready.Set();
-            }
-        })
-        { IsBackground = true, Name = title };
-        thread.Start();
-        Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
-        Assert.Null(failure);
-        var play = new PlayWindow(thread, watcher!, title);
-        Xdo($"search --sync --onlyvisible --name '{title}' windowraise windowfocus --sync");
-        return play;
+                var watcher = s.CreateObject("Watcher").AddComponent<PlayWatcher>();
+                watcher.watched.AddRange(watched);
+                watcher.Do(setUp);
+                return watcher;
+            },
+            out var watcher,
+            services => services.Preferences.SetString(GameServerClient.UsernameKey, "ada"));
+        return new PlayWindow(run, watcher, title);
     }
 
     public void Until(Func<PlayWatcher.Snapshot, bool> condition, string because, double seconds = 10) =>
@@ -96,12 +71,5 @@ internal sealed class PlayWindow : IDisposable
     }
 
     /// <summary>Ends the run and waits for the window to close: the display is not handed on while it is still open.</summary>
-    public void Dispose()
-    {
-        Watcher.Finish = true;
-        if (!thread.Join(TimeSpan.FromSeconds(60)))
-        {
-            throw new TimeoutException($"The window \"{Title}\" did not close within a minute of being told to.");
-        }
-    }
+    public void Dispose() => run.Close(() => Watcher.Finish = true);
 }

@@ -13,47 +13,15 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
     {
         // The window takes the focus and gets real key presses: no other test may show one meanwhile.
         using var display = DisplayLock.Acquire();
-        SchoolWatcher? watcher = null;
-        Exception? failure = null;
-        var ready = new ManualResetEventSlim();
-        var window = new Thread(() =>
+        var run = SchoolWindowRun.Start(Title, new ScriptedFormClient(), new SeededRandom(3), 90, s =>
         {
-            try
-            {
-                var log = new MemoryDebugLog();
-                using var win = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = Title, TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
-                var services = new GameServices(log, new PreferenceStore(null, log), new MemoryCredentialStore(), win.TextMeasurer, win.Audio, new SeededRandom(3), new FixedClock(new DateTime(2026, 9, 14, 8, 0, 0, DateTimeKind.Local)), win.Screen, new ScriptedFormClient(), HeadlessHost.DefaultServerAddress);
-                var manager = new SceneManager(services);
-                var content = new ContentLibrary(ContentLibrary.DefaultRoot, log);
-                manager.Register(SceneNames.School, s =>
-                {
-                    new SchoolScene(content).Build(s);
-
-                    // A classmate the player walks into asks for help and stops the walk, and the classroom's entry
-                    // point is a step from Ben: this walk is about the doors, so the classmates are out of the way.
-                    s.FindPath("School/Classmates")!.SetActive(false);
-                    watcher = s.CreateObject("Watcher").AddComponent<SchoolWatcher>();
-                    ready.Set();
-                });
-                manager.LoadScene(SceneNames.School);
-                win.Run(manager, services, frames: 60 * 90);
-            }
-#pragma warning disable CA1031 // Whatever stops the window is the test's failure, reported on its own thread.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                failure = ex;
-                ready.Set();
-            }
-        })
-        { IsBackground = true, Name = "School window" };
-        window.Start();
-        Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
-        Assert.Null(failure);
-        var w = watcher!;
+            // A classmate the player walks into asks for help and stops the walk, and the classroom's entry
+            // point is a step from Ben: this walk is about the doors, so the classmates are out of the way.
+            s.FindPath("School/Classmates")!.SetActive(false);
+            return s.CreateObject("Watcher").AddComponent<SchoolWatcher>();
+        }, out var w);
         try
         {
-            Xdo($"search --sync --onlyvisible --name '{Title}' windowraise windowfocus --sync");
 
             // Open the backpack with I and use "Play" with its number key.
             Xdo("key i");
@@ -88,8 +56,7 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
         finally
         {
             // The display is handed on only once this window is closed: one process runs one window at a time.
-            w.Finish = true;
-            Assert.True(window.Join(TimeSpan.FromSeconds(60)), "the window did not close within a minute of being told to");
+            run.Close(() => w.Finish = true);
         }
     }
 }
