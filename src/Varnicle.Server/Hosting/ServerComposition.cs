@@ -18,9 +18,10 @@ public static class ServerComposition
 
     /// <summary>
     /// The server's services. The caller binds <see cref="ServerSettings"/> (from configuration, or from
-    /// <see cref="GameServerOptions"/>); they are checked when the application starts.
+    /// <see cref="GameServerOptions"/>); they are checked when the application starts. Without
+    /// <paramref name="teacherPages"/> the server answers the game's scripts alone.
     /// </summary>
-    public static void AddGameServer(this IServiceCollection services, TimeProvider time)
+    public static void AddGameServer(this IServiceCollection services, TimeProvider time, bool teacherPages = true)
     {
         services.AddOptions<ServerSettings>().ValidateOnStart();
         services.AddSingleton<IValidateOptions<ServerSettings>, ServerSettingsValidator>();
@@ -55,10 +56,13 @@ public static class ServerComposition
         services.AddSingleton<RepeatedLogLimit>();
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
-        services.AddTeacherPages();
+        if (teacherPages)
+        {
+            services.AddTeacherPages();
+        }
     }
 
-    public static void UseGameServer(this WebApplication app)
+    public static void UseGameServer(this WebApplication app, bool teacherPages = true)
     {
         ArgumentNullException.ThrowIfNull(app);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Varnicle.Server");
@@ -78,7 +82,10 @@ public static class ServerComposition
         scripts.MapPost(ScriptPaths.GetCoverage, GetCoverageScript.HandleAsync);
         scripts.MapPost(ScriptPaths.GetPlaceStats, GetPlaceStatsScript.HandleAsync);
         scripts.MapPost(ScriptPaths.GetChapPoints, GetChapPointsScript.HandleAsync);
-        app.UseTeacherPages();
+        if (teacherPages)
+        {
+            app.UseTeacherPages();
+        }
     }
 
     /// <summary>
