@@ -40,13 +40,17 @@ public sealed class QuestionCatalog
             throw new QuestionBankException($"The question bank \"{source}\" has faults:", problems);
         }
 
-        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, e.Chapter!, e.Type!, LayOutValuesBeforeId(e), e.Explanation!)).ToList();
+        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, e.Chapter!, e.Type!, LayOutValuesBeforeId(e), e.Explanation!)
+        {
+            Accepted = [.. (e.Accepted ?? []).Select(a => a!)],
+        }).ToList();
         return new QuestionCatalog([.. file.Chapters!.Select(c => c!)], questions);
     }
 
     /// <summary>
-    /// The getquestion reply is the question, its answers in the order the game reads them, the id, the chapter and
-    /// the explanation (which a game that reads only the values before it never sees); this is its start, up to the id. A multiple-choice reply puts the right answer fourth; a gap reply puts the gap
+    /// The getquestion reply is the question, its answers in the order the game reads them, the id, the chapter,
+    /// the explanation and a code question's other accepted answers (which a game that reads only the values
+    /// before them never sees); this is its start, up to the id. A multiple-choice reply puts the right answer fourth; a gap reply puts the gap
     /// answers in gap order, then the extra chip.
     /// </summary>
     private static string LayOutValuesBeforeId(QuestionBankEntry entry)
