@@ -20,6 +20,10 @@ internal static class DesktopGame
 
         using var log = new FileDebugLog(Path.Combine(options.DataDir, "logs", "varnicle.log"), Console.Error);
         log.Info($"Varnicle starting; data folder {options.DataDir}.");
+        foreach (string problem in options.SettingsProblems)
+        {
+            log.Warn(problem);
+        }
         string contentRoot = ContentLibrary.DefaultRoot;
         SchoolMap schoolMap;
         try
@@ -46,7 +50,7 @@ internal static class DesktopGame
         if (options.ServerBaseAddress is { } address)
         {
             endpoint = ServerEndpoint.At(address);
-            log.Info($"Game server: {address}");
+            log.Info($"Game server: {address} (from {options.ServerSource ?? "the settings"}).");
         }
         else
         {
