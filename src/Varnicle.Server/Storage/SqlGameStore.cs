@@ -65,13 +65,17 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
         """;
 
+    // The answer goes to the log and into the question's progress row; answers that arrive out of order (two
+    // devices) keep the latest result the latest and the first right one the first.
     private const string RecordAnswer = """
         INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at)
         VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt);
-        INSERT INTO latest_answers (player_key, question_id, result, answered_at)
-        VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt)
-        ON CONFLICT (player_key, question_id) DO UPDATE SET result = excluded.result, answered_at = excluded.answered_at
-        WHERE excluded.answered_at >= latest_answers.answered_at;
+        INSERT INTO question_progress (player_key, question_id, latest_result, latest_at, right_at)
+        VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt, @RightAt)
+        ON CONFLICT (player_key, question_id) DO UPDATE SET
+            latest_result = CASE WHEN excluded.latest_at >= question_progress.latest_at THEN excluded.latest_result ELSE question_progress.latest_result END,
+            latest_at = CASE WHEN excluded.latest_at >= question_progress.latest_at THEN excluded.latest_at ELSE question_progress.latest_at END,
+            right_at = CASE WHEN question_progress.right_at IS NULL OR excluded.right_at < question_progress.right_at THEN excluded.right_at ELSE question_progress.right_at END;
         """;
 
     // The key decides which report is the first right one, even when two arrive at once.
@@ -84,10 +88,9 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
     private const string AddPoint = "UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey";
 
     private const string GetProgress = $"""
-        SELECT {SessionColumns}, l.question_id AS Number, r.question_id AS Value, l.answered_at AS Other, l.result AS Text
+        SELECT {SessionColumns}, q.question_id AS Number, q.right_at AS Value, q.latest_at AS Other, q.latest_result AS Text
         FROM sessions s JOIN players p ON p.name_key = s.player_key
-        LEFT JOIN latest_answers l ON l.player_key = s.player_key
-        LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
+        LEFT JOIN question_progress q ON q.player_key = s.player_key
         WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
         """;
 
@@ -259,13 +262,14 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         return new SessionData<Placing?>(session, new Placing(standing.Score, ahead + 1, best));
     }
 
-    /// <summary>Logs the answer, keeps the latest result per question, and on a first right answer adds a point.</summary>
+    /// <summary>Logs the answer, keeps the question's progress row, and on a first right answer adds a point.</summary>
     private static async Task<bool> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer, CancellationToken cancellationToken)
     {
         (string, object?)[] row =
         [
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
             ("@QuestionType", answer.QuestionType), ("@Result", answer.Right ? "qright" : "qwrong"), ("@AnsweredAt", answer.AnsweredAt),
+            ("@RightAt", answer.Right ? answer.AnsweredAt : null),
         ];
         await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
         if (!answer.Right || await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) != 1)
