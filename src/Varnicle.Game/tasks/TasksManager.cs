@@ -86,6 +86,9 @@ public sealed class TasksManager : Component
 
     private GameServerClient? server;
 
+    // The current question's result has been reported: the bell has nothing more to give up.
+    private bool resultGiven;
+
     // The latest result report; the next question waits for it, so the server's choice knows that result.
     private ServerRequest? lastReport;
 
@@ -217,6 +220,7 @@ public sealed class TasksManager : Component
         }
 
         idQuestion = id;
+        resultGiven = false;
         if (!reply.TryGet(idPart + 1, out var chapter))
         {
             return false;
@@ -231,6 +235,7 @@ public sealed class TasksManager : Component
     {
         var request = Server.UpdateStats(UpdateStatsURL, Server.CurrentPlayerName, answer, idQuestion ?? "", category, questionType);
         lastReport = request;
+        resultGiven = true;
         yield return request;
     }
 
@@ -430,8 +435,9 @@ public sealed class TasksManager : Component
     /// <summary>The bell: the open question counts as wrong, and the lesson starts in the classroom.</summary>
     public void PressedBellButton()
     {
-        // Before any question of this visit there is nothing to report (the server would refuse an empty record).
-        if (idQuestion is not null)
+        // Before any question of this visit there is nothing to report (the server would refuse an empty
+        // record), and an answered question has its result already: a second one would count it twice.
+        if (idQuestion is not null && !resultGiven)
         {
             StartSequence(GiveResult(Wrong));
         }
