@@ -4,8 +4,9 @@ namespace Varnicle.Protocol;
 /// The getquestion reply: the question, its answers in the order the game reads them, the question's id (a ticket
 /// of the session that asked), its chapter and the explanation of its right answer. The answers are, by type:
 /// multiple choice, three wrong answers and then the right one; gap filling, the answers of gaps 1 to 4 in order
-/// and then an extra chip that belongs to no gap; code entry, the code. An unknown type (or a bank without it) is
-/// answered with an empty reply.
+/// and then an extra chip that belongs to no gap; code entry, the code. After the explanation a code question lists
+/// its other accepted answers, one value each (none for most), where a game that reads only the values before them
+/// never looks. An unknown type (or a bank without it) is answered with an empty reply.
 /// </summary>
 /// <remarks>
 /// A parsed reply holds what the text held, in order, up to its first missing value: a short reply keeps the
@@ -30,6 +31,9 @@ public sealed record QuestionReply
 
     /// <summary>Why the right answer is right; empty when the server sends none.</summary>
     public string Explanation { get; init; } = "";
+
+    /// <summary>Other lines a code question takes as right beside its code, after the explanation.</summary>
+    public IReadOnlyList<string> Accepted { get; init; } = [];
 
     /// <summary>What was missing or wrong in a parsed reply; null when it is complete.</summary>
     public string? Fault { get; init; }
@@ -96,6 +100,7 @@ public sealed record QuestionReply
         var id = count == 0 ? null : reader.Text(count + 1, "id");
         var chapter = count == 0 ? null : reader.Text(count + 2, "chapter");
         var explanation = reader.Has(count + 3) ? reader.Values[count + 3] : "";
+        string[] accepted = reader.Has(count + 4) ? reader.Values[(count + 4)..] : [];
         return new QuestionReply
         {
             Type = type,
@@ -104,11 +109,12 @@ public sealed record QuestionReply
             Id = id,
             Chapter = chapter,
             Explanation = explanation,
+            Accepted = accepted,
             Fault = reader.Fault,
         };
     }
 
-    /// <summary>The reply's text: the question, the answers, the id, the chapter and the explanation, joined by ".|.".</summary>
+    /// <summary>The reply's text: the question, the answers, the id, the chapter, the explanation and the accepted answers, joined by ".|.".</summary>
     public string Write()
     {
         int count = AnswerCountOf(Type);
@@ -117,12 +123,12 @@ public sealed record QuestionReply
             throw new InvalidOperationException($"A \"{Type}\" reply with {Answers.Count} answers cannot be written.");
         }
 
-        return string.Join(ReplyFormat.Separator, [Question, .. Answers, ReplyFormat.Written(Id, "id"), ReplyFormat.Written(Chapter, "chapter"), Explanation]);
+        return string.Join(ReplyFormat.Separator, [Question, .. Answers, ReplyFormat.Written(Id, "id"), ReplyFormat.Written(Chapter, "chapter"), Explanation, .. Accepted]);
     }
 
     public bool Equals(QuestionReply? other) =>
         other is not null && Type == other.Type && Question == other.Question && Answers.SequenceEqual(other.Answers) && Id == other.Id
-        && Chapter == other.Chapter && Explanation == other.Explanation && Fault == other.Fault;
+        && Chapter == other.Chapter && Explanation == other.Explanation && Accepted.SequenceEqual(other.Accepted) && Fault == other.Fault;
 
     public override int GetHashCode() => HashCode.Combine(Type, Question, Answers.Count, Id, Chapter, Explanation, Fault);
 }

@@ -34,6 +34,11 @@ public sealed class ReplyRoundTripTests
             QuestionReply.CodeEntry("Type it.", "echo \"1|2\";", "2", "Echo", ""),
             "Type it..|.echo \"1|2\";.|.2.|.Echo.|.", Question(QuestionTypes.Print)
         },
+        {
+            "code entry with other accepted answers",
+            QuestionReply.CodeEntry("Type it.", "$a = 1 + 2;", "2", "Echo", "Why.") with { Accepted = ["$a = 2 + 1;", "$a = 3;"] },
+            "Type it..|.$a = 1 + 2;.|.2.|.Echo.|.Why..|.$a = 2 + 1;.|.$a = 3;", Question(QuestionTypes.Print)
+        },
     };
 
     [Theory]
@@ -63,10 +68,11 @@ public sealed class ReplyRoundTripTests
     }
 
     [Fact]
-    public void A_question_reply_with_values_after_the_explanation_ignores_them()
+    public void Values_after_the_explanation_are_the_other_accepted_answers()
     {
-        var reply = QuestionReply.Parse(QuestionTypes.Print, "Write it..|.echo 1;.|.5.|.Echo.|.Why.|.later");
+        var reply = QuestionReply.Parse(QuestionTypes.Print, "Write it..|.echo 1;.|.5.|.Echo.|.Why.|.print 1;.|.echo(1);");
 
-        Assert.Equal(QuestionReply.CodeEntry("Write it.", "echo 1;", "5", "Echo", "Why"), reply);
+        Assert.Equal(QuestionReply.CodeEntry("Write it.", "echo 1;", "5", "Echo", "Why") with { Accepted = ["print 1;", "echo(1);"] }, reply);
+        Assert.Empty(QuestionReply.Parse(QuestionTypes.Print, "Write it..|.echo 1;.|.5.|.Echo.|.Why").Accepted);
     }
 }

@@ -86,6 +86,9 @@ public sealed class TasksManager : Component
 
     private GameServerClient? server;
 
+    // The current question's result has been reported: the bell has nothing more to give up.
+    private bool resultGiven;
+
     // The latest result report; the next question waits for it, so the server's choice knows that result.
     private ServerRequest? lastReport;
 
@@ -95,20 +98,11 @@ public sealed class TasksManager : Component
 
     private GameServerClient Server => server ??= new GameServerClient(Services);
 
-    private int MissionNumber
-    {
-        get => playerInteraction?.mission ?? 0;
-        set
-        {
-            if (playerInteraction is not null)
-            {
-                playerInteraction.mission = value;
-            }
-        }
-    }
+    /// <summary>The mission state, as the task screen sees it: none when the scene has no player.</summary>
+    private MissionSnapshot Missions => playerInteraction?.Missions.Now ?? default;
 
     /// <summary>A phone mission: the number hunt (its inner homework included) or deleting the number.</summary>
-    private bool PhoneMission => playerInteraction is { mainMission: 4 } or { mission: 6 };
+    private bool PhoneMission => Missions.IsPhoneMission;
 
     protected override void Awake()
     {
@@ -127,7 +121,7 @@ public sealed class TasksManager : Component
         // the report, or the server could choose before the answer is stored and ask the same one again.
         var report = lastReport is { IsDone: false } ? lastReport : null;
         var request = report is null ? Server.GetQuestion(GetQuestionURL, "1", "1", type) : null;
-        if (MissionNumber == 0)
+        if (Missions.IsNone)
         {
             PlayerTalk(WaitingLine, 5, false);
         }
@@ -226,6 +220,7 @@ public sealed class TasksManager : Component
         }
 
         idQuestion = id;
+        resultGiven = false;
         if (!reply.TryGet(idPart + 1, out var chapter))
         {
             return false;
@@ -240,6 +235,7 @@ public sealed class TasksManager : Component
     {
         var request = Server.UpdateStats(UpdateStatsURL, Server.CurrentPlayerName, answer, idQuestion ?? "", category, questionType);
         lastReport = request;
+        resultGiven = true;
         yield return request;
     }
 
@@ -439,8 +435,9 @@ public sealed class TasksManager : Component
     /// <summary>The bell: the open question counts as wrong, and the lesson starts in the classroom.</summary>
     public void PressedBellButton()
     {
-        // Before any question of this visit there is nothing to report (the server would refuse an empty record).
-        if (idQuestion is not null)
+        // Before any question of this visit there is nothing to report (the server would refuse an empty
+        // record), and an answered question has its result already: a second one would count it twice.
+        if (idQuestion is not null && !resultGiven)
         {
             StartSequence(GiveResult(Wrong));
         }
@@ -473,7 +470,7 @@ public sealed class TasksManager : Component
         isPhoneCanvas = false;
         Shuffle(answers);
         ShowTaskPanel(task1UI);
-        Child(task1UI, "Back")?.SetActive(MissionNumber == 0);
+        Child(task1UI, "Back")?.SetActive(Missions.IsNone);
         timer = TaskSeconds;
         stopTimer = false;
         timerLose = false;
@@ -542,14 +539,14 @@ public sealed class TasksManager : Component
     /// <summary>Where a checked multiple-choice or gap-fill answer leads, by the mission.</summary>
     private void RouteOutcome(bool gapFill)
     {
-        int mission = MissionNumber;
-        if (mission == 0)
+        var missions = Missions;
+        if (missions.IsNone)
         {
             RandomTask();
             return;
         }
 
-        if (mission is not (5 or 7))
+        if (!missions.IsComputerMission)
         {
             AfterTaskAction(playerCorrectAnswer, 0);
             return;
@@ -561,20 +558,17 @@ public sealed class TasksManager : Component
             {
                 mainCanvas?.SetActive(true);
             }
-            else if (playerInteraction is not null)
-            {
-                playerInteraction.missionPart = 0;
-            }
 
             pcTasksNumber = 0;
             pcAreaInteraction?.EnableMainCanvas();
             pcAreaInteraction?.pcCanvas?.SetActive(false);
-            AfterTaskAction(false, 0);
-            MissionNumber = 0;
+
+            // A failed multiple-choice question also starts the file deletion's steps over.
+            FailComputerTask(restartDeletion: !gapFill);
             return;
         }
 
-        AdvanceComputerStep(mission);
+        AdvanceComputerStep(missions.Current);
     }
 
     // ---- Gap fill ---------------------------------------------------------------------------
@@ -584,7 +578,7 @@ public sealed class TasksManager : Component
         taskNumber = 2;
         isPhoneCanvas = false;
         ShowTaskPanel(task2UI);
-        Child(task2UI, "Back")?.SetActive(MissionNumber == 0);
+        Child(task2UI, "Back")?.SetActive(Missions.IsNone);
         timer = TaskSeconds;
         stopTimer = false;
         timerLose = false;
@@ -749,7 +743,7 @@ public sealed class TasksManager : Component
             timerLose = false;
             Child(task3UI, "Right")?.SetActive(false);
             Child(task3UI, "Wrong")?.SetActive(false);
-            Child(task3UI, "Back")?.SetActive(MissionNumber == 0);
+            Child(task3UI, "Back")?.SetActive(Missions.IsNone);
             ShowSeconds(timerUI, (int)TaskSeconds, force: true);
             title = titleText;
             questionText = Child(task3UI, "QuestionText");
@@ -788,7 +782,7 @@ public sealed class TasksManager : Component
         {
             Judge(panel, typed == rightAnswer);
             stopTimer = true;
-            waitWithMark = MissionNumber == 0;
+            waitWithMark = Missions.IsNone;
         }
         else if (onPhone && PhoneMission && !stopTimer)
         {
@@ -801,7 +795,7 @@ public sealed class TasksManager : Component
             Judge(panel, typed == rightAnswer.Replace("\r", "", StringComparison.Ordinal));
         }
 
-        // A wrong answer on the phone outside a phone mission is tried again, so its right answer stays untold.
+        // A wrong answer on the phone outside the phone missions is tried again, so its right answer stays untold.
         bool triedAgain = onPhone && !playerCorrectAnswer && !PhoneMission;
         Explain(triedAgain ? null : rightAnswer);
         if (waitWithMark)
@@ -864,15 +858,15 @@ public sealed class TasksManager : Component
     private IEnumerator RouteCodeOutcome()
     {
         tasksCanvas?.SetActive(false);
-        int mission = MissionNumber;
-        if (mission == 1)
+        var mission = Missions.Current;
+        if (mission == Mission.Homework)
         {
             yield return Wait.Seconds(2);
             AfterTaskAction(playerCorrectAnswer, 0);
             yield break;
         }
 
-        if (mission is 5 or 7)
+        if (Missions.IsComputerMission)
         {
             RouteComputerCode(mission);
             yield break;
@@ -883,18 +877,16 @@ public sealed class TasksManager : Component
             mainCanvas?.SetActive(true);
             StartSequence(door.CheckLockedDoor(playerCorrectAnswer));
         }
-        else if (mission == 0)
+        else if (mission == Mission.None)
         {
             RandomTask();
         }
     }
 
-    private void RouteComputerCode(int mission)
+    private void RouteComputerCode(Mission mission)
     {
         if (!playerCorrectAnswer)
         {
-            // The outcome's first step must see -5, the mark of a failed computer task.
-            MissionNumber = 0;
             if (pcTasksNumber != 0)
             {
                 pcAreaInteraction?.EnableMainCanvas();
@@ -902,9 +894,7 @@ public sealed class TasksManager : Component
             }
 
             pcTasksNumber = 0;
-            MissionNumber = -5;
-            AfterTaskAction(false, 0);
-            MissionNumber = 0;
+            FailComputerTask(restartDeletion: false);
             return;
         }
 
@@ -912,7 +902,7 @@ public sealed class TasksManager : Component
         {
             case 0:
                 pcTasksNumber = 1;
-                if (mission == 5)
+                if (mission == Mission.MoveFile)
                 {
                     WindowMessagePC("Please, insert usb stick.", true, true, false);
                 }
@@ -933,11 +923,11 @@ public sealed class TasksManager : Component
     /// the stick goes in (step 1 → 2), the file is moved (step 2, mission 5 done) or deleted (step 1
     /// in mission 7, done).
     /// </summary>
-    private void AdvanceComputerStep(int mission)
+    private void AdvanceComputerStep(Mission mission)
     {
         switch (pcTasksNumber)
         {
-            case 1 when mission == 7:
+            case 1 when mission == Mission.DeleteFile:
                 pcTasksNumber = 0;
                 WindowMessagePC("File successfully deleted!", false, false, true);
                 AfterTaskAction(true, 0);
@@ -989,6 +979,18 @@ public sealed class TasksManager : Component
         }
 
         StartSequence(playerInteraction.AfterTaskAction(correctAnswer, time));
+    }
+
+    /// <summary>A file mission's computer question was answered wrong: the mission fails.</summary>
+    private void FailComputerTask(bool restartDeletion)
+    {
+        if (playerInteraction is null)
+        {
+            Services.Log.Warn("The task screen has no player interaction; the failed computer task reaches nobody.");
+            return;
+        }
+
+        playerInteraction.FailComputerTask(restartDeletion);
     }
 
     private void WindowMessagePC(string message, bool showBackpack, bool relatedToUsb, bool deletedFile)

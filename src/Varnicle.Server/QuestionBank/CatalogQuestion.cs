@@ -3,6 +3,7 @@ namespace Varnicle.Server.QuestionBank;
 /// <summary>
 /// A checked question and its getquestion reply, laid out once at load time with the question's own number as its
 /// id; the server sends the ticket of the moment it is served in that place (see <see cref="QuestionTickets"/>).
+/// After the id come the chapter, the explanation and a code question's other accepted answers.
 /// </summary>
 public sealed record CatalogQuestion(long Id, QuestionReply Content)
 {
@@ -11,6 +12,9 @@ public sealed record CatalogQuestion(long Id, QuestionReply Content)
     public string Type => Content.Type;
 
     public string Explanation => Content.Explanation;
+
+    /// <summary>The lines a code question takes as right beside its official code.</summary>
+    public IReadOnlyList<string> Accepted => Content.Accepted;
 
     /// <summary>The reply as the bank lays it out, with the question's own number as its id.</summary>
     public string Reply => Content.Write();

@@ -139,6 +139,10 @@ public static class QuestionBankValidator
     {
         RejectStrayFields(entry, name, problems, wrong: true, right: true, gaps: true, extra: true);
         CheckText(entry.Code, $"{name}: the \"code\"", MaxAnswerLength, problems);
+        for (var i = 0; i < (entry.Accepted?.Count ?? 0); i++)
+        {
+            CheckText(entry.Accepted![i], string.Create(CultureInfo.InvariantCulture, $"{name}: accepted answer {i + 1}"), MaxAnswerLength, problems);
+        }
     }
 
     private static void ValidateGap(QuestionBankEntry entry, string name, List<string> problems)
@@ -182,6 +186,16 @@ public static class QuestionBankValidator
         bool wrong = false, bool right = false, bool code = false, bool gaps = false, bool extra = false)
     {
         var stray = new List<string>();
+        if (code && entry.Accepted is not null)
+        {
+            stray.Add("accepted");
+        }
+
+        if (code && entry.Harness is not null)
+        {
+            stray.Add("harness");
+        }
+
         if (wrong && entry.Wrong is not null)
         {
             stray.Add("wrong");

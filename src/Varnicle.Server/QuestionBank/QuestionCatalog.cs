@@ -53,7 +53,7 @@ public sealed class QuestionCatalog
         {
             QuestionTypes.Multiple => QuestionReply.MultipleChoice(entry.Question!, [.. entry.Wrong!.Select(w => w!)], entry.Right!, id, entry.Chapter!, entry.Explanation!),
             QuestionTypes.Gap => QuestionReply.GapFill(entry.Question!, [.. entry.Gaps!.Select(g => g!)], entry.Extra!, id, entry.Chapter!, entry.Explanation!),
-            _ => QuestionReply.CodeEntry(entry.Question!, entry.Code!, id, entry.Chapter!, entry.Explanation!),
+            _ => QuestionReply.CodeEntry(entry.Question!, entry.Code!, id, entry.Chapter!, entry.Explanation!) with { Accepted = [.. (entry.Accepted ?? []).Select(a => a!)] },
         };
     }
 }
