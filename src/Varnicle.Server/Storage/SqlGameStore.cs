@@ -291,7 +291,7 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         (string, object?)[] row =
         [
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
-            ("@QuestionType", answer.QuestionType), ("@Result", answer.Right ? "qright" : "qwrong"), ("@AnsweredAt", answer.AnsweredAt),
+            ("@QuestionType", answer.QuestionType), ("@Result", ResultCodes.Of(answer.Right)), ("@AnsweredAt", answer.AnsweredAt),
             ("@RightAt", answer.Right ? answer.AnsweredAt : null),
         ];
         await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
