@@ -10,5 +10,7 @@ global using Varnicle.Game.Server;
 global using Varnicle.Game.Settings;
 global using Varnicle.Game.Tasks;
 global using Varnicle.Game.World;
+// The wire contract shared with the game server: script names, fields, result codes, replies.
+global using Varnicle.Protocol;
 // The game's TextWriter (typing speech bubbles), not the file one.
 global using TextWriter = Varnicle.Game.Missions.TextWriter;
