@@ -79,6 +79,7 @@ internal static class DesktopGame
                 window.Screen,
                 http,
                 endpoint);
+            GameSettings.Of(services).Apply(services);
             var manager = new SceneManager(services);
             GameScenes.Register(manager, new ContentLibrary(contentRoot, log), schoolMap);
             manager.LoadScene(SceneNames.Menu);

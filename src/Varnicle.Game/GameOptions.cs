@@ -53,7 +53,7 @@ public sealed class GameOptions
         environment variables above win over both.
         """;
 
-    /// <param name="settingsFiles">Settings files to read, the weaker first (see <see cref="GameSettingsFile.DefaultPaths"/>); none when null.</param>
+    /// <param name="settingsFiles">Settings files to read, the weaker first (see <see cref="SchoolSettingsFile.DefaultPaths"/>); none when null.</param>
     public static GameOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment, IReadOnlyList<string>? settingsFiles = null)
     {
         var o = new GameOptions();
@@ -63,7 +63,7 @@ public sealed class GameOptions
         var problems = new List<string>();
         foreach (string path in settingsFiles ?? [])
         {
-            var file = GameSettingsFile.Read(path, out string? problem);
+            var file = SchoolSettingsFile.Read(path, out string? problem);
             if (problem is not null)
             {
                 problems.Add(problem);

@@ -52,7 +52,7 @@ public sealed class GameOptionsTests
 }
 
 /// <summary>The school's settings files: the command line and environment win, the machine's file over the program's, a bad file is one line and no more.</summary>
-public sealed class GameSettingsFileTests : IDisposable
+public sealed class SchoolSettingsFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("varnicle-settings-").FullName;
 

@@ -9,7 +9,7 @@ namespace Varnicle.Game;
 /// wins over the one that came with the program, and the command line and the environment win over both.
 /// </summary>
 /// <example><code>{ "Server": "https://varnicle.school.example", "DataDir": "~/varnicle" }</code></example>
-public sealed record GameSettingsFile(string Path, string? Server, string? DataDir)
+public sealed record SchoolSettingsFile(string Path, string? Server, string? DataDir)
 {
     public const string FileName = "varnicle.json";
 
@@ -26,7 +26,7 @@ public sealed record GameSettingsFile(string Path, string? Server, string? DataD
     /// Reads one file. A missing file is no settings and no problem; a bad one is no settings and one line saying
     /// what is wrong, so the game still starts.
     /// </summary>
-    public static GameSettingsFile? Read(string path, out string? problem)
+    public static SchoolSettingsFile? Read(string path, out string? problem)
     {
         problem = null;
         string text;
@@ -82,7 +82,7 @@ public sealed record GameSettingsFile(string Path, string? Server, string? DataD
                 return null;
             }
 
-            return new GameSettingsFile(path, server, dataDir is null ? null : ResolveFolder(dataDir, path));
+            return new SchoolSettingsFile(path, server, dataDir is null ? null : ResolveFolder(dataDir, path));
         }
         catch (JsonException ex)
         {
