@@ -23,8 +23,12 @@ public sealed class AddressCounter(int limit, TimeSpan window, TimeProvider time
         return counts.TryGetValue(Key(address), out var windows) && windows.Estimate(now, window.Ticks) >= limit;
     }
 
-    /// <summary>Time until the address is below the limit again, at most one window.</summary>
-    public TimeSpan RetryAfter => window;
+    /// <summary>Time until the address is below the limit again (zero when it is), at most two windows.</summary>
+    public TimeSpan TimeUntilBelow(IPAddress? address)
+    {
+        var now = Now();
+        return counts.TryGetValue(Key(address), out var windows) ? TimeSpan.FromTicks(windows.TicksUntilBelow(now, window.Ticks, limit)) : TimeSpan.Zero;
+    }
 
     public void Add(IPAddress? address)
     {
@@ -44,7 +48,7 @@ public sealed class AddressCounter(int limit, TimeSpan window, TimeProvider time
     }
 
     /// <summary>An IPv4 client seen through an IPv6 socket counts as the IPv4 address.</summary>
-    private static string Key(IPAddress? address) => address switch
+    internal static string Key(IPAddress? address) => address switch
     {
         null => "unknown",
         { IsIPv4MappedToIPv6: true } => address.MapToIPv4().ToString(),
@@ -76,6 +80,26 @@ public sealed class AddressCounter(int limit, TimeSpan window, TimeProvider time
                 Roll(now, length);
                 var elapsed = (double)(now - start) / length;
                 return current + (previous * (1 - elapsed));
+            }
+        }
+
+        public long TicksUntilBelow(long now, long length, int limit)
+        {
+            lock (gate)
+            {
+                Roll(now, length);
+                var elapsed = (double)(now - start) / length;
+                if (current + (previous * (1 - elapsed)) < limit)
+                {
+                    return 0;
+                }
+
+                // The moment the estimate falls below the limit, and a second more to be clear of it. When this window's count
+                // alone reaches the limit, it fades through the next window as the previous one fades through this.
+                var fadedAt = current >= limit
+                    ? start + length + (long)Math.Ceiling(length * (1 - ((double)limit / current)))
+                    : start + (long)Math.Ceiling(length * (1 - ((limit - current) / (double)previous)));
+                return Math.Max(0, fadedAt - now) + TimeSpan.TicksPerSecond;
             }
         }
 

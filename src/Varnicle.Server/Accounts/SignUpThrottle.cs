@@ -11,7 +11,8 @@ public sealed class SignUpThrottle(IOptions<ServerSettings> options, TimeProvide
 {
     private readonly AddressCounter addresses = new(options.Value.SignUpsPerAddress, options.Value.RateLimitWindow, time);
 
-    public TimeSpan RetryAfter => addresses.RetryAfter;
+    /// <summary>How long until the address may sign up again.</summary>
+    public TimeSpan RetryAfter(IPAddress? address) => addresses.TimeUntilBelow(address);
 
     /// <summary>Counts a sign-up from the address; false, counting nothing, when the address has reached the limit.</summary>
     public bool TryCount(IPAddress? address)

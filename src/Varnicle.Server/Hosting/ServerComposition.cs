@@ -53,7 +53,7 @@ public static class ServerComposition
         });
         CapTransport(services);
         services.AddSingleton<RepeatedLogLimit>();
-        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<ILoginLimiter, LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
         services.AddTeacherPages();
     }

@@ -14,10 +14,35 @@ public sealed class GameClient : IDisposable
     // The ids getquestion gave this client's session, by question: results are reported with them, as the game does.
     private readonly ConcurrentDictionary<long, string> served = new();
 
-    public GameClient(Uri baseAddress)
+    /// <param name="baseAddress">The server.</param>
+    /// <param name="from">
+    /// A loopback address to connect from (127.0.0.2, 127.0.0.3 …), so that the server sees another client address:
+    /// another school, or a pupil at home.
+    /// </param>
+    public GameClient(Uri baseAddress, IPAddress? from = null)
     {
         Cookies = new CookieContainer();
-        http = new HttpClient(new SocketsHttpHandler { CookieContainer = Cookies, UseCookies = true }) { BaseAddress = baseAddress };
+        var handler = new SocketsHttpHandler { CookieContainer = Cookies, UseCookies = true };
+        if (from is not null)
+        {
+            handler.ConnectCallback = async (context, cancellationToken) =>
+            {
+                var socket = new System.Net.Sockets.Socket(from.AddressFamily, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        }
+
+        http = new HttpClient(handler) { BaseAddress = baseAddress };
     }
 
     /// <summary>A client of the server at <paramref name="baseAddress"/> that has signed up and logged in under a fresh name.</summary>

@@ -98,7 +98,7 @@ public sealed class RunningServer : IAsyncDisposable
         return connection;
     }
 
-    public GameClient NewClient() => new(BaseAddress);
+    public GameClient NewClient(System.Net.IPAddress? from = null) => new(BaseAddress, from);
 
     /// <summary>A client that has signed up and logged in under a fresh name.</summary>
     public Task<GameClient> NewPlayerAsync(string prefix = "p") => GameClient.NewPlayerAsync(BaseAddress, prefix);
