@@ -1,5 +1,5 @@
 using System.Globalization;
-using Varnicle.Server.QuestionBank.CodeStyle;
+using Varnicle.Php;
 
 namespace Varnicle.Server.QuestionBank;
 

@@ -1,5 +1,5 @@
 using Varnicle.Server.QuestionBank;
-using Varnicle.Server.QuestionBank.CodeStyle;
+using Varnicle.Php;
 using Varnicle.Server.Tests.Infrastructure;
 
 namespace Varnicle.Server.Tests.QuestionBank;
@@ -18,7 +18,7 @@ public sealed class ShippedBankPhpTests
     [PhpFact]
     public async Task Every_code_answer_is_valid_php()
     {
-        var runs = await Task.WhenAll(CodeAnswers.Select(async q => (q, Run: await Php.RunSourceAsync(LintSource(q.Code!), lintOnly: true))));
+        var runs = await Task.WhenAll(CodeAnswers.Select(async q => (q, Run: await PhpCli.RunSourceAsync(LintSource(q.Code!), lintOnly: true))));
 
         Assert.Empty(runs.Where(r => r.Run.ExitCode != 0).Select(r => $"{r.q.Id}: {r.q.Code} -> {r.Run.Output.Trim()} {r.Run.Errors.Trim()}"));
     }
@@ -26,9 +26,9 @@ public sealed class ShippedBankPhpTests
     [PhpFact]
     public async Task A_code_answer_with_a_syntax_error_fails_the_check()
     {
-        Assert.NotEqual(0, (await Php.RunSourceAsync(LintSource("echo \"Hi\""), lintOnly: true)).ExitCode);
-        Assert.NotEqual(0, (await Php.RunSourceAsync(LintSource("if ($a > 1 {"), lintOnly: true)).ExitCode);
-        Assert.Equal(0, (await Php.RunSourceAsync(LintSource("} elseif ($x < 10) {"), lintOnly: true)).ExitCode);
+        Assert.NotEqual(0, (await PhpCli.RunSourceAsync(LintSource("echo \"Hi\""), lintOnly: true)).ExitCode);
+        Assert.NotEqual(0, (await PhpCli.RunSourceAsync(LintSource("if ($a > 1 {"), lintOnly: true)).ExitCode);
+        Assert.Equal(0, (await PhpCli.RunSourceAsync(LintSource("} elseif ($x < 10) {"), lintOnly: true)).ExitCode);
     }
 
     [PhpFact]
@@ -36,7 +36,7 @@ public sealed class ShippedBankPhpTests
     {
         var multiple = Questions.Where(q => q.Type == QuestionTypes.Multiple && q.Computable is not null).ToList();
 
-        var runs = await Task.WhenAll(multiple.Select(async q => (q, Run: await Php.RunSourceAsync("<?php " + q.Computable))));
+        var runs = await Task.WhenAll(multiple.Select(async q => (q, Run: await PhpCli.RunSourceAsync("<?php " + q.Computable))));
 
         Assert.NotEmpty(multiple);
         Assert.Empty(runs.Where(r => !r.Run.Succeeded || r.Run.Output != r.q.Right).Select(r => $"{r.q.Id}: printed \"{r.Run.Output}\" {r.Run.Errors.Trim()}, the right answer is \"{r.q.Right}\""));
@@ -49,7 +49,7 @@ public sealed class ShippedBankPhpTests
 
         var faults = await Task.WhenAll(gaps.Select(async q =>
         {
-            var right = await Php.RunSourceAsync("<?php " + Fill(q.Computable!, q.Gaps!));
+            var right = await PhpCli.RunSourceAsync("<?php " + Fill(q.Computable!, q.Gaps!));
             if (!right.Succeeded || right.Output != q.Output)
             {
                 return $"{q.Id}: printed \"{right.Output}\" {right.Errors.Trim()}, the question says \"{q.Output}\"";
@@ -65,7 +65,7 @@ public sealed class ShippedBankPhpTests
 
                 var chips = q.Gaps.ToList();
                 chips[gap] = q.Extra;
-                var extra = await Php.RunSourceAsync("<?php " + Fill(q.Computable!, chips));
+                var extra = await PhpCli.RunSourceAsync("<?php " + Fill(q.Computable!, chips));
                 if (extra.Succeeded && extra.Output == q.Output)
                 {
                     return $"{q.Id}: the extra chip \"{q.Extra}\" in gap {gap + 1} works too";
