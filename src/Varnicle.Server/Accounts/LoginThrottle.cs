@@ -35,7 +35,7 @@ public sealed class LoginThrottle : ILoginLimiter
     private readonly ConcurrentDictionary<string, Failures> names = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, long> loggedInFrom = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Turns> turns = new(StringComparer.Ordinal);
-    private readonly AddressCounter addresses;
+    private readonly WindowCounter addresses;
     private readonly TimeProvider time;
     private readonly int freeFailures;
     private readonly TimeSpan longestDelay;
@@ -49,14 +49,14 @@ public sealed class LoginThrottle : ILoginLimiter
         this.time = time;
         freeFailures = settings.FreeLoginFailuresPerName;
         longestDelay = TimeSpan.FromSeconds(settings.LongestLoginDelaySeconds);
-        addresses = new AddressCounter(settings.LoginFailuresPerAddress, settings.RateLimitWindow, time);
+        addresses = new WindowCounter(settings.LoginFailuresPerAddress, settings.RateLimitWindow, time);
         turnInterval = settings.RateLimitWindow / Math.Max(1, settings.LoginFailuresPerAddress);
     }
 
     public async Task<LoginRefusal?> BeginAsync(LoginAttempt attempt, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(attempt);
-        var address = AddressCounter.Key(attempt.Address);
+        var address = WindowCounter.Key(attempt.Address);
         var pairKey = attempt.NameKey is null ? null : PairKey(address, attempt.NameKey);
         var known = pairKey is not null && loggedInFrom.ContainsKey(pairKey);
         var now = time.GetUtcNow();
@@ -108,7 +108,7 @@ public sealed class LoginThrottle : ILoginLimiter
         ArgumentNullException.ThrowIfNull(attempt);
         var succeeded = outcome == LoginOutcome.Succeeded;
         var now = time.GetUtcNow();
-        var address = AddressCounter.Key(attempt.Address);
+        var address = WindowCounter.Key(attempt.Address);
         if (attempt.NameKey is { } nameKey)
         {
             var pairKey = PairKey(address, nameKey);
@@ -148,7 +148,7 @@ public sealed class LoginThrottle : ILoginLimiter
     public void SignedUp(System.Net.IPAddress? address, string nameKey)
     {
         ArgumentNullException.ThrowIfNull(nameKey);
-        loggedInFrom[PairKey(AddressCounter.Key(address), nameKey)] = time.GetUtcNow().UtcTicks;
+        loggedInFrom[PairKey(WindowCounter.Key(address), nameKey)] = time.GetUtcNow().UtcTicks;
     }
 
     private static string PairKey(string address, string nameKey) => address + "\n" + nameKey;

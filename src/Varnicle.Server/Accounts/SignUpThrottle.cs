@@ -9,7 +9,7 @@ namespace Varnicle.Server.Accounts;
 /// </summary>
 public sealed class SignUpThrottle(IOptions<ServerSettings> options, TimeProvider time)
 {
-    private readonly AddressCounter addresses = new(options.Value.SignUpsPerAddress, options.Value.RateLimitWindow, time);
+    private readonly WindowCounter addresses = new(options.Value.SignUpsPerAddress, options.Value.RateLimitWindow, time);
 
     /// <summary>How long until the address may sign up again.</summary>
     public TimeSpan RetryAfter(IPAddress? address) => addresses.TimeUntilBelow(address);

@@ -55,6 +55,7 @@ public static class ServerComposition
         services.AddSingleton<RepeatedLogLimit>();
         services.AddSingleton<ILoginLimiter, LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
+        services.AddSingleton<ResultPace>();
         services.AddTeacherPages();
     }
 

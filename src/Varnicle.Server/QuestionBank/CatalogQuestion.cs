@@ -9,6 +9,9 @@ namespace Varnicle.Server.QuestionBank;
 /// </summary>
 public sealed record CatalogQuestion(long Id, string Chapter, string Type, string ValuesBeforeId, string Explanation)
 {
+    /// <summary>The length of the question's text, which sets how soon a result for it may come (see <see cref="Accounts.ResultPace"/>).</summary>
+    public int TextLength { get; init; }
+
     /// <summary>The reply as the bank lays it out, with the question's own number as its id.</summary>
     public string Reply => ServedReply(Id.ToString(CultureInfo.InvariantCulture));
 

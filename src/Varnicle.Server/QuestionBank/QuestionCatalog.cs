@@ -40,7 +40,7 @@ public sealed class QuestionCatalog
             throw new QuestionBankException($"The question bank \"{source}\" has faults:", problems);
         }
 
-        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, e.Chapter!, e.Type!, LayOutValuesBeforeId(e), e.Explanation!)).ToList();
+        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, e.Chapter!, e.Type!, LayOutValuesBeforeId(e), e.Explanation!) { TextLength = e.Question!.Length }).ToList();
         return new QuestionCatalog([.. file.Chapters!.Select(c => c!)], questions);
     }
 

@@ -33,6 +33,8 @@ public static class ReplyTexts
     public const string KindInvalid = "The kind must be normal or max.";
 
     public const string ResultSaved = "Result saved";
+    public const string ResultTooFast = "That result came too fast to count: take the time to read the question.";
+    public const string ResultAlreadyCounted = "That question's result has already been counted.";
     public const string ResultInvalid = "The result must be qright or qwrong.";
     public const string QuestionNotServed = "That question was not given to you in this session, so its result does not count.";
     public const string QuestionServedTooLongAgo = "That question was given out too long ago for its result to count.";
