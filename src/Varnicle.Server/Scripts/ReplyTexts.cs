@@ -6,9 +6,7 @@ namespace Varnicle.Server.Scripts;
 /// </summary>
 public static class ReplyTexts
 {
-    public const string Separator = ".|.";
-
-    public const string UserCreated = "User created!";
+    public const string UserCreated = ReplyWords.UserCreated;
     public const string SignUpFieldsMissing = "Please fill in your name, e-mail and password.";
     public const string NameTaken = "That name is already taken. Please choose another one.";
     public const string NameInvalid = "Your name must be 3 to 24 letters, digits, dots, underscores or hyphens.";
@@ -22,17 +20,17 @@ public static class ReplyTexts
     public const string TooManyLogins = "Too many login attempts. Please wait a minute and try again.";
     public const string TooManyLoginsFromHere = "Too many failed logins from here. Please wait a moment and try again.";
 
-    public const string Destroyed = "Destroyed";
+    public const string Destroyed = ReplyWords.Destroyed;
     public const string NoSessionToEnd = "You are not logged in.";
 
     public const string NotLoggedIn = "Please log in first.";
     public const string OtherPlayer = "You can only do this for the player who is logged in.";
 
-    public const string MoodSaved = "Mood saved";
+    public const string MoodSaved = ReplyWords.MoodSaved;
     public const string MoodInvalid = "The mood must be a whole number.";
     public const string KindInvalid = "The kind must be normal or max.";
 
-    public const string ResultSaved = "Result saved";
+    public const string ResultSaved = ReplyWords.ResultSaved;
     public const string ResultTooFast = "That result came too fast to count: take the time to read the question.";
     public const string ResultAlreadyCounted = "That question's result has already been counted.";
     public const string ResultInvalid = "The result must be qright or qwrong.";

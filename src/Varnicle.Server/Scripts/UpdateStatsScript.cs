@@ -20,7 +20,7 @@ public static class UpdateStatsScript
         long servedAt = 0;
         if (form.Problem is null)
         {
-            if (result is not ("qright" or "qwrong"))
+            if (!ResultCodes.IsKnown(result))
             {
                 form.Reject(ReplyTexts.ResultInvalid);
             }
@@ -59,7 +59,7 @@ public static class UpdateStatsScript
             return;
         }
 
-        var answer = new AnswerRecord(question.Id, question.Chapter, question.Type, result == "qright", now, ticket, servedAt);
+        var answer = new AnswerRecord(question.Id, question.Chapter, question.Type, result == ResultCodes.Right, now, ticket, servedAt);
         var recorded = await store.RecordAnswerAsync(key, name, answer, context.RequestAborted).ConfigureAwait(false);
         if (await sessions.RefusalAsync(key, recorded.Session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {

@@ -24,6 +24,34 @@ public sealed class ShippedBankPhpTests
     }
 
     [PhpFact]
+    public async Task Every_accepted_answer_does_what_the_code_does_in_its_questions_harness()
+    {
+        Assert.Contains(CodeAnswers, q => q.Accepted is { Count: > 0 });
+        Assert.Empty(await AnswerHarness.FaultsAsync(CodeAnswers));
+    }
+
+    [PhpFact]
+    public async Task An_accepted_answer_that_reads_as_php_but_does_something_else_is_named()
+    {
+        var bank = QuestionBankLoader.ReadFile("""
+            { "chapters": ["Conditions"], "questions": [
+              { "id": 1, "chapter": "Conditions", "type": "qprint", "question": "Check that $age is greater than 17.", "code": "if ($age > 17) {",
+                "accepted": ["if ($age >= 18) {", "if ($age > 18) {", "if ($age > 17 {"],
+                "harness": ["$age = 17; __code__ echo \"adult\"; }", "$age = 18; __code__ echo \"adult\"; }"], "explanation": "E" },
+              { "id": 2, "chapter": "Conditions", "type": "qprint", "question": "Load config.php so that a missing file stops the page.", "code": "require \"config.php\";",
+                "accepted": ["include \"config.php\";"], "harness": ["file_put_contents(\"config.php\", \"\"); __code__ echo \"runs\";", "__code__ echo \"runs\";"], "explanation": "E" }
+            ] }
+            """, "test");
+
+        var faults = await AnswerHarness.FaultsAsync(bank.Questions!.Select(q => q!));
+
+        Assert.Equal(3, faults.Count);
+        Assert.StartsWith("1: in harness 2 the accepted answer \"if ($age > 18) {\" prints \"\" (exit 0) where \"if ($age > 17) {\" prints \"adult\"", faults[0], StringComparison.Ordinal);
+        Assert.StartsWith("1: the accepted answer \"if ($age > 17 {\" is not valid PHP", faults[1], StringComparison.Ordinal);
+        Assert.StartsWith("2: in harness 2 the accepted answer \"include \"config.php\";\" prints \"runs\" (exit 0) where \"require \"config.php\";\" prints \"\" (exit 255)", faults[2], StringComparison.Ordinal);
+    }
+
+    [PhpFact]
     public async Task A_code_answer_with_a_syntax_error_fails_the_check()
     {
         Assert.NotEqual(0, (await PhpCli.RunSourceAsync(LintSource("echo \"Hi\""), lintOnly: true)).ExitCode);
