@@ -16,12 +16,13 @@ public static class MainPanelPrefab
     public static MainPanel Build(Scene s, ContentLibrary content, PlayerInteraction player, PlayerMovement movement)
     {
         var canvas = SceneKit.Canvas(s, CanvasName, 0);
-        movement.mainCanvas = canvas;
+        var panel = canvas.AddComponent<MainPanel>();
+        movement.mainPanel = panel;
         ArrowPadPrefab.Build(s, canvas, content, movement);
 
         var right = new Vector2(1, 0);
-        var a = SchoolUi.KeyButton(s, canvas, "AButton", content.Picture("button_a"), right, new Vector2(-150, 74), new Vector2(76, 76), Key.A, "A", player.PressedButtonA);
-        var b = SchoolUi.KeyButton(s, canvas, "BButton", content.Picture("button_b"), right, new Vector2(-60, 128), new Vector2(76, 76), Key.B, "B", player.PressedButtonB);
+        SchoolUi.KeyButton(s, canvas, "AButton", content.Picture("button_a"), right, new Vector2(-150, 74), new Vector2(76, 76), Key.A, "A", player.PressedButtonA);
+        SchoolUi.KeyButton(s, canvas, "BButton", content.Picture("button_b"), right, new Vector2(-60, 128), new Vector2(76, 76), Key.B, "B", player.PressedButtonB);
 
         var top = new Vector2(1, 1);
         var backpack = IconButton(s, content, canvas, BackpackName, "icon_backpack", top, new Vector2(-46, -46), Key.I, "I", player.PressedBackpackButton);
@@ -50,8 +51,6 @@ public static class MainPanelPrefab
 
         var end = SchoolUi.KeyButton(s, canvas, "EndMission", content.Picture("button_normal"), new Vector2(0.5f, 1), new Vector2(195, -36), new Vector2(110, 44), Key.X, "X", player.EndMission_Button);
         SchoolUi.Label(s, end.GameObject, "Text", "Give up", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(84, 32), 16, SchoolUi.Ink).Bold = true;
-        player.missionText = missionText;
-        player.missionEndButton = end.GameObject;
 
         var meterBox = SchoolUi.Panel(s, canvas, "ProximityMeter", content, "panel", new Vector2(0, 1), new Vector2(66, -90), new Vector2(104, 44));
         var lamp = SceneKit.UiImage(s, meterBox, "Lamp", content.Picture("meter_red"), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(30, 30));
@@ -59,8 +58,9 @@ public static class MainPanelPrefab
         var meterText = SchoolUi.Label(s, meterBox, "Text", PlayerObjectDistance.RedText, new Vector2(0, 0.5f), new Vector2(70, 1), new Vector2(56, 30), 17, SchoolUi.Ink, TextAlignment.Left);
         meterText.Bold = true;
 
-        player.mainCanvas = canvas;
-        return new MainPanel(canvas, a, b, backpack, count, phone, sound, menu, missionText, end, lamp.GetComponent<Image>()!, meterText);
+        panel.Wire(backpack.GameObject, phone, count, missionText, end.GameObject, lamp.GetComponent<Image>()!, meterText);
+        player.mainPanel = panel;
+        return panel;
     }
 
     private static Button IconButton(Scene s, ContentLibrary content, SceneObject canvas, string name, string icon, Vector2 anchor, Vector2 position, Key key, string keyName, Action onClick)
