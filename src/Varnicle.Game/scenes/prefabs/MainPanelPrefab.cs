@@ -13,7 +13,7 @@ public static class MainPanelPrefab
     public const string PhoneName = "Phone";
     public const string CanvasName = "MainCanvas";
 
-    public static MainPanel Build(Scene s, ContentLibrary content, PlayerInteraction player, PlayerMovement movement)
+    public static MainPanel Build(Scene s, ContentLibrary content, PlayerInteraction player, PlayerMovement movement, Action? openSettings = null)
     {
         var canvas = SceneKit.Canvas(s, CanvasName, 0);
         var panel = canvas.AddComponent<MainPanel>();
@@ -36,6 +36,11 @@ public static class MainPanelPrefab
 
         var menu = SchoolUi.KeyButton(s, canvas, "Menu", content.Picture("button_normal"), new Vector2(0, 1), new Vector2(66, -36), new Vector2(104, 44), Key.Q, "Q", player.BackToMenu);
         SchoolUi.Label(s, menu.GameObject, "Text", "Menu", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(80, 32), 18, SchoolUi.Ink).Bold = true;
+        if (openSettings is not null)
+        {
+            var settings = SchoolUi.KeyButton(s, canvas, "SettingsButton", content.Picture("button_normal"), new Vector2(0, 1), new Vector2(66, -86), new Vector2(104, 44), Key.O, "O", openSettings);
+            SchoolUi.Label(s, settings.GameObject, "Text", "Settings", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(84, 32), 16, SchoolUi.Ink).Bold = true;
+        }
 
         var mission = s.CreateObject("MissionText", canvas);
         mission.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-70, -14), new Vector2(400, 44));
