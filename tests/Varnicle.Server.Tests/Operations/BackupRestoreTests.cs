@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Varnicle.Server.Hosting;
 using Varnicle.Server.Operations;
 using Varnicle.Server.Storage;
 using Varnicle.Server.Teacher.Commands;
@@ -173,6 +174,28 @@ public sealed class BackupRestoreTests : IDisposable
         else
         {
             Assert.False(File.Exists(Database));
+        }
+    }
+
+    [Fact]
+    public async Task After_an_upgrade_an_older_server_refuses_the_database_with_a_message_and_leaves_it_alone()
+    {
+        await using (var host = await StartAsync())
+        {
+            using var client = new GameClient(host.BaseAddress);
+            Assert.Equal("User created!", await client.SignUpAsync("keeper"));
+        }
+
+        // What a newer server's start leaves behind.
+        await ExecuteAsync(Database, $"INSERT INTO schema_version (version) VALUES ({SchemaMigrations.LatestVersion + 1})");
+        var refused = await Assert.ThrowsAnyAsync<Exception>(StartAsync);
+        Assert.Contains($"made by a newer server; this server knows versions up to {SchemaMigrations.LatestVersion}", StartupFault.Describe(refused), StringComparison.Ordinal);
+
+        await ExecuteAsync(Database, $"DELETE FROM schema_version WHERE version = {SchemaMigrations.LatestVersion + 1}");
+        await using (var host = await StartAsync())
+        {
+            using var client = new GameClient(host.BaseAddress);
+            Assert.StartsWith("Success|", await client.LoginAsync("keeper"), StringComparison.Ordinal);
         }
     }
 
