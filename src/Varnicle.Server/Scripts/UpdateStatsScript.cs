@@ -1,3 +1,5 @@
+using Varnicle.Server.Teacher.Statistics;
+
 namespace Varnicle.Server.Scripts;
 
 /// <summary>updatestats: records the result of an answer to a question served to this session; a first right answer earns a point.</summary>
@@ -11,6 +13,8 @@ public static class UpdateStatsScript
         var ticket = form.Required(ScriptFields.QuestionId);
         var chapter = form.Required(ScriptFields.QuestionChapter);
         var type = form.Required(ScriptFields.QuestionType);
+        // What the player chose or typed; older games send none.
+        var text = form.Optional(ScriptFields.Answer);
         var key = sessions.KeyOf(context);
         CatalogQuestion? question = null;
         if (form.Problem is null)
@@ -45,7 +49,10 @@ public static class UpdateStatsScript
             return;
         }
 
-        var answer = new AnswerRecord(question!.Id, question.Chapter, question.Type, result == "qright", time.GetUtcNow().ToUnixTimeMilliseconds());
+        var right = result == "qright";
+        var stored = WrongAnswerTally.Stored(text);
+        var answer = new AnswerRecord(question!.Id, question.Chapter, question.Type, right, time.GetUtcNow().ToUnixTimeMilliseconds(),
+            stored, right ? null : WrongAnswerTally.Counted(question, question.Type, stored));
         var session = await store.RecordAnswerAsync(key!, name, answer, context.RequestAborted).ConfigureAwait(false);
         if (await sessions.RefusalAsync(key, session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {

@@ -66,12 +66,20 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         """;
 
     private const string RecordAnswer = """
-        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at)
-        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt);
+        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at, answer_text)
+        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt, @Text)
+        """;
+
+    // The key decides which report is the player's first answer to the question; a later one replaces the latest result.
+    private const string RecordFirstAnswer = """
         INSERT INTO latest_answers (player_key, question_id, result, answered_at)
         VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt)
-        ON CONFLICT (player_key, question_id) DO UPDATE SET result = excluded.result, answered_at = excluded.answered_at
-        WHERE excluded.answered_at >= latest_answers.answered_at;
+        ON CONFLICT (player_key, question_id) DO NOTHING
+        """;
+
+    private const string RecordLatestAnswer = """
+        UPDATE latest_answers SET result = @Result, answered_at = @AnsweredAt
+        WHERE player_key = @PlayerKey AND question_id = @QuestionId AND answered_at <= @AnsweredAt
         """;
 
     // The key decides which report is the first right one, even when two arrive at once.
@@ -259,7 +267,10 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         return new SessionData<Placing?>(session, new Placing(standing.Score, ahead + 1, best));
     }
 
-    /// <summary>Logs the answer, keeps the latest result per question, and on a first right answer adds a point.</summary>
+    /// <summary>
+    /// Logs the answer, keeps the latest result per question, on a first right answer adds a point, and brings the
+    /// teacher's summaries up to date.
+    /// </summary>
     private static async Task<bool> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer, CancellationToken cancellationToken)
     {
         (string, object?)[] row =
@@ -267,14 +278,21 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
             ("@QuestionType", answer.QuestionType), ("@Result", answer.Right ? "qright" : "qwrong"), ("@AnsweredAt", answer.AnsweredAt),
         ];
-        await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
-        if (!answer.Right || await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) != 1)
+        await lease.ExecuteAsync(RecordAnswer, cancellationToken, [.. row, ("@Text", answer.Text)]).ConfigureAwait(false);
+        var firstAnswer = await lease.ExecuteAsync(RecordFirstAnswer, cancellationToken, row).ConfigureAwait(false) == 1;
+        if (!firstAnswer)
         {
-            return false;
+            await lease.ExecuteAsync(RecordLatestAnswer, cancellationToken, row).ConfigureAwait(false);
         }
 
-        await lease.ExecuteAsync(AddPoint, cancellationToken, row).ConfigureAwait(false);
-        return true;
+        var firstRight = answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1;
+        if (firstRight)
+        {
+            await lease.ExecuteAsync(AddPoint, cancellationToken, row).ConfigureAwait(false);
+        }
+
+        await AnswerSummaries.AddAsync(lease, playerKey, answer, firstAnswer, firstRight, cancellationToken).ConfigureAwait(false);
+        return firstRight;
     }
 
     private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>
