@@ -106,12 +106,15 @@ public sealed class GameClient : IDisposable
     }
 
     /// <summary>Reports a result for question <paramref name="id"/> with the id getquestion served it with, asking for questions until it comes.</summary>
-    public async Task<string> UpdateStatsAsync(string result, long id, string chapter, string type) =>
-        await PostResultAsync(result, await ServedIdOfAsync(id, type), chapter, type);
+    /// <remarks><paramref name="answer"/>, when given, is what the player chose or typed.</remarks>
+    public async Task<string> UpdateStatsAsync(string result, long id, string chapter, string type, string? answer = null) =>
+        await PostResultAsync(result, await ServedIdOfAsync(id, type), chapter, type, answer);
 
     /// <summary>Reports a result with exactly the question id given.</summary>
-    public Task<string> PostResultAsync(string result, string questionId, string chapter, string type) =>
-        PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type));
+    public Task<string> PostResultAsync(string result, string questionId, string chapter, string type, string? answer = null) =>
+        answer is null
+            ? PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type))
+            : PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type), ("answerPost", answer));
 
     /// <summary>The id getquestion served question <paramref name="id"/> with to this session; asks until it is served.</summary>
     public async Task<string> ServedIdOfAsync(long id, string type)

@@ -20,7 +20,8 @@ public sealed class TeacherRoles(DatabaseConnector database)
     public async Task<IReadOnlySet<string>> AdminsAsync(CancellationToken cancellationToken)
     {
         await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var keys = await lease.QueryAsync<string>("SELECT name_key FROM teachers WHERE is_admin = 1", cancellationToken).ConfigureAwait(false);
-        return keys.ToHashSet(StringComparer.Ordinal);
+        var admins = await lease.QueryAsync<TeacherAccount>(
+            "SELECT name_key AS NameKey, name AS Name, password_hash AS PasswordHash, created_at AS CreatedAt FROM teachers WHERE is_admin = 1", cancellationToken).ConfigureAwait(false);
+        return admins.Select(a => a.NameKey).ToHashSet(StringComparer.Ordinal);
     }
 }

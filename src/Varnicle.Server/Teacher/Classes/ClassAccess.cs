@@ -11,7 +11,8 @@ public sealed class ClassAccess(SignedInTeacher teacher, ClassStore classes)
     /// <summary>The class behind an address's id, or null when this teacher may not see it. "all" is every player, for an administrator.</summary>
     public async Task<SchoolClass?> ClassAsync(string? id, CancellationToken cancellationToken)
     {
-        if (string.IsNullOrEmpty(id) || id.Length > 40)
+        // Ids are made of lower-case letters and digits; anything else names no class (and never reaches the database).
+        if (string.IsNullOrEmpty(id) || id.Length > 40 || id.AsSpan().ContainsAnyExcept("abcdefghijklmnopqrstuvwxyz0123456789"))
         {
             return null;
         }

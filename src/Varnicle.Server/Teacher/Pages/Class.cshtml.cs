@@ -63,7 +63,10 @@ public sealed class ClassModel(ClassAccess access, ClassStatistics statistics, Q
         var column = Enum.TryParse<OverviewColumn>(sort, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(sort, out _) ? parsed : OverviewColumn.Rank;
         var descending = direction is null ? DescendsFirst(column) : string.Equals(direction, "desc", StringComparison.OrdinalIgnoreCase);
         var number = int.TryParse(page, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1;
-        return new OverviewView(column, descending, (filter ?? string.Empty).Trim(), number, help == "1", string.IsNullOrEmpty(chapter) ? null : chapter);
+        // A control character matches no name or chapter (and a NUL cannot even be sent to every database).
+        var text = (filter ?? string.Empty).Trim();
+        text = text.Any(char.IsControl) ? string.Empty : text;
+        return new OverviewView(column, descending, text, number, help == "1", string.IsNullOrEmpty(chapter) || chapter.Any(char.IsControl) ? null : chapter);
     }
 
     /// <summary>Numbers where more is better (or more worrying) start with the most; names, dates, chapters and ranks with the first.</summary>

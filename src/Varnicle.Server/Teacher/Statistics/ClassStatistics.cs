@@ -215,7 +215,9 @@ public sealed class ClassStatistics(DatabaseConnector database, IOptions<ServerS
                 var players = t?.Players ?? 0;
                 double? share = players > 0 ? (double)t!.FirstTry / players : null;
                 var given = wrong.GetValueOrDefault(q.Id) ?? [];
-                IReadOnlyList<WrongAnswerCount> shown = q.Type == QuestionTypes.Multiple
+                // Every wrong option, chosen or not, once any was; nothing while nobody has answered wrong.
+                IReadOnlyList<WrongAnswerCount> shown = given.Count == 0 ? []
+                    : q.Type == QuestionTypes.Multiple
                     ? [.. WrongAnswerTally.WrongOptions(q).Select(o => new WrongAnswerCount(o, given.FirstOrDefault(g => g.Text == o)?.Times ?? 0))]
                     : [.. given.OrderByDescending(g => g.Times).ThenBy(g => g.Text, StringComparer.Ordinal)];
                 return new QuestionReport(q.Id, q.Chapter, q.Type, QuestionText.From(q), t?.Answers ?? 0, players, share, t?.StillWrong ?? 0,
