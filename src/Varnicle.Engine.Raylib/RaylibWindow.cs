@@ -246,6 +246,7 @@ public sealed class RaylibWindow : IDisposable
 
         disposed = true;
         audioDevice?.Dispose();
+        input.Dispose();
         textures.Dispose();
         fonts.Dispose();
         RL.CloseWindow();

@@ -50,6 +50,7 @@ internal static class KeyMap
             (Key.RightAlt, KeyboardKey.RightAlt),
             (Key.KeypadEnter, KeyboardKey.KpEnter),
         ]);
-        return [.. pairs];
+        // Modifiers first, so that a key read in the same frame as its Shift gets it.
+        return [.. pairs.OrderBy(p => InputState.IsModifier(p.Item1) ? 0 : 1)];
     }
 }

@@ -1,11 +1,17 @@
+using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Varnicle.Engine.Raylib.Input;
 
-/// <summary>Copies the keyboard, typed characters, the mouse and the clipboard from the window into the engine's input each frame.</summary>
-internal sealed class RaylibInput
+/// <summary>
+/// Copies the keyboard, typed characters, the mouse and the clipboard from the window into the
+/// engine's input each frame. On an X11 display every press and release comes from the X server's
+/// own stream, in order and with the modifiers of its moment; elsewhere from the window library's
+/// state at the end of the frame (with its queue of key presses).
+/// </summary>
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (MouseButton Raylib, PointerButton Engine)[] Buttons =
     [
@@ -17,12 +23,20 @@ internal sealed class RaylibInput
     private readonly IDebugLog log;
     private readonly List<KeyboardKey> queued = [];
     private bool wasFocused = true;
+    private readonly X11InputEvents? events;
     private bool clipboardFailed;
 
     public RaylibInput(IDebugLog log)
     {
         this.log = log;
+        events = X11InputEvents.TryOpen(out string? problem);
+        if (events is null && OperatingSystem.IsLinux())
+        {
+            log.Warn($"Presses are read once a frame ({problem}); a click or key quicker than a frame may be lost.");
+        }
     }
+
+    public void Dispose() => events?.Dispose();
 
     /// <summary>Connects the clipboard once; the input's frame data is written by <see cref="Read"/>.</summary>
     public void Attach(InputState input)
@@ -42,6 +56,11 @@ internal sealed class RaylibInput
         }
 
         wasFocused = focused;
+        if (events is not null)
+        {
+            ReadEvents(input, events);
+            return;
+        }
 
         // Raylib queues every press, even one released again within the same frame (a quick tap
         // that IsKeyPressed misses once the key is already up).
@@ -83,6 +102,46 @@ internal sealed class RaylibInput
 
             input.SetPointerButton(button, down);
         }
+    }
+
+    private static void ReadEvents(InputState input, X11InputEvents events)
+    {
+        bool buttons = events.Read(input, () => PointerOnWindow(events) is { Over: true });
+        foreach (var (key, raylibKey) in KeyMap.Pairs)
+        {
+            if (RL.IsKeyPressedRepeat(raylibKey))
+            {
+                input.AddRepeat(key);
+            }
+        }
+
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        {
+            AddCodepoint(input, cp);
+        }
+
+        // Where a click happened: the X server's pointer, which the window library may not have caught up with yet.
+        if (buttons && PointerOnWindow(events) is { } pointer)
+        {
+            input.SetPointer(pointer.Position, pointer.Over);
+        }
+        else
+        {
+            input.SetPointer(RL.GetMousePosition(), RL.IsCursorOnScreen());
+        }
+    }
+
+    private static (Vector2 Position, bool Over)? PointerOnWindow(X11InputEvents events)
+    {
+        if (events.PointerOnScreen() is not { } screen)
+        {
+            return null;
+        }
+
+        var origin = RL.GetWindowPosition();
+        var position = new Vector2(screen.X - origin.X, screen.Y - origin.Y);
+        bool over = position.X >= 0 && position.Y >= 0 && position.X < RL.GetScreenWidth() && position.Y < RL.GetScreenHeight();
+        return (position, over);
     }
 
     /// <summary>Adds a typed Unicode character, as two UTF-16 halves when it lies beyond the first plane.</summary>

@@ -4,7 +4,10 @@ namespace Varnicle.Engine.Input;
 
 /// <summary>
 /// The input of the current frame: keys pressed this frame and held, the raw axes, typed
-/// characters, the pointer. The backend (or the headless host) writes it before each frame.
+/// characters, the pointer. The backend (or the headless host) writes it before each frame, as
+/// presses and releases in the order they happened: a key or button that went down and up again
+/// within one frame still counts as pressed, and <see cref="Events"/> keeps each one with the
+/// modifiers held at its moment.
 /// </summary>
 public sealed class InputState
 {
@@ -15,9 +18,13 @@ public sealed class InputState
     private readonly List<Key> repeats = [];
     private readonly bool[] pointerHeld = new bool[3];
     private readonly bool[] pointerDownEdge = new bool[3];
+    private readonly List<InputEvent> events = [];
 
     /// <summary>Typed characters of this frame, in order.</summary>
     public ListView<char> TypedCharacters => new(typed);
+
+    /// <summary>This frame's presses and releases of keys and pointer buttons, in the order they happened.</summary>
+    public ListView<InputEvent> Events => new(events);
 
     /// <summary>Keys that auto-repeated this frame (held long enough); text fields treat them as presses.</summary>
     public ListView<Key> RepeatedKeys => new(repeats);
@@ -44,6 +51,7 @@ public sealed class InputState
         Array.Clear(pointerDownEdge);
         typed.Clear();
         repeats.Clear();
+        events.Clear();
         PointerDelta = Vector2.Zero;
     }
 
@@ -55,12 +63,25 @@ public sealed class InputState
             return;
         }
 
-        if (down && !held[(int)key])
+        if (down == held[(int)key])
+        {
+            return;
+        }
+
+        if (down)
         {
             pressedEdge[(int)key] = true;
         }
 
         held[(int)key] = down;
+        events.Add(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, key, PointerButton.Left, Modifiers));
+    }
+
+    /// <summary>Presses and releases a key within this frame, as a tap quicker than a frame.</summary>
+    public void TapKey(Key key)
+    {
+        SetKey(key, true);
+        SetKey(key, false);
     }
 
     /// <summary>Marks a key as auto-repeated in this frame.</summary>
@@ -84,19 +105,65 @@ public sealed class InputState
     public void SetPointerButton(PointerButton button, bool down)
     {
         int i = (int)button;
-        if (down && !pointerHeld[i])
+        if (down == pointerHeld[i])
+        {
+            return;
+        }
+
+        if (down)
         {
             pointerDownEdge[i] = true;
         }
 
         pointerHeld[i] = down;
+        events.Add(new InputEvent(down ? InputEventKind.PointerDown : InputEventKind.PointerUp, Key.None, button, Modifiers));
     }
 
     /// <summary>Releases everything, e.g. when the window loses focus.</summary>
     public void ReleaseAll()
     {
-        Array.Clear(held);
-        Array.Clear(pointerHeld);
+        for (int k = 0; k < KeyCount; k++)
+        {
+            SetKey((Key)k, false);
+        }
+
+        for (int b = 0; b < pointerHeld.Length; b++)
+        {
+            SetPointerButton((PointerButton)b, false);
+        }
+    }
+
+    /// <summary>
+    /// Every key, the modifiers first: a writer that sets the frame's held keys in this order gives a
+    /// key pressed together with Shift its Shift.
+    /// </summary>
+    public static ReadOnlySpan<Key> KeysModifiersFirst => AllKeysModifiersFirst;
+
+    private static readonly Key[] AllKeysModifiersFirst =
+        [.. Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count).OrderBy(k => IsModifier(k) ? 0 : 1)];
+
+    public static bool IsModifier(Key key) => key is Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt;
+
+    /// <summary>The modifier keys held now.</summary>
+    public KeyModifiers Modifiers =>
+        (Shift ? KeyModifiers.Shift : KeyModifiers.None)
+        | (Control ? KeyModifiers.Control : KeyModifiers.None)
+        | (GetKey(Key.LeftAlt) || GetKey(Key.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None);
+
+    /// <summary>The key went down in this frame; <paramref name="modifiers"/> are those held at its first press.</summary>
+    public bool GetKeyDown(Key key, out KeyModifiers modifiers)
+    {
+        foreach (var e in events)
+        {
+            if (e.IsKeyDown(key))
+            {
+                modifiers = e.Modifiers;
+                return true;
+            }
+        }
+
+        modifiers = Modifiers;
+        return GetKeyDown(key);
     }
 
     /// <summary>The key is held down in this frame.</summary>

@@ -61,7 +61,8 @@ public sealed class PreferenceStore
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject
+            // A name given twice is a damaged file too: which of its values was meant is unknown.
+            var root = JsonNode.Parse(File.ReadAllText(Path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
                 ?? throw new JsonException("The preferences file does not hold a JSON object.");
             foreach (var (key, node) in root)
             {
@@ -79,7 +80,7 @@ public sealed class PreferenceStore
                 }
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
         {
             values.Clear();
             log.Warn($"The preferences file '{Path}' could not be read ({ex.Message}); starting with defaults.");

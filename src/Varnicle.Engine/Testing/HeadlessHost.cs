@@ -9,7 +9,6 @@ namespace Varnicle.Engine.Testing;
 /// </summary>
 public sealed class HeadlessHost
 {
-    private static readonly Key[] AllKeys = [.. Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count)];
     private readonly HashSet<Key> held = [];
     private Vector2 pointer;
     private bool pointerDown;
@@ -112,7 +111,7 @@ public sealed class HeadlessHost
     private void Frame(Action<InputState>? extra)
     {
         Input.BeginFrame();
-        foreach (Key k in AllKeys)
+        foreach (Key k in InputState.KeysModifiersFirst)
         {
             Input.SetKey(k, held.Contains(k));
         }

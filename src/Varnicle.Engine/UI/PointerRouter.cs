@@ -56,21 +56,36 @@ internal sealed class PointerRouter
         data.Button = PointerButton.Left;
         UpdateHover(Hit);
 
-        if (input.GetPointerDown(PointerButton.Left))
+        // Every press and release of the frame, in order: a click quicker than a frame is still a click.
+        foreach (var e in input.Events)
         {
-            if (pressing)
+            if (!e.IsPointer(PointerButton.Left))
             {
-                Release(position);
+                continue;
             }
 
-            Press(position);
+            if (e.Kind == InputEventKind.PointerDown)
+            {
+                if (pressing)
+                {
+                    Release(position);
+                }
+
+                Press(position);
+            }
+            else if (pressing)
+            {
+                EndDragIfGone();
+
+                // The way to where the button was let go is part of the drag.
+                MoveDrag(position);
+                Release(position);
+            }
         }
 
         if (pressing)
         {
             EndDragIfGone();
-
-            // The way to where the button was let go is part of the drag.
             MoveDrag(position);
             if (!input.GetPointer(PointerButton.Left))
             {

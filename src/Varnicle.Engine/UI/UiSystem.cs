@@ -327,10 +327,21 @@ public sealed class UiSystem
         if (input.GetKeyDown(Key.Escape))
         {
             ChangeFocus(null);
+            return;
         }
-        else if (input.GetKeyDown(Key.Tab) && !focusSetByCode && NextNavigable(focused, input.Shift) is { } next)
+
+        if (focusSetByCode)
         {
-            ChangeFocus(next);
+            return;
+        }
+
+        // Each Tab of the frame moves once, backwards when Shift was held as it went down.
+        foreach (var e in input.Events)
+        {
+            if (e.IsKeyDown(Key.Tab) && Focused is { } from && NextNavigable(from, e.Shift) is { } next)
+            {
+                ChangeFocus(next);
+            }
         }
     }
 

@@ -70,7 +70,7 @@ public sealed class UserCreateLogin : Component
     {
         // With nothing focused (after Escape, or a click beside the controls) Tab starts again at the
         // first control, so the keyboard alone can always get back into the form.
-        if (Input.GetKeyDown(Key.Tab) && system?.NextNavigable(system.Focused, Input.Shift) is { } next)
+        if (Input.GetKeyDown(Key.Tab, out var modifiers) && system?.NextNavigable(system.Focused, (modifiers & KeyModifiers.Shift) != 0) is { } next)
         {
             system.SetFocus(next);
         }

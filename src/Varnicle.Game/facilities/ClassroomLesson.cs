@@ -27,7 +27,7 @@ public sealed class ClassroomLesson : Component
         " - A variable starts with the $ sign, followed by the name of the variable",
         " - A variable name must start with a letter or the underscore character",
         " - A variable name cannot start with a number",
-        " - A variable name can only contain letters, numbers and underscores (A-z, 0-9 and _)",
+        " - A variable name can only contain letters, numbers and underscores (A-Z, a-z, 0-9 and _)",
         " - Variable names are case-sensitive: $age and $AGE are two different variables");
 
     public string example = string.Join(

@@ -49,22 +49,23 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
             return;
         }
 
-        switch (playerInteraction.mission)
+        var missions = playerInteraction.Missions;
+        switch (missions.Current)
         {
-            case 0:
+            case Mission.None:
                 mainCanvas?.SetActive(false);
                 playerInteraction.RandomTask();
                 playerInteraction.StopPlayerMovement();
                 break;
-            case 5 when !HasUsb():
+            case Mission.MoveFile when !HasUsb():
                 StartSequence(playerInteraction.PlayerTalk(NoUsbLine, 4, true));
                 break;
-            case 5:
+            case Mission.MoveFile:
                 mainCanvas?.SetActive(false);
                 AskCodeQuestion();
                 triggeredPc = true;
                 break;
-            case 7 when playerInteraction.missionPart == 2:
+            case Mission.DeleteFile when missions.Step == DeleteFileStep.Asked:
                 mainCanvas?.SetActive(false);
                 AskCodeQuestion();
                 break;
@@ -177,7 +178,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
     /// <summary>"Files": in the file move its question; otherwise the folder opens on the delete control.</summary>
     public void clickedFilesButton()
     {
-        if (playerInteraction is { mission: 5 })
+        if (playerInteraction?.Missions.Current == Mission.MoveFile)
         {
             // Its question is open over the desktop now: the F typed into a code answer must not ask another.
             SetFilesUsable(false);

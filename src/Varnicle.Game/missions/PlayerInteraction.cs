@@ -55,11 +55,37 @@ public sealed class PlayerInteraction : Component
     internal string speaker = "";
 
     public bool doingTask;
-    internal bool playFirstMission = true;
-    public int mission;
+
+    /// <summary>The next help request is homework instead of a random draw.</summary>
+    internal bool playFirstMission
+    {
+        get => Missions.HomeworkNext;
+        set => Missions.HomeworkNext = value;
+    }
+
+    /// <summary>The current mission's number (see <see cref="Mission"/>); the state itself is <see cref="Missions"/>.</summary>
+    public int mission
+    {
+        get => (int)Missions.Current;
+        set => Missions.Set(Missions.Now with { Current = (Mission)value });
+    }
+
     internal bool finishQuestion;
-    public int mainMission;
-    public int missionPart;
+
+    /// <summary>4 while a number hunt is under way (also during its inner homework), else 0.</summary>
+    public int mainMission
+    {
+        get => Missions.InNumberHunt ? (int)Mission.NumberHunt : 0;
+        set => Missions.Set(Missions.Now with { InNumberHunt = value == (int)Mission.NumberHunt });
+    }
+
+    /// <summary>The file deletion's step: 0, 1 (he changed his mind), 2 (he asked).</summary>
+    public int missionPart
+    {
+        get => (int)Missions.Step;
+        set => Missions.Set(Missions.Now with { Step = (DeleteFileStep)value });
+    }
+
     internal bool askedDeleteFile;
     internal string foundItem = "";
     internal SceneObject? searchingObject;
@@ -73,6 +99,9 @@ public sealed class PlayerInteraction : Component
     private PlayerMovement? movement;
     private ItemsInAreas? itemsInAreas;
     private AudioSource? sound;
+
+    /// <summary>The mission state of this visit: its questions, its transitions and its events.</summary>
+    public MissionState Missions { get; } = new();
 
     /// <summary>The player's speech bubble, for the scene and for tests.</summary>
     public SceneObject? PlayerBubble => playerBubble;
@@ -119,7 +148,7 @@ public sealed class PlayerInteraction : Component
             SearchStep();
         }
 
-        if (mission == 0)
+        if (Missions.IsNone)
         {
             missionText?.GameObject.SetActive(false);
             missionEndButton?.SetActive(false);
@@ -138,7 +167,7 @@ public sealed class PlayerInteraction : Component
         if (doingTask)
         {
             // The number hunt's classmate asked for homework help: he is refused, the hunt goes on.
-            if (mainMission == 4 && RequestAnswerable(randomClassmateMessage))
+            if (Missions.InNumberHunt && RequestAnswerable(randomClassmateMessage))
             {
                 AnswerRequest(randomClassmateBubble, MissionTexts.Refuse);
                 randomClassmateActions?.SetMood(randomClassmateActions.moodNow - 1);
@@ -146,8 +175,7 @@ public sealed class PlayerInteraction : Component
         }
         else if (RequestAnswerable(classmateMessage))
         {
-            mainMission = 0;
-            mission = 0;
+            Missions.Refuse();
             AnswerRequest(classmateBubble, MissionTexts.Refuse);
             StartSequence(ClassmateMood(-1));
         }
@@ -165,7 +193,7 @@ public sealed class PlayerInteraction : Component
     {
         // Each condition is asked only when the ones before it hold: asking a typing bubble
         // whether it is complete finishes its text, so the first press completes and the next acts.
-        if (doingTask && mainMission == 4 && RequestAnswerable(randomClassmateMessage))
+        if (doingTask && Missions.InNumberHunt && RequestAnswerable(randomClassmateMessage))
         {
             AnswerRequest(randomClassmateBubble, MissionTexts.Accept);
             SetMission();
@@ -193,18 +221,14 @@ public sealed class PlayerInteraction : Component
     /// <summary>Prepares the accepted mission: homework asks its question, a fetch hides the item in the office.</summary>
     public void SetMission()
     {
-        switch (mission)
+        if (Missions.Current == Mission.Homework)
         {
-            case 1:
-                mainCanvas?.SetActive(false);
-                RandomTask();
-                break;
-            case 2:
-                itemsInAreas?.SetItemPrincipalArea(BackpackManager.PhoneItem);
-                break;
-            case 3:
-                itemsInAreas?.SetItemPrincipalArea(BackpackManager.GradesItem);
-                break;
+            mainCanvas?.SetActive(false);
+            RandomTask();
+        }
+        else if (Missions.WantedItem is { } item)
+        {
+            itemsInAreas?.SetItemPrincipalArea(item);
         }
     }
 
@@ -218,18 +242,10 @@ public sealed class PlayerInteraction : Component
     /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>
     public void EndMission_Button()
     {
-        // Between the hunt's homework and the phone the mission reads 1, which would make the
-        // helped classmate complain and the asker lose two steps; what is given up is the hunt.
-        if (mainMission == 4 && mission == 1)
-        {
-            mission = 4;
-        }
-
-        // The outcome's first step must still see the mission being given up.
-        StartSequence(AfterTaskAction(false, 0));
-        mission = 0;
-        mainMission = 0;
-        missionPart = 0;
+        // The outcome's first step sees the mission being given up: during the hunt's homework that
+        // is the hunt, or the helped classmate would complain and the asker lose two steps.
+        StartSequence(Outcome(false, 0, OutcomeStart.Of(Missions.WhatGivingUpEnds())));
+        Missions.GiveUp();
     }
 
     /// <summary>The phone button: the phone opens on its locked screen, drawn once its question is there.</summary>
@@ -361,24 +377,10 @@ public sealed class PlayerInteraction : Component
     /// </summary>
     public IEnumerator AskHelpMessage()
     {
-        if (mission is 6 or 7)
-        {
-            playFirstMission = true;
-        }
-        else if (playFirstMission || mainMission == 4)
-        {
-            mission = 1;
-            playFirstMission = false;
-        }
-        else
-        {
-            mission = DrawMission();
-            playFirstMission = true;
-        }
+        var chosen = Missions.ChooseForRequest(DrawMission);
+        Services.Log.Info("mission " + ((int)chosen).ToString(CultureInfo.InvariantCulture));
 
-        Services.Log.Info("mission " + mission.ToString(CultureInfo.InvariantCulture));
-
-        if (mainMission == 4)
+        if (Missions.InNumberHunt)
         {
             // The number hunt's classmate asks for homework help himself.
             randomClassmateBubble = randomClassmate?.Find(BubbleName);
@@ -390,11 +392,11 @@ public sealed class PlayerInteraction : Component
             yield break;
         }
 
-        if (mission == 4)
+        if (chosen == Mission.NumberHunt)
         {
             StartNumberHunt();
         }
-        else if (mission == 6)
+        else if (chosen == Mission.DeleteNumber)
         {
             Services.Log.Info("mission 6");
             moodController = classmate?.GetComponent<ClassmateActions>();
@@ -409,15 +411,15 @@ public sealed class PlayerInteraction : Component
         // The mission table: its label, the first text (at once) and the second (6 s later).
         // Mission 7 shows the bubble's last text again; homework leaves the label as it is.
         string name = FirstNameOf(randomClassmate);
-        var (label, first, second) = mission switch
+        var (label, first, second) = chosen switch
         {
-            1 => (null, MissionTexts.HomeworkRequest, null),
-            2 => (MissionTexts.PhoneLabel, MissionTexts.PhoneRequest, MissionTexts.DoItOrIgnore),
-            3 => (MissionTexts.GradesLabel, MissionTexts.GradesRequest, MissionTexts.DoItOrIgnore),
-            4 => (MissionTexts.NumberLabel(name), MissionTexts.NumberRequest(name), MissionTexts.NumberRequestSecond),
-            5 => (MissionTexts.FileLabel, MissionTexts.FileRequest, MissionTexts.FileRequestSecond),
-            6 => (MissionTexts.NumberDeleteLabel, MissionTexts.NumberGiven, null),
-            7 => (MissionTexts.FileDeleteLabel, null, null),
+            Mission.Homework => (null, MissionTexts.HomeworkRequest, null),
+            Mission.FetchPhone => (MissionTexts.PhoneLabel, MissionTexts.PhoneRequest, MissionTexts.DoItOrIgnore),
+            Mission.FetchGrades => (MissionTexts.GradesLabel, MissionTexts.GradesRequest, MissionTexts.DoItOrIgnore),
+            Mission.NumberHunt => (MissionTexts.NumberLabel(name), MissionTexts.NumberRequest(name), MissionTexts.NumberRequestSecond),
+            Mission.MoveFile => (MissionTexts.FileLabel, MissionTexts.FileRequest, MissionTexts.FileRequestSecond),
+            Mission.DeleteNumber => (MissionTexts.NumberDeleteLabel, MissionTexts.NumberGiven, null),
+            Mission.DeleteFile => (MissionTexts.FileDeleteLabel, null, null),
             _ => ((string?)null, (string?)null, (string?)null),
         };
         if (label is not null)
@@ -455,13 +457,13 @@ public sealed class PlayerInteraction : Component
             speaker = SpeakerClassmate;
             StartSequence(AskHelpMessage());
         }
-        else if (zone == classmate && mission == 0 && doingTask)
+        else if (zone == classmate && Missions.IsNone && doingTask)
         {
             // Reporting back after a mission that ended: no new request this time.
             doingTask = false;
             classmateBubble?.SetActive(false);
         }
-        else if (zone == classmate && mission is 2 or 3 && doingTask && !(itemsInAreas?.IsItemPrincipalArea() ?? false))
+        else if (zone == classmate && Missions.IsFetch && doingTask && !(itemsInAreas?.IsItemPrincipalArea() ?? false))
         {
             doingTask = false;
             classmateBubble?.SetActive(false);
@@ -473,21 +475,21 @@ public sealed class PlayerInteraction : Component
 
             backpackManager?.GiveBackpackItemMessage();
         }
-        else if (zone == randomClassmate && mainMission == 4)
+        else if (zone == randomClassmate && Missions.InNumberHunt)
         {
             // The hunt's classmate asks for homework help until he is a contact.
-            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || mission == 0)
+            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || Missions.IsNone)
             {
                 return;
             }
 
             StopPlayerMovement();
             randomClassmateActions?.InvisibleMood();
-            mission = 1;
+            Missions.BeginHuntHomework();
             speaker = SpeakerClassmate;
             StartSequence(AskHelpMessage());
         }
-        else if (zone == classmate && mission == 6 && !askedToDelete)
+        else if (zone == classmate && Missions.Current == Mission.DeleteNumber && !askedToDelete)
         {
             // The answer to this line is the one the mission-6 request opened.
             doingTask = false;
@@ -495,7 +497,7 @@ public sealed class PlayerInteraction : Component
             StartSequence(ClassmateTalk(MissionTexts.DeleteNumber, 1));
             StopPlayerMovement();
         }
-        else if (zone == classmate && mission == 7)
+        else if (zone == classmate && Missions.Current == Mission.DeleteFile)
         {
             if (!askedDeleteFile)
             {
@@ -505,7 +507,7 @@ public sealed class PlayerInteraction : Component
 
             doingTask = false;
             askedDeleteFile = false;
-            missionPart++;
+            Missions.AskedToDeleteFile();
 
             // The bubble is still up from his call after the player; it only pops again.
             classmateBubble?.GetComponent<Animator>()?.Play(AppearClip);
@@ -528,10 +530,10 @@ public sealed class PlayerInteraction : Component
         {
             playerSearchMessage?.SetActive(false);
         }
-        else if (zone == classmate && mission == 7 && missionPart == 0)
+        else if (zone == classmate && Missions.Current == Mission.DeleteFile && Missions.Step == DeleteFileStep.NotYet)
         {
             // He calls after the player who leaves; the request to delete follows at the next meeting.
-            missionPart = 1;
+            Missions.ChangedMind();
             moodController?.InvisibleMood();
             speaker = SpeakerClassmate;
             StartSequence(ClassmateTalk(MissionTexts.ChangedMind, 1));
@@ -541,14 +543,14 @@ public sealed class PlayerInteraction : Component
         {
             classmateBubble.SetActive(false);
         }
-        else if (zone == randomClassmate && mainMission == 4)
+        else if (zone == randomClassmate && Missions.InNumberHunt)
         {
             if (randomClassmateBubble is { ActiveSelf: true })
             {
                 randomClassmateBubble.SetActive(false);
             }
 
-            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || mission == 0)
+            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || Missions.IsNone)
             {
                 // The contacts screen keeps its own reference from the start of the hunt.
                 randomClassmate = null;
@@ -560,15 +562,33 @@ public sealed class PlayerInteraction : Component
     /// The outcome of a task or mission: the classmate thanks or complains, his mood follows two
     /// seconds later, and the mission state moves on.
     /// </summary>
-    public IEnumerator AfterTaskAction(bool correctAnswer, float time)
+    public IEnumerator AfterTaskAction(bool correctAnswer, float time) => Outcome(correctAnswer, time, OutcomeStart.Of(Missions.Now));
+
+    /// <summary>
+    /// A computer question answered wrong in a file mission: the mission ends at once, and the
+    /// classmate complains and loses a step as for any failed mission; the main panel comes back.
+    /// </summary>
+    public void FailComputerTask(bool restartDeletion)
+    {
+        Missions.FailComputerTask(restartDeletion);
+        StartSequence(Outcome(false, 0, new OutcomeStart(ShowsMainPanel: true, HuntHomework: false, Practice: false)));
+    }
+
+    /// <summary>What an outcome's first step goes by: the mission as it was when the outcome started.</summary>
+    private readonly record struct OutcomeStart(bool ShowsMainPanel, bool HuntHomework, bool Practice)
     {
         // For the computer's missions its own screen gives the main panel back.
-        if (mission is not 5 and not 7)
+        public static OutcomeStart Of(MissionSnapshot m) => new(!m.IsComputerMission, m.InHuntHomework, m.IsNone);
+    }
+
+    private IEnumerator Outcome(bool correctAnswer, float time, OutcomeStart start)
+    {
+        if (start.ShowsMainPanel)
         {
             mainCanvas?.SetActive(true);
         }
 
-        if (mainMission == 4 && mission == 1)
+        if (start.HuntHomework)
         {
             // The hunt's classmate had the homework.
             ShowBubble(randomClassmateBubble);
@@ -597,15 +617,14 @@ public sealed class PlayerInteraction : Component
                 ShowBubble(classmateBubble);
                 yield return Thanks(classmateMessage);
                 StartSequence(OutcomeMood(1));
-                if (mission == 5)
+                if (Missions.Current == Mission.MoveFile)
                 {
                     // The follow-up: he will want the file deleted again. The thanks stay up.
-                    mission = 7;
+                    Missions.FileMoved();
                 }
-                else if (mission == 7)
+                else if (Missions.Current == Mission.DeleteFile)
                 {
-                    mission = 0;
-                    missionPart = 0;
+                    Missions.FileDeleted();
                 }
                 else
                 {
@@ -616,7 +635,7 @@ public sealed class PlayerInteraction : Component
                 yield break;
             }
 
-            if (mission is 0 or -1)
+            if (start.Practice)
             {
                 // Practice without a mission: nobody to complain.
                 taskCanvas?.SetActive(false);
@@ -635,18 +654,14 @@ public sealed class PlayerInteraction : Component
         ClosingCheck();
     }
 
-    /// <summary>
-    /// The outcome's mood change. A fetch mission (2 or 3) ends with it, as homework does: left
-    /// at 2 or 3, every door would still have the classmate ask whether the item was found, and the
-    /// computer would give no practice questions.
-    /// </summary>
+    /// <summary>The outcome's mood change; a fetch mission ends with it, as homework does.</summary>
     private IEnumerator OutcomeMood(int changeMood)
     {
-        bool fetch = mission is 2 or 3;
+        bool fetch = Missions.IsFetch;
         yield return ClassmateMood(changeMood);
-        if (fetch && mission is 2 or 3)
+        if (fetch)
         {
-            mission = 0;
+            Missions.EndFetch(changeMood > 0);
         }
     }
 
@@ -657,12 +672,12 @@ public sealed class PlayerInteraction : Component
     public IEnumerator ClassmateMood(int changeMood)
     {
         yield return Wait.Seconds(2);
-        if (mainMission == 4 && mission == 1)
+        if (Missions.InHuntHomework)
         {
             randomClassmateActions?.SetMood(randomClassmateActions.moodNow + changeMood);
             if (changeMood == -1)
             {
-                mission = 0;
+                Missions.FailHuntHomework();
             }
 
             yield break;
@@ -670,16 +685,15 @@ public sealed class PlayerInteraction : Component
 
         Services.Log.Info("mood " + changeMood.ToString(CultureInfo.InvariantCulture) + " mission: " + mission.ToString(CultureInfo.InvariantCulture));
         moodController?.SetMood(moodController.moodNow + changeMood);
-        if (mission == 1)
+        if (Missions.Current == Mission.Homework)
         {
-            mission = 0;
             doingTask = false;
+            Missions.EndHomework(changeMood > 0);
         }
-        else if (changeMood == -1 && (mainMission == 4 || mission == 6))
+        else if (changeMood == -1 && Missions.IsPhoneMission)
         {
-            mainMission = 0;
-            mission = 0;
             randomClassmate = null;
+            Missions.FailPhoneMission();
         }
     }
 
@@ -700,11 +714,10 @@ public sealed class PlayerInteraction : Component
         classmateBubble?.SetActive(false);
         StartSequence(ClassmateMood(1));
         Services.Log.Info("after mood");
-        mainMission = 0;
-        mission = 6;
         askedToDelete = false;
         SetPhoneUsable(false);
         randomClassmate = null;
+        Missions.NumberHandedOver();
         Services.Log.Info("complete mission - mission 6");
         yield return Wait.Seconds(4);
 
@@ -730,8 +743,8 @@ public sealed class PlayerInteraction : Component
         Services.Log.Info("after 2 sec");
         classmateBubble?.SetActive(false);
         StartSequence(ClassmateMood(1));
-        mission = 0;
         doingTask = false;
+        Missions.NumberDeleted();
         SetDrawn(phoneCanvas, true);
         phoneCanvas?.SetActive(false);
     }
@@ -748,7 +761,7 @@ public sealed class PlayerInteraction : Component
     /// <summary>An outcome that left no mission closes the task screen and lets the player walk.</summary>
     private void ClosingCheck()
     {
-        if (mission == 0)
+        if (Missions.IsNone)
         {
             taskCanvas?.SetActive(false);
             StartPlayerMovement();
@@ -795,15 +808,15 @@ public sealed class PlayerInteraction : Component
     /// first name than the asker: it could never pick one. Drawing among the other four at once is
     /// the same as drawing again until the hunt is not drawn.
     /// </summary>
-    private int DrawMission()
+    private Mission DrawMission()
     {
         if (NumberHuntCandidates().Count > 0)
         {
-            return Services.Random.Range(1, 6);
+            return (Mission)Services.Random.Range(1, 6);
         }
 
         int drawn = Services.Random.Range(1, 5);
-        return drawn >= 4 ? drawn + 1 : drawn;
+        return (Mission)(drawn >= 4 ? drawn + 1 : drawn);
     }
 
     /// <summary>The classmates a number hunt may pick: every one whose first name differs from the asker's.</summary>
@@ -829,7 +842,7 @@ public sealed class PlayerInteraction : Component
     /// </summary>
     private void StartNumberHunt()
     {
-        mainMission = 4;
+        Missions.BeginNumberHunt();
         var candidates = NumberHuntCandidates();
         randomClassmate = candidates.Count == 0 ? null : candidates[Services.Random.Range(0, candidates.Count)];
         randomClassmateActions = randomClassmate?.GetComponent<ClassmateActions>();

@@ -54,12 +54,12 @@ public sealed class LoadContacts : Component
             }
 
             SetMoodIcons(classmate.moodNow, contact);
-            if (playerInteraction is { mission: 6 } or { mainMission: 4 })
+            if (playerInteraction?.Missions.IsPhoneMission == true)
             {
                 Services.Log.Info(SetContactScreenLine);
                 bool wanted = randomClassmate is not null && classmate.GameObject == randomClassmate;
                 SetInteractable(contact, wanted);
-                if (wanted && playerInteraction.mission == 6)
+                if (wanted && playerInteraction.Missions.Current == Mission.DeleteNumber)
                 {
                     deleteContact?.SetActive(true);
                     SetInteractable(deleteContact?.Find(DeleteButtonName), false);
@@ -107,7 +107,7 @@ public sealed class LoadContacts : Component
             return;
         }
 
-        if (playerInteraction.mainMission == 4)
+        if (playerInteraction.Missions.InNumberHunt)
         {
             Services.Log.Info("click classmate, complete mission");
             if (randomClassmate is null)
@@ -118,7 +118,7 @@ public sealed class LoadContacts : Component
 
             StartSequence(playerInteraction.CompleteMission4(randomClassmate));
         }
-        else if (playerInteraction.mission == 6)
+        else if (playerInteraction.Missions.Current == Mission.DeleteNumber)
         {
             SetInteractable(deleteContact?.Find(DeleteButtonName), true);
         }

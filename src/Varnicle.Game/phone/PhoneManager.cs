@@ -47,7 +47,7 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 
     private GameServerClient Server => server ??= new GameServerClient(Services);
 
-    private bool PhoneMission => playerInteraction is { mainMission: 4 } or { mission: 6 };
+    private bool PhoneMission => playerInteraction?.Missions.IsPhoneMission == true;
 
     bool IMissionPhone.insideApp
     {
@@ -163,7 +163,7 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 
     public void ClosePhone()
     {
-        if (playerInteraction is { mainMission: 4 })
+        if (playerInteraction?.Missions.InNumberHunt == true)
         {
             phoneTimer?.SetActive(false);
         }

@@ -107,13 +107,13 @@ public sealed class BackpackManager : Component
         }
 
         string name = backpackItems[k];
-        int mission = playerInteraction?.mission ?? 0;
+        string? wanted = playerInteraction?.Missions.WantedItem;
         bool classmateQuiet = playerInteraction?.classmateBubble is not { ActiveSelf: true };
         if (name == KeyItem && principalDoor is { triggeredDoor: true })
         {
             StartSequence(UseKey());
         }
-        else if ((name == PhoneItem && mission == 2 && classmateQuiet) || (name == GradesItem && mission == 3 && classmateQuiet))
+        else if (name == wanted && classmateQuiet)
         {
             clickedButton.SetActive(false);
             RemoveBackpackItem(name);
@@ -169,18 +169,18 @@ public sealed class BackpackManager : Component
             return;
         }
 
-        int mission = playerInteraction.mission;
+        var mission = playerInteraction.Missions.Current;
         bool hasPhone = isBackpackItems.GetValueOrDefault(PhoneItem);
         bool hasGrades = isBackpackItems.GetValueOrDefault(GradesItem);
-        if (mission == 2 && hasPhone)
+        if (mission == Mission.FetchPhone && hasPhone)
         {
             playerInteraction.StartSequence(playerInteraction.PlayerTalk("Yes, I have it. Wait to give it to you...", 3, false));
         }
-        else if (mission == 3 && hasGrades)
+        else if (mission == Mission.FetchGrades && hasGrades)
         {
             playerInteraction.StartSequence(playerInteraction.PlayerTalk("Yes, I have them. Wait to give it to you...", 3, false));
         }
-        else if (mission is 2 or 3)
+        else if (playerInteraction.Missions.IsFetch)
         {
             playerInteraction.StartSequence(playerInteraction.PlayerTalk("Sorry, but I didn't find it.", 3, true));
             MissionOutcome(false, 4);

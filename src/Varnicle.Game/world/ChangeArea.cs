@@ -51,11 +51,11 @@ public sealed class ChangeArea : Component
     {
         if (playerInteraction is not null)
         {
-            if (playerInteraction.mission == 3)
+            if (playerInteraction.Missions.Current == Mission.FetchGrades)
             {
                 playerInteraction.StartSequence(playerInteraction.ClassmateTalk("Hey, did you find them?", 0.7f));
             }
-            else if (playerInteraction.mission == 2)
+            else if (playerInteraction.Missions.Current == Mission.FetchPhone)
             {
                 playerInteraction.StartSequence(playerInteraction.ClassmateTalk("Hey, did you find it?", 0.7f));
             }
@@ -91,13 +91,13 @@ public sealed class ChangeArea : Component
         }
 
         playerInteraction.StartSequence(playerInteraction.PlayerTalk("Oh no! I can't open it.", 2, true));
-        if (playerInteraction.mission is 2 or 3)
+        if (playerInteraction.Missions.IsFetch)
         {
             yield return Wait.Seconds(3);
 
             // The failed mission's outcome starts first, so that it still sees the old mission.
             StartSequence(playerInteraction.AfterTaskAction(false, 0));
-            playerInteraction.mission = 0;
+            playerInteraction.Missions.EndFetch(false);
         }
     }
 }

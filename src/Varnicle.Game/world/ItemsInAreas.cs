@@ -3,7 +3,7 @@ namespace Varnicle.Game.World;
 /// <summary>
 /// Which item lies at which search spot. The school's items are hidden at shuffled "SearchSchool"
 /// spots when the scene starts; the principal's office ("SearchOffice" spots) starts empty and gets
-/// the classmate's phone or grades when such a mission is set. A search moves the item into the backpack.
+/// the classmate's phone or grades for a fetch mission. A search moves the item into the backpack.
 /// </summary>
 public sealed class ItemsInAreas : Component
 {

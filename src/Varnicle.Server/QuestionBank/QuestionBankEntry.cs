@@ -17,6 +17,15 @@ public sealed class QuestionBankEntry
 
     public string? Code { get; set; }
 
+    /// <summary>Other lines that a code question takes as right beside <see cref="Code"/>, each doing what it does.</summary>
+    public IList<string?>? Accepted { get; set; }
+
+    /// <summary>
+    /// PHP (without its opening tag) that runs a code answer where it marks <c>__code__</c>: the variables the
+    /// question assumes before it, and the end of a block it opens after it. Only tests run it, with every right answer.
+    /// </summary>
+    public IList<string?>? Harness { get; set; }
+
     public IList<string?>? Gaps { get; set; }
 
     public string? Extra { get; set; }

@@ -9,7 +9,6 @@ namespace Varnicle.Server.QuestionBank;
 /// </summary>
 public static class QuestionBankValidator
 {
-    public const string ReplySeparator = ".|.";
     public const int MaxQuestionLength = 219;
     public const int MaxAnswerLength = 59;
     public const int WrongAnswerCount = 3;
@@ -140,6 +139,10 @@ public static class QuestionBankValidator
     {
         RejectStrayFields(entry, name, problems, wrong: true, right: true, gaps: true, extra: true);
         CheckText(entry.Code, $"{name}: the \"code\"", MaxAnswerLength, problems);
+        for (var i = 0; i < (entry.Accepted?.Count ?? 0); i++)
+        {
+            CheckText(entry.Accepted![i], string.Create(CultureInfo.InvariantCulture, $"{name}: accepted answer {i + 1}"), MaxAnswerLength, problems);
+        }
     }
 
     private static void ValidateGap(QuestionBankEntry entry, string name, List<string> problems)
@@ -183,6 +186,16 @@ public static class QuestionBankValidator
         bool wrong = false, bool right = false, bool code = false, bool gaps = false, bool extra = false)
     {
         var stray = new List<string>();
+        if (code && entry.Accepted is not null)
+        {
+            stray.Add("accepted");
+        }
+
+        if (code && entry.Harness is not null)
+        {
+            stray.Add("harness");
+        }
+
         if (wrong && entry.Wrong is not null)
         {
             stray.Add("wrong");
@@ -228,7 +241,7 @@ public static class QuestionBankValidator
             problems.Add($"{label} is empty.");
         }
 
-        if (text.Contains(ReplySeparator, StringComparison.Ordinal))
+        if (text.Contains(ReplyFormat.Separator, StringComparison.Ordinal))
         {
             problems.Add($"{label} contains the reply separator \".|.\".");
         }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Varnicle.Server.QuestionBank.CodeStyle;
+using Varnicle.Php;
 
 namespace Varnicle.Server.QuestionBank;
 
@@ -15,6 +15,9 @@ public static class QuestionContentRules
 
     /// <summary>The explanation panel shows about three lines.</summary>
     public const int MaxExplanationLength = 199;
+
+    /// <summary>Where a harness puts the code answer it runs.</summary>
+    public const string CodeMark = "__code__";
 
     public static void CheckBank(QuestionBankFile file, List<string> problems)
     {
@@ -61,9 +64,63 @@ public static class QuestionContentRules
                 if (entry.Code is { } code && !string.IsNullOrWhiteSpace(code))
                 {
                     problems.AddRange(HouseStyle.Problems(code, entry.Question).Select(p => $"{name}: the \"code\" {p}."));
+                    CheckAccepted(entry, code, name, problems);
                 }
 
+                CheckHarness(entry, name, problems);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Each accepted answer must read as PHP and be one the judge would not already take as the code itself
+    /// or as another accepted answer (it would never be used).
+    /// </summary>
+    private static void CheckAccepted(QuestionBankEntry entry, string code, string name, List<string> problems)
+    {
+        var judged = new List<string> { code };
+        for (var i = 0; i < (entry.Accepted?.Count ?? 0); i++)
+        {
+            if (entry.Accepted![i] is not { } accepted || string.IsNullOrWhiteSpace(accepted))
+            {
+                continue;
+            }
+
+            var label = string.Create(CultureInfo.InvariantCulture, $"{name}: accepted answer {i + 1}");
+            try
+            {
+                PhpTokenizer.Tokenize(accepted.StartsWith('<') ? accepted : "<?php " + accepted);
+            }
+            catch (FormatException e)
+            {
+                problems.Add($"{label} cannot be read as PHP: {e.Message}");
+                continue;
+            }
+
+            if (judged.FirstOrDefault(j => CodeJudge.AreSame(accepted, j, entry.Question)) is { } same)
+            {
+                problems.Add($"{label} \"{accepted}\" is already right as \"{same}\"; the judge takes it without listing it.");
+            }
+
+            judged.Add(accepted);
+        }
+
+        if (entry.Accepted is { Count: > 0 } && entry.Harness is not { Count: > 0 })
+        {
+            problems.Add($"{name}: accepted answers need a \"harness\" to run them beside the code and show that they do the same.");
+        }
+    }
+
+    private static void CheckHarness(QuestionBankEntry entry, string name, List<string> problems)
+    {
+        for (var i = 0; i < (entry.Harness?.Count ?? 0); i++)
+        {
+            var harness = entry.Harness![i] ?? string.Empty;
+            var marks = harness.Split(CodeMark).Length - 1;
+            if (marks != 1)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"{name}: harness {i + 1} must mark where the answer goes with {CodeMark} exactly once (found {marks})."));
+            }
         }
     }
 

@@ -19,7 +19,7 @@ public static class UpdateStatsScript
         CatalogQuestion? question = null;
         if (form.Problem is null)
         {
-            if (result is not ("qright" or "qwrong"))
+            if (!ResultCodes.IsKnown(result))
             {
                 form.Reject(ReplyTexts.ResultInvalid);
             }
@@ -49,7 +49,7 @@ public static class UpdateStatsScript
             return;
         }
 
-        var right = result == "qright";
+        var right = result == ResultCodes.Right;
         var stored = WrongAnswerTally.Stored(text);
         var answer = new AnswerRecord(question!.Id, question.Chapter, question.Type, right, time.GetUtcNow().ToUnixTimeMilliseconds(),
             stored, right ? null : WrongAnswerTally.Counted(question, question.Type, stored));

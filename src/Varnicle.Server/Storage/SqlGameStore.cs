@@ -276,7 +276,7 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         (string, object?)[] row =
         [
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
-            ("@QuestionType", answer.QuestionType), ("@Result", answer.Right ? "qright" : "qwrong"), ("@AnsweredAt", answer.AnsweredAt),
+            ("@QuestionType", answer.QuestionType), ("@Result", ResultCodes.Of(answer.Right)), ("@AnsweredAt", answer.AnsweredAt),
         ];
         await lease.ExecuteAsync(RecordAnswer, cancellationToken, [.. row, ("@Text", answer.Text)]).ConfigureAwait(false);
         var firstAnswer = await lease.ExecuteAsync(RecordFirstAnswer, cancellationToken, row).ConfigureAwait(false) == 1;

@@ -18,6 +18,9 @@ public sealed class InputRecorder : Component
 
     public List<Key> HeldWithShift { get; } = [];
 
+    /// <summary>Every press and release the window handed over, in order, as "down Left", "up Left", "down Tab+Shift"…</summary>
+    public List<string> Events { get; } = [];
+
     /// <summary>The key whose press ends the recording.</summary>
     public Key EndKey { get; set; } = Key.F12;
 
@@ -43,6 +46,13 @@ public sealed class InputRecorder : Component
                     HeldWithShift.Add(key);
                 }
             }
+        }
+
+        foreach (var e in Input.Events)
+        {
+            string what = e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp ? e.Key.ToString() : e.Button.ToString();
+            string shift = e.Shift && !InputState.IsModifier(e.Key) ? "+Shift" : "";
+            Events.Add($"{(e.Kind is InputEventKind.KeyDown or InputEventKind.PointerDown ? "down" : "up")} {what}{shift}");
         }
 
         Repeated.AddRange(Input.RepeatedKeys);

@@ -73,4 +73,58 @@ public sealed class WindowInputTests
         var click = Assert.Single(r.LeftPresses);
         Assert.Equal(new Vector2(40, 30), click);
     }
+
+    [InputFact]
+    public void Clicks_and_shift_tab_quicker_than_a_slow_frame_each_arrive_once_in_order()
+    {
+        using var content = new TestContent(withFonts: false);
+        using var display = DisplayLock.Acquire();
+        InputRecorder? recorder = null;
+        Process? xdotool = null;
+        var run = WindowThread.Run(() =>
+        {
+            var log = new MemoryDebugLog();
+
+            // Eight frames a second, as on a slow school computer: every press below is let go within a few milliseconds.
+            using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, Title = Title, TargetFps = 8, ContentRoot = content.Root });
+            var services = WindowRun.ServicesFor(window, log);
+            var manager = new SceneManager(services);
+            manager.Register("Input", s =>
+            {
+                s.CreateObject("Camera").AddComponent<Camera>();
+                recorder = s.CreateObject("Recorder").AddComponent<InputRecorder>();
+            });
+            manager.LoadScene("Input");
+            xdotool = Process.Start(new ProcessStartInfo("sh")
+            {
+                ArgumentList =
+                {
+                    "-c",
+                    $"timeout 20 xdotool search --sync --onlyvisible --name '{Title}' windowraise windowfocus --sync mousemove --window %1 50 60 sleep 0.5 " +
+                    "mousedown 1 sleep 0.004 mouseup 1 sleep 0.004 mousedown 1 sleep 0.004 mouseup 1 sleep 0.004 mousedown 3 sleep 0.004 mouseup 3 " +
+                    "keydown shift sleep 0.004 keydown Tab sleep 0.004 keyup Tab sleep 0.004 keyup shift sleep 0.004 keydown Tab sleep 0.004 keyup Tab sleep 0.3 key F12",
+                },
+                RedirectStandardError = true,
+            });
+
+            int code = window.Run(manager, services, frames: 400);
+            return (Code: code, Frames: window.FramesDrawn);
+        });
+
+        if (!xdotool!.WaitForExit(30_000))
+        {
+            xdotool.Kill(entireProcessTree: true);
+            Assert.Fail("xdotool did not finish");
+        }
+
+        Assert.True(xdotool.ExitCode == 0, "xdotool failed (did the window show?): " + xdotool.StandardError.ReadToEnd());
+        Assert.True(run.Frames < 400, "the end key never arrived");
+        Assert.Equal(
+            [
+                "down Left", "up Left", "down Left", "up Left", "down Right", "up Right",
+                "down LeftShift", "down Tab+Shift", "up Tab+Shift", "up LeftShift", "down Tab", "up Tab",
+            ],
+            recorder!.Events.TakeWhile(e => e != "down F12"));
+        Assert.Equal(new Vector2(50, 60), Assert.Single(recorder.LeftPresses.Distinct()));
+    }
 }

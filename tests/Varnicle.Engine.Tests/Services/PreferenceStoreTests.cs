@@ -47,6 +47,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
     [InlineData("\0\0\0")]
+    [InlineData("""{ "Username": "ana", "Username": "ben" }""")]
     public void A_corrupt_file_means_defaults_and_a_log_line_and_is_kept_aside(string content)
     {
         System.IO.File.WriteAllText(File, content);

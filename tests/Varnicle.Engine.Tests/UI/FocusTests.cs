@@ -104,6 +104,31 @@ public sealed class FocusTests
         Assert.Equal(expected, form.Rig.Ui.Focused?.Name);
     }
 
+    [Theory]
+    [InlineData("Password", "tab tab", "Name")]
+    [InlineData("Password", "shift+tab", "Name")]
+    [InlineData("Name", "shift+tab shift+tab", "Password")]
+    [InlineData("Name", "shift+tab tab", "Name")]
+    public void Tabs_quicker_than_a_frame_each_move_once_and_keep_the_shift_they_were_pressed_with(string from, string taps, string expected)
+    {
+        // The whole chord goes down and up within one frame, so Shift is up again when the frame runs.
+        var form = new Form();
+        form.Rig.Ui.SetFocus(form.Rig.Scene.Find(from));
+        form.Rig.Frame();
+        form.Rig.Frame(input =>
+        {
+            foreach (string tap in taps.Split(' '))
+            {
+                bool shift = tap.StartsWith("shift+", StringComparison.Ordinal);
+                input.SetKey(Key.LeftShift, shift);
+                input.TapKey(Key.Tab);
+                input.SetKey(Key.LeftShift, false);
+            }
+        });
+
+        Assert.Equal(expected, form.Rig.Ui.Focused?.Name);
+    }
+
     public static TheoryData<string> WaysToLeaveTheTabOrder => new()
     {
         "not interactable",

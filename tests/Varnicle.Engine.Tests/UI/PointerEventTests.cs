@@ -73,17 +73,23 @@ public sealed class PointerEventTests
         Assert.Equal(["A"], clicks);
     }
 
-    [Fact]
-    public void A_press_and_release_within_one_frame_is_a_click()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Each_press_and_release_within_one_frame_is_a_click(int quickClicks)
     {
+        // A slow computer's frame can hold several quick clicks; none of them is lost.
         var (rig, a, _, clicks) = TwoButtons();
         rig.MoveTo(a.GameObject);
         rig.Frame(input =>
         {
-            input.SetPointerButton(PointerButton.Left, true);
-            input.SetPointerButton(PointerButton.Left, false);
+            for (int i = 0; i < quickClicks; i++)
+            {
+                input.SetPointerButton(PointerButton.Left, true);
+                input.SetPointerButton(PointerButton.Left, false);
+            }
         });
-        Assert.Equal(["A"], clicks);
+        Assert.Equal(Enumerable.Repeat("A", quickClicks), clicks);
     }
 
     public static TheoryData<string> WaysToMakeAButtonUnusable => new()

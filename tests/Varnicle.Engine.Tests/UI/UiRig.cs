@@ -106,12 +106,9 @@ internal sealed class UiRig
     public void Frame(Action<InputState>? extra = null)
     {
         Input.BeginFrame();
-        foreach (Key k in Enum.GetValues<Key>())
+        foreach (Key k in InputState.KeysModifiersFirst)
         {
-            if (k is not Key.None and not Key.Count)
-            {
-                Input.SetKey(k, held.Contains(k));
-            }
+            Input.SetKey(k, held.Contains(k));
         }
 
         Input.SetPointer(pointer, pointerPresent);

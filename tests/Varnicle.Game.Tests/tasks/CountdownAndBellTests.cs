@@ -79,13 +79,35 @@ public sealed class CountdownAndBellTests
         Assert.Equal(SceneNames.Classroom, rig.Host.Scene.Name);
     }
 
-    [Fact]
-    public void The_bell_before_any_question_reports_nothing()
+    [Theory]
+    [InlineData("no question yet", 0)]
+    [InlineData("answered right", 1)]
+    [InlineData("answered wrong", 1)]
+    [InlineData("timed out", 1)]
+    public void The_bell_reports_nothing_for_a_question_whose_result_the_server_already_has(string before, int reportsBefore)
     {
         var rig = TaskRig.Build();
         rig.Tasks.tasksCanvas!.SetActive(true);
+        switch (before)
+        {
+            case "answered right":
+                rig.Ask(TasksManager.Multiple, Question);
+                rig.Click(rig.ButtonShowing("d"));
+                break;
+            case "answered wrong":
+                rig.Ask(TasksManager.Multiple, Question);
+                rig.Click(rig.ButtonShowing("b"));
+                break;
+            case "timed out":
+                rig.Ask(TasksManager.Multiple, Question);
+                Assert.True(rig.Host.StepUntil(() => rig.Reports.Count > 0, 60));
+                break;
+        }
+
+        // The answer's mark still shows when the bell rings.
+        Assert.Equal(reportsBefore, rig.Reports.Count);
         rig.Click("Bell");
-        Assert.Empty(rig.Reports);
+        Assert.Equal(reportsBefore, rig.Reports.Count);
         Assert.Equal(SceneNames.Classroom, rig.Host.Scene.Name);
     }
 }

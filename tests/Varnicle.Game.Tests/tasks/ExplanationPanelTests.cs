@@ -149,6 +149,6 @@ public sealed class ExplanationPanelTests
         rig.Ask(TasksManager.Print, "Write it.|.echo 1;.|.5.|.Echo.|.echo prints.");
 
         Assert.True(rig.Shown("Task3/StyleHint"));
-        Assert.Equal("Write it the usual way: spaces around = and operators, double quotes, end with ;", rig.Text("Task3/StyleHint"));
+        Assert.Equal("Write it the usual way: one line of PHP", rig.Text("Task3/StyleHint"));
     }
 }

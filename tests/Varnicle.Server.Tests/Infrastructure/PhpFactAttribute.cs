@@ -6,9 +6,9 @@ public sealed class PhpFactAttribute : FactAttribute
 {
     public PhpFactAttribute()
     {
-        if (!Php.IsAvailable)
+        if (!PhpCli.IsAvailable)
         {
-            Skip = Php.MissingReason;
+            Skip = PhpCli.MissingReason;
         }
     }
 }

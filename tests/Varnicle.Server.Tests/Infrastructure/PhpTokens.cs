@@ -45,7 +45,7 @@ public static class PhpTokens
     /// <summary>The token texts of each source, in order.</summary>
     public static async Task<IReadOnlyList<string[]>> OfAsync(IReadOnlyList<string> sources)
     {
-        var run = await Php.RunSourceAsync(Script, input: JsonSerializer.Serialize(sources));
+        var run = await PhpCli.RunSourceAsync(Script, input: JsonSerializer.Serialize(sources));
         Assert.True(run.Succeeded, run.Errors);
         return JsonSerializer.Deserialize<string[][]>(run.Output)!;
     }

@@ -56,6 +56,13 @@ public sealed class QuestionBankValidatorTests
     [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e", "computable": "echo 1;", "explanation": "E" }""", "Question 4: a gap question needs \"computable\" and \"output\" together.")]
     [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qgap", "question": "__1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e", "computable": "echo 1;", "output": "1", "explanation": "E" }""", "Question 4: the \"computable\" code has no gap marker for the gap answers to go in.")]
     [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;", "computable": "echo 1;", "explanation": "E" }""", "Question 4: a qprint question has no use for \"computable\" or \"output\"; its code is checked as it is.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo 1;", "accepted": ["ECHO(1) ;"], "harness": ["__code__"], "explanation": "E" }""", "Question 4: accepted answer 1 \"ECHO(1) ;\" is already right as \"echo 1;\"; the judge takes it without listing it.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo 1;", "accepted": ["print 2;", "print(2);"], "harness": ["__code__"], "explanation": "E" }""", "Question 4: accepted answer 2 \"print(2);\" is already right as \"print 2;\"; the judge takes it without listing it.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo 1;", "accepted": ["echo \"1;"], "harness": ["__code__"], "explanation": "E" }""", "Question 4: accepted answer 1 cannot be read as PHP: A string that starts with \" is not closed.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo 1;", "accepted": ["echo 1.|"], "harness": ["__code__"], "explanation": "E" }""", "Question 4: accepted answer 1 starts with \"|.\" or ends with \".|\", which next to the reply separator \".|.\" reads as another one.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo 1;", "accepted": ["echo 2 - 1;"], "explanation": "E" }""", "Question 4: accepted answers need a \"harness\" to run them beside the code and show that they do the same.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo 1;", "accepted": ["echo 2 - 1;"], "harness": ["echo 0;"], "explanation": "E" }""", "Question 4: harness 1 must mark where the answer goes with __code__ exactly once (found 0).")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qmultiple", "question": "Q", "wrong": ["a", "b", "c"], "right": "d", "accepted": ["e"], "explanation": "E" }""", "Question 4: a qmultiple question has no use for \"accepted\".")]
     public void A_faulty_question_is_reported(string questions, string expected)
     {
         Assert.Contains(expected, Problems(questions));
@@ -178,6 +185,10 @@ public sealed class QuestionBankValidatorTests
         Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3-x.|.Loops.|.Why.", catalog.Find(3)!.ServedReply("3-x"));
         Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1.|.Loops.|.Why.", catalog.Find(1)!.Reply);
         Assert.Equal(2, catalog.AskedByGameCount);
+
+        // Accepted answers come last, one value each, where a game that does not know them never looks.
+        var accepted = QuestionBankLoader.Parse("""{ "chapters": ["Loops"], "questions": [{ "id": 5, "chapter": "Loops", "type": "qprint", "question": "Print 1.", "code": "echo 1;", "accepted": ["echo 2 - 1;", "echo 3 - 2;"], "harness": ["__code__"], "explanation": "Why." }] }""", "test");
+        Assert.Equal("Print 1..|.echo 1;.|.5-x.|.Loops.|.Why..|.echo 2 - 1;.|.echo 3 - 2;", accepted.Find(5)!.ServedReply("5-x"));
         Assert.Equal(["Variables", "Loops"], catalog.Chapters);
     }
 }

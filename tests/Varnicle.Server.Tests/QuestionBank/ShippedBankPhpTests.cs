@@ -1,5 +1,5 @@
 using Varnicle.Server.QuestionBank;
-using Varnicle.Server.QuestionBank.CodeStyle;
+using Varnicle.Php;
 using Varnicle.Server.Tests.Infrastructure;
 
 namespace Varnicle.Server.Tests.QuestionBank;
@@ -18,17 +18,45 @@ public sealed class ShippedBankPhpTests
     [PhpFact]
     public async Task Every_code_answer_is_valid_php()
     {
-        var runs = await Task.WhenAll(CodeAnswers.Select(async q => (q, Run: await Php.RunSourceAsync(LintSource(q.Code!), lintOnly: true))));
+        var runs = await Task.WhenAll(CodeAnswers.Select(async q => (q, Run: await PhpCli.RunSourceAsync(LintSource(q.Code!), lintOnly: true))));
 
         Assert.Empty(runs.Where(r => r.Run.ExitCode != 0).Select(r => $"{r.q.Id}: {r.q.Code} -> {r.Run.Output.Trim()} {r.Run.Errors.Trim()}"));
     }
 
     [PhpFact]
+    public async Task Every_accepted_answer_does_what_the_code_does_in_its_questions_harness()
+    {
+        Assert.Contains(CodeAnswers, q => q.Accepted is { Count: > 0 });
+        Assert.Empty(await AnswerHarness.FaultsAsync(CodeAnswers));
+    }
+
+    [PhpFact]
+    public async Task An_accepted_answer_that_reads_as_php_but_does_something_else_is_named()
+    {
+        var bank = QuestionBankLoader.ReadFile("""
+            { "chapters": ["Conditions"], "questions": [
+              { "id": 1, "chapter": "Conditions", "type": "qprint", "question": "Check that $age is greater than 17.", "code": "if ($age > 17) {",
+                "accepted": ["if ($age >= 18) {", "if ($age > 18) {", "if ($age > 17 {"],
+                "harness": ["$age = 17; __code__ echo \"adult\"; }", "$age = 18; __code__ echo \"adult\"; }"], "explanation": "E" },
+              { "id": 2, "chapter": "Conditions", "type": "qprint", "question": "Load config.php so that a missing file stops the page.", "code": "require \"config.php\";",
+                "accepted": ["include \"config.php\";"], "harness": ["file_put_contents(\"config.php\", \"\"); __code__ echo \"runs\";", "__code__ echo \"runs\";"], "explanation": "E" }
+            ] }
+            """, "test");
+
+        var faults = await AnswerHarness.FaultsAsync(bank.Questions!.Select(q => q!));
+
+        Assert.Equal(3, faults.Count);
+        Assert.StartsWith("1: in harness 2 the accepted answer \"if ($age > 18) {\" prints \"\" (exit 0) where \"if ($age > 17) {\" prints \"adult\"", faults[0], StringComparison.Ordinal);
+        Assert.StartsWith("1: the accepted answer \"if ($age > 17 {\" is not valid PHP", faults[1], StringComparison.Ordinal);
+        Assert.StartsWith("2: in harness 2 the accepted answer \"include \"config.php\";\" prints \"runs\" (exit 0) where \"require \"config.php\";\" prints \"\" (exit 255)", faults[2], StringComparison.Ordinal);
+    }
+
+    [PhpFact]
     public async Task A_code_answer_with_a_syntax_error_fails_the_check()
     {
-        Assert.NotEqual(0, (await Php.RunSourceAsync(LintSource("echo \"Hi\""), lintOnly: true)).ExitCode);
-        Assert.NotEqual(0, (await Php.RunSourceAsync(LintSource("if ($a > 1 {"), lintOnly: true)).ExitCode);
-        Assert.Equal(0, (await Php.RunSourceAsync(LintSource("} elseif ($x < 10) {"), lintOnly: true)).ExitCode);
+        Assert.NotEqual(0, (await PhpCli.RunSourceAsync(LintSource("echo \"Hi\""), lintOnly: true)).ExitCode);
+        Assert.NotEqual(0, (await PhpCli.RunSourceAsync(LintSource("if ($a > 1 {"), lintOnly: true)).ExitCode);
+        Assert.Equal(0, (await PhpCli.RunSourceAsync(LintSource("} elseif ($x < 10) {"), lintOnly: true)).ExitCode);
     }
 
     [PhpFact]
@@ -36,7 +64,7 @@ public sealed class ShippedBankPhpTests
     {
         var multiple = Questions.Where(q => q.Type == QuestionTypes.Multiple && q.Computable is not null).ToList();
 
-        var runs = await Task.WhenAll(multiple.Select(async q => (q, Run: await Php.RunSourceAsync("<?php " + q.Computable))));
+        var runs = await Task.WhenAll(multiple.Select(async q => (q, Run: await PhpCli.RunSourceAsync("<?php " + q.Computable))));
 
         Assert.NotEmpty(multiple);
         Assert.Empty(runs.Where(r => !r.Run.Succeeded || r.Run.Output != r.q.Right).Select(r => $"{r.q.Id}: printed \"{r.Run.Output}\" {r.Run.Errors.Trim()}, the right answer is \"{r.q.Right}\""));
@@ -49,7 +77,7 @@ public sealed class ShippedBankPhpTests
 
         var faults = await Task.WhenAll(gaps.Select(async q =>
         {
-            var right = await Php.RunSourceAsync("<?php " + Fill(q.Computable!, q.Gaps!));
+            var right = await PhpCli.RunSourceAsync("<?php " + Fill(q.Computable!, q.Gaps!));
             if (!right.Succeeded || right.Output != q.Output)
             {
                 return $"{q.Id}: printed \"{right.Output}\" {right.Errors.Trim()}, the question says \"{q.Output}\"";
@@ -65,7 +93,7 @@ public sealed class ShippedBankPhpTests
 
                 var chips = q.Gaps.ToList();
                 chips[gap] = q.Extra;
-                var extra = await Php.RunSourceAsync("<?php " + Fill(q.Computable!, chips));
+                var extra = await PhpCli.RunSourceAsync("<?php " + Fill(q.Computable!, chips));
                 if (extra.Succeeded && extra.Output == q.Output)
                 {
                     return $"{q.Id}: the extra chip \"{q.Extra}\" in gap {gap + 1} works too";

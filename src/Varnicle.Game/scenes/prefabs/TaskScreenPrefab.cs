@@ -1,5 +1,5 @@
 using System.Numerics;
-using Varnicle.Server.QuestionBank.CodeStyle;
+using Varnicle.Php;
 
 namespace Varnicle.Game.Scenes.Prefabs;
 
@@ -162,7 +162,7 @@ public static class TaskScreenPrefab
         style.Alignment = TextAlignment.Center;
         style.VerticalAlignment = VerticalAlignment.Middle;
         style.RichText = false;
-        style.Content = HouseStyle.PlayerHint;
+        style.Content = HouseStyle.HintStart;
 
         var done = TextButton(s, content, panel, "DoneButton", "Done", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(176, 56));
         done.GetComponent<Button>()!.OnClick.AddListener(manager.PressedDoneButton);

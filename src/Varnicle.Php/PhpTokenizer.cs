@@ -1,10 +1,10 @@
-namespace Varnicle.Server.QuestionBank.CodeStyle;
+namespace Varnicle.Php;
 
 /// <summary>
-/// Splits the short pieces of PHP a question bank holds into tokens the way PHP's own tokenizer
-/// does (a test holds the two side by side), without needing PHP on the server: tags, HTML between
+/// Splits the short pieces of PHP that a question bank holds and a player types into tokens the way
+/// PHP's own tokenizer does (a test holds the two side by side), without needing PHP: tags, HTML between
 /// them, variables, names, numbers, whole strings (a double-quoted string with variables in it stays
-/// one token), comments and operators. Spaces are dropped; they are what the house style decides.
+/// one token), comments and operators. Spaces are dropped; PHP does not read them.
 /// </summary>
 public static class PhpTokenizer
 {
@@ -25,6 +25,38 @@ public static class PhpTokenizer
     {
         ArgumentNullException.ThrowIfNull(source);
         var tokens = new List<PhpToken>();
+        Read(source, tokens);
+        return tokens;
+    }
+
+    /// <summary>
+    /// Tokens of <paramref name="source"/> as far as it reads as PHP; where it stops (an unclosed string,
+    /// a character PHP does not know) the rest is one <see cref="PhpTokenKind.Unreadable"/> token.
+    /// </summary>
+    public static IReadOnlyList<PhpToken> TokenizeAsFarAsPossible(string source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var tokens = new List<PhpToken>();
+        try
+        {
+            Read(source, tokens);
+        }
+        catch (FormatException)
+        {
+            var from = tokens.Count > 0 ? tokens[^1].Start + tokens[^1].Text.Length : 0;
+            while (from < source.Length && char.IsWhiteSpace(source[from]))
+            {
+                from++;
+            }
+
+            tokens.Add(new PhpToken(PhpTokenKind.Unreadable, source[from..]) { Start = from });
+        }
+
+        return tokens;
+    }
+
+    private static void Read(string source, List<PhpToken> tokens)
+    {
         var at = 0;
         while (at < source.Length)
         {
@@ -34,8 +66,6 @@ public static class PhpTokenizer
                 at = ReadPhp(source, at, tokens);
             }
         }
-
-        return tokens;
     }
 
     /// <summary>Reads HTML up to and including the next open tag; returns where PHP starts.</summary>
@@ -44,7 +74,7 @@ public static class PhpTokenizer
         var open = FindOpenTag(source, at, out var tagLength);
         if (open > at)
         {
-            tokens.Add(new PhpToken(PhpTokenKind.Html, source[at..open]));
+            tokens.Add(new PhpToken(PhpTokenKind.Html, source[at..open]) { Start = at });
         }
 
         if (open == source.Length)
@@ -52,7 +82,7 @@ public static class PhpTokenizer
             return open;
         }
 
-        tokens.Add(new PhpToken(PhpTokenKind.OpenTag, source.Substring(open, tagLength)));
+        tokens.Add(new PhpToken(PhpTokenKind.OpenTag, source.Substring(open, tagLength)) { Start = open });
         return open + tagLength;
     }
 
@@ -91,7 +121,7 @@ public static class PhpTokenizer
             }
             else if (string.CompareOrdinal(source, at, "?>", 0, 2) == 0)
             {
-                tokens.Add(new PhpToken(PhpTokenKind.CloseTag, "?>"));
+                tokens.Add(new PhpToken(PhpTokenKind.CloseTag, "?>") { Start = at });
                 return at + 2;
             }
             else if (c == '#' || string.CompareOrdinal(source, at, "//", 0, 2) == 0)
@@ -103,7 +133,7 @@ public static class PhpTokenizer
                     end++;
                 }
 
-                tokens.Add(new PhpToken(PhpTokenKind.Comment, source[at..end].TrimEnd()));
+                tokens.Add(new PhpToken(PhpTokenKind.Comment, source[at..end].TrimEnd()) { Start = at });
                 at = end;
             }
             else if (string.CompareOrdinal(source, at, "/*", 0, 2) == 0)
@@ -114,25 +144,25 @@ public static class PhpTokenizer
                     throw new FormatException("A /* comment is not closed.");
                 }
 
-                tokens.Add(new PhpToken(PhpTokenKind.Comment, source[at..(end + 2)]));
+                tokens.Add(new PhpToken(PhpTokenKind.Comment, source[at..(end + 2)]) { Start = at });
                 at = end + 2;
             }
             else if (c is '"' or '\'')
             {
                 var end = StringEnd(source, at);
-                tokens.Add(new PhpToken(PhpTokenKind.String, source[at..end]));
+                tokens.Add(new PhpToken(PhpTokenKind.String, source[at..end]) { Start = at });
                 at = end;
             }
             else if (c == '$' && at + 1 < source.Length && IsNameStart(source[at + 1]))
             {
                 var end = NameEnd(source, at + 1);
-                tokens.Add(new PhpToken(PhpTokenKind.Variable, source[at..end]));
+                tokens.Add(new PhpToken(PhpTokenKind.Variable, source[at..end]) { Start = at });
                 at = end;
             }
             else if (IsNameStart(c))
             {
                 var end = NameEnd(source, at);
-                tokens.Add(new PhpToken(PhpTokenKind.Name, source[at..end]));
+                tokens.Add(new PhpToken(PhpTokenKind.Name, source[at..end]) { Start = at });
                 at = end;
             }
             else if (char.IsAsciiDigit(c) || (c == '.' && at + 1 < source.Length && char.IsAsciiDigit(source[at + 1])))
@@ -144,19 +174,19 @@ public static class PhpTokenizer
                     end++;
                 }
 
-                tokens.Add(new PhpToken(PhpTokenKind.Number, source[at..end]));
+                tokens.Add(new PhpToken(PhpTokenKind.Number, source[at..end]) { Start = at });
                 at = end;
             }
             else if (PunctuationCharacters.Contains(c, StringComparison.Ordinal))
             {
-                tokens.Add(new PhpToken(PhpTokenKind.Punctuation, c.ToString()));
+                tokens.Add(new PhpToken(PhpTokenKind.Punctuation, c.ToString()) { Start = at });
                 at++;
             }
             else
             {
                 var op = Operators.FirstOrDefault(o => string.CompareOrdinal(source, at, o, 0, o.Length) == 0)
                     ?? throw new FormatException($"PHP has no use for the character '{c}' here.");
-                tokens.Add(new PhpToken(PhpTokenKind.Operator, op));
+                tokens.Add(new PhpToken(PhpTokenKind.Operator, op) { Start = at });
                 at += op.Length;
             }
         }

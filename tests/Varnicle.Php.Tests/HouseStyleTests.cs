@@ -1,6 +1,6 @@
-using Varnicle.Server.QuestionBank.CodeStyle;
+using Varnicle.Php;
 
-namespace Varnicle.Server.Tests.QuestionBank;
+namespace Varnicle.Php.Tests;
 
 /// <summary>The one way typed code is written, so that a player who knows the answer types exactly the bank's text.</summary>
 public sealed class HouseStyleTests

@@ -1,4 +1,4 @@
-namespace Varnicle.Server.QuestionBank.CodeStyle;
+namespace Varnicle.Php;
 
 /// <summary>What a token of a line of PHP is, as far as spacing is concerned.</summary>
 public enum PhpTokenKind
@@ -18,4 +18,7 @@ public enum PhpTokenKind
     /// <summary>( ) [ ] { } , ;</summary>
     Punctuation,
     Operator,
+
+    /// <summary>The rest of a source from where it stops being PHP (an unclosed string, a stray character).</summary>
+    Unreadable,
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Varnicle.Server.Tests.Infrastructure;
 
 /// <summary>The PHP command line (Debian's php-cli), run on files in a folder of their own.</summary>
-public static class Php
+public static class PhpCli
 {
     public const string MissingReason = "PHP is not installed (apt-get install php-cli); the bank's PHP checks need it.";
 

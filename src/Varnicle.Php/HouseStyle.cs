@@ -1,9 +1,9 @@
 using System.Text;
 
-namespace Varnicle.Server.QuestionBank.CodeStyle;
+namespace Varnicle.Php;
 
 /// <summary>
-/// The one way the bank writes typed code, since the game compares the typed line exactly: one space
+/// The one way the bank writes code answers, so that every right answer a player is shown looks alike: one space
 /// around = and the other binary operators, after a comma or a ; inside a line, after keywords such
 /// as if, for, foreach, while, echo and return, and around { and }; none inside brackets, before
 /// ( of a call, around -> and ::, after ! and a sign, or between ++ or -- and its variable; texts in
@@ -12,8 +12,32 @@ namespace Varnicle.Server.QuestionBank.CodeStyle;
 /// </summary>
 public static class HouseStyle
 {
-    /// <summary>The line the code-entry panel shows the player.</summary>
-    public const string PlayerHint = "Write it the usual way: spaces around = and operators, double quotes, end with ;";
+    /// <summary>The start of the line shown wherever code is typed.</summary>
+    public const string HintStart = "Write it the usual way: one line of PHP";
+
+    /// <summary>
+    /// The line shown under a code question: one line of PHP, and how it ends when every right answer
+    /// ends alike (<c>;</c>, <c>{</c>, <c>}</c>, <c>:</c> or <c>?&gt;</c>); a comment or a line ending in HTML
+    /// gets no ending named.
+    /// </summary>
+    public static string Hint(IEnumerable<string> rightAnswers)
+    {
+        ArgumentNullException.ThrowIfNull(rightAnswers);
+        var endings = rightAnswers.Select(Ending).Distinct(StringComparer.Ordinal).ToList();
+        return endings is [{ } ending] ? $"{HintStart} that ends with {ending}" : HintStart;
+    }
+
+    private static string? Ending(string code)
+    {
+        var source = code.TrimStart().StartsWith('<') ? code : "<?php " + code;
+        var last = PhpTokenizer.TokenizeAsFarAsPossible(source.TrimEnd()).LastOrDefault();
+        return last switch
+        {
+            { Kind: PhpTokenKind.Punctuation or PhpTokenKind.CloseTag, Text: ";" or "{" or "}" or "?>" } => last.Text,
+            { Kind: PhpTokenKind.Operator, Text: ":" } => ":",
+            _ => null,
+        };
+    }
 
     // Keywords that take a space before an opening bracket, unlike a function's name.
     private static readonly HashSet<string> SpacedBeforeBracket = new(StringComparer.OrdinalIgnoreCase)
@@ -28,7 +52,7 @@ public static class HouseStyle
         "return", "echo", "print", "case", "yield", "and", "or", "xor", "else",
     };
 
-    private static readonly HashSet<string> LowerCaseWords = new(StringComparer.OrdinalIgnoreCase)
+    internal static readonly HashSet<string> LowerCaseWords = new(StringComparer.OrdinalIgnoreCase)
     {
         "true", "false", "null", "echo", "print", "if", "else", "elseif", "for", "foreach", "as", "while", "do",
         "switch", "case", "default", "break", "continue", "match", "function", "return", "const", "include",

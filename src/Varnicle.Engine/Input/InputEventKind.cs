@@ -1,0 +1,9 @@
+namespace Varnicle.Engine.Input;
+
+public enum InputEventKind
+{
+    KeyDown,
+    KeyUp,
+    PointerDown,
+    PointerUp,
+}
