@@ -49,6 +49,6 @@ public static class WrongAnswerTally
     public static IReadOnlyList<string> WrongOptions(CatalogQuestion question)
     {
         ArgumentNullException.ThrowIfNull(question);
-        return question.Type == QuestionTypes.Multiple ? question.ValuesBeforeId.Split(ReplyTexts.Separator)[1..4] : [];
+        return question.Type == QuestionTypes.Multiple ? [.. question.Content.Answers.Take(3)] : [];
     }
 }
