@@ -13,11 +13,11 @@ namespace Varnicle.Game.Tasks;
 /// </summary>
 public sealed class TasksManager : Component
 {
-    public const string Multiple = "qmultiple";
-    public const string Gap = "qgap";
-    public const string Print = "qprint";
-    public const string Right = "qright";
-    public const string Wrong = "qwrong";
+    public const string Multiple = QuestionTypes.Multiple;
+    public const string Gap = QuestionTypes.Gap;
+    public const string Print = QuestionTypes.Print;
+    public const string Right = ResultCodes.Right;
+    public const string Wrong = ResultCodes.Wrong;
     public const float TaskSeconds = 60f;
     public const string WaitingLine = "     I'm waiting...";
     public const string BellKey = "Bell";
@@ -357,7 +357,7 @@ public sealed class TasksManager : Component
         }
 
         AnswerJudged?.Invoke(new AnswerJudged(Session.IdQuestion ?? "", Session.Question, kind, right, given, onPhone));
-        return right ? Right : Wrong;
+        return ResultCodes.Of(right);
     }
 
     /// <summary>Reports the result code of the current question.</summary>

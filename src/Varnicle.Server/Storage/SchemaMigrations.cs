@@ -99,7 +99,29 @@ public static class SchemaMigrations
             "CREATE INDEX right_answers_chapters ON right_answers (player_key, chapter, question_type)",
         ],
 
-        // Version 4: teachers' classes and the pupils in them, an administrator's mark, what each answer said, and the
+        // Version 4: a player's progress on each question answered (the latest result, when, and when first right) in one
+        // row, kept up to date with every answer, so that choosing the next question reads one small set of rows; filled
+        // from the answers stored so far.
+        [
+            """
+            CREATE TABLE question_progress (
+                player_key TEXT NOT NULL,
+                question_id BIGINT NOT NULL,
+                latest_result TEXT NOT NULL,
+                latest_at BIGINT NOT NULL,
+                right_at BIGINT NULL,
+                PRIMARY KEY (player_key, question_id)
+            )
+            """,
+            """
+            INSERT INTO question_progress (player_key, question_id, latest_result, latest_at, right_at)
+            SELECT l.player_key, l.question_id, l.result, l.answered_at, r.answered_at
+            FROM latest_answers l LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
+            """,
+            "DROP TABLE latest_answers",
+        ],
+
+        // Version 5: teachers' classes and the pupils in them, an administrator's mark, what each answer said, and the
         // teacher's summaries kept up to date as results arrive: per player, and per class (all players: class '') and question.
         [
             "ALTER TABLE teachers ADD COLUMN is_admin BIGINT NOT NULL DEFAULT 0",

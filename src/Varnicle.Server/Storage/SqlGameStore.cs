@@ -7,8 +7,10 @@ namespace Varnicle.Server.Storage;
 /// change, keeping the writer's turn short. Changes that race (two sign-ups of one name, two first
 /// right answers) are settled by primary keys, not by reading first.
 /// </summary>
-public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
+public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) : IGameStore
 {
+    private readonly Leaderboard leaderboard = new(time);
+
     private const string SessionColumns = "s.player_key AS PlayerKey, p.name AS Name, s.expires_at AS ExpiresAt";
 
     private const string LiveSession = "FROM sessions s JOIN players p ON p.name_key = s.player_key WHERE s.token_hash = @TokenHash AND s.expires_at > @Now";
@@ -65,21 +67,26 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
         """;
 
+    // The answer goes to the log and into the question's progress row; answers that arrive out of order (two
+    // devices) keep the latest result the latest and the first right one the first.
     private const string RecordAnswer = """
         INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at, answer_text)
         VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt, @Text)
         """;
 
-    // The key decides which report is the player's first answer to the question; a later one replaces the latest result.
+    // The key decides which report is the player's first answer to the question (the teacher's summaries count it).
     private const string RecordFirstAnswer = """
-        INSERT INTO latest_answers (player_key, question_id, result, answered_at)
-        VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt)
+        INSERT INTO question_progress (player_key, question_id, latest_result, latest_at, right_at)
+        VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt, @RightAt)
         ON CONFLICT (player_key, question_id) DO NOTHING
         """;
 
-    private const string RecordLatestAnswer = """
-        UPDATE latest_answers SET result = @Result, answered_at = @AnsweredAt
-        WHERE player_key = @PlayerKey AND question_id = @QuestionId AND answered_at <= @AnsweredAt
+    private const string RecordLaterAnswer = """
+        UPDATE question_progress SET
+            latest_result = CASE WHEN CAST(@AnsweredAt AS BIGINT) >= latest_at THEN @Result ELSE latest_result END,
+            latest_at = CASE WHEN CAST(@AnsweredAt AS BIGINT) >= latest_at THEN CAST(@AnsweredAt AS BIGINT) ELSE latest_at END,
+            right_at = CASE WHEN right_at IS NULL OR CAST(@RightAt AS BIGINT) < right_at THEN CAST(@RightAt AS BIGINT) ELSE right_at END
+        WHERE player_key = @PlayerKey AND question_id = @QuestionId
         """;
 
     // The key decides which report is the first right one, even when two arrive at once.
@@ -89,13 +96,15 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         ON CONFLICT (player_key, question_id) DO NOTHING
         """;
 
-    private const string AddPoint = "UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey";
+    private const string AddPoint = """
+        UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey
+        RETURNING name_key AS PlayerKey, name AS Name, score AS Score, score_reached_at AS ScoreReachedAt, created_at AS CreatedAt
+        """;
 
     private const string GetProgress = $"""
-        SELECT {SessionColumns}, l.question_id AS Number, r.question_id AS Value, l.answered_at AS Other, l.result AS Text
+        SELECT {SessionColumns}, q.question_id AS Number, q.right_at AS Value, q.latest_at AS Other, q.latest_result AS Text
         FROM sessions s JOIN players p ON p.name_key = s.player_key
-        LEFT JOIN latest_answers l ON l.player_key = s.player_key
-        LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
+        LEFT JOIN question_progress q ON q.player_key = s.player_key
         WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
         """;
 
@@ -106,22 +115,15 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
         """;
 
-    private const string GetStanding = "SELECT score AS Score, score_reached_at AS ScoreReachedAt, created_at AS CreatedAt FROM players WHERE name_key = @PlayerKey";
-
-    // Players ahead: a higher score, or the same score reached earlier (then earlier sign-up, then name).
-    private const string CountAhead = """
-        SELECT COUNT(*) FROM players
-        WHERE score > @Score
-           OR (score = @Score AND score_reached_at < @ScoreReachedAt)
-           OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at < @CreatedAt)
-           OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at = @CreatedAt AND name_key < @PlayerKey)
+    private const string GetStanding = $"""
+        SELECT {SessionColumns}, p.score AS Score, p.score_reached_at AS ScoreReachedAt, p.created_at AS CreatedAt {LiveSession}
         """;
+
+    private const string GetStandings = "SELECT name_key AS PlayerKey, name AS Name, score AS Score, score_reached_at AS ScoreReachedAt, created_at AS CreatedAt FROM players";
 
     private const string AddSecret = "INSERT INTO server_secrets (name, value) VALUES (@Name, @Value) ON CONFLICT (name) DO NOTHING";
 
     private const string GetSecret = "SELECT value FROM server_secrets WHERE name = @Name";
-
-    private const string GetBest = "SELECT name AS Name, score AS Score FROM players ORDER BY score DESC, score_reached_at ASC, created_at ASC, name_key ASC LIMIT @Top";
 
     public Task<string> GetOrAddSecretAsync(string name, string candidate, CancellationToken cancellationToken)
     {
@@ -132,13 +134,19 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         }, cancellationToken);
     }
 
-    public Task<bool> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
+    public async Task<bool> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(player);
-        return database.WriteAsync(async lease => 1 == await lease.ExecuteAsync(CreatePlayer, cancellationToken,
+        var created = await database.WriteAsync(async lease => 1 == await lease.ExecuteAsync(CreatePlayer, cancellationToken,
             ("@NameKey", player.NameKey), ("@Name", player.Name), ("@Email", player.Email), ("@PasswordHash", player.PasswordHash),
             ("@Age", player.Age), ("@Registered", player.Registered), ("@CreatedAt", player.CreatedAt)).ConfigureAwait(false),
-            cancellationToken, singleCommand: true);
+            cancellationToken, singleCommand: true).ConfigureAwait(false);
+        if (created)
+        {
+            leaderboard.Set(new Leaderboard.Standing(player.NameKey, player.Name, 0, player.CreatedAt, player.CreatedAt));
+        }
+
+        return created;
     }
 
     public async Task<StoredPlayer?> FindPlayerAsync(string nameKey, CancellationToken cancellationToken)
@@ -216,28 +224,35 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
     public async Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(answer);
+        SessionPlayer? session;
+        Leaderboard.Standing? earned = null;
         if (database.WritesTakeTurns)
         {
             // Check the session on a reader, in parallel with others, and queue only the change.
-            var session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
+            session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
             if (session is not null && session.Name == name)
             {
-                await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken), cancellationToken).ConfigureAwait(false);
+                earned = await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken), cancellationToken).ConfigureAwait(false);
             }
-
-            return session;
+        }
+        else
+        {
+            (session, earned) = await database.WriteAsync(async lease =>
+            {
+                var found = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+                return found is not null && found.Name == name
+                    ? (found, await WriteAnswerAsync(lease, found.PlayerKey, answer, cancellationToken).ConfigureAwait(false))
+                    : (found, null);
+            }, cancellationToken).ConfigureAwait(false);
         }
 
-        return await database.WriteAsync(async lease =>
+        // Committed: the point shows on the leaderboard.
+        if (earned is { } standing)
         {
-            var session = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
-            if (session is not null && session.Name == name)
-            {
-                await WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken).ConfigureAwait(false);
-            }
+            leaderboard.Set(standing);
+        }
 
-            return session;
-        }, cancellationToken).ConfigureAwait(false);
+        return session;
     }
 
     public async Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken)
@@ -254,45 +269,54 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
 
     public async Task<SessionData<Placing?>> GetPlacingAsync(SessionKey key, int top, CancellationToken cancellationToken)
     {
-        await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        if (await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false) is not { } session)
+        ArgumentNullException.ThrowIfNull(key);
+        List<StandingRow> rows;
+        await using (var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false))
+        {
+            rows = await lease.QueryAsync<StandingRow>(GetStanding, cancellationToken, ("@TokenHash", key.TokenHash), ("@Now", key.Now)).ConfigureAwait(false);
+        }
+
+        if (rows.Count == 0)
         {
             return new SessionData<Placing?>(null, null);
         }
 
-        var standing = (await lease.QuerySingleOrDefaultAsync<PlayerStanding>(GetStanding, cancellationToken, ("@PlayerKey", session.PlayerKey)).ConfigureAwait(false))!;
-        var ahead = await lease.ExecuteScalarAsync<long>(CountAhead, cancellationToken,
-            ("@Score", standing.Score), ("@ScoreReachedAt", standing.ScoreReachedAt), ("@CreatedAt", standing.CreatedAt), ("@PlayerKey", session.PlayerKey)).ConfigureAwait(false);
-        var best = await lease.QueryAsync<RankedPlayer>(GetBest, cancellationToken, ("@Top", (long)top)).ConfigureAwait(false);
-        return new SessionData<Placing?>(session, new Placing(standing.Score, ahead + 1, best));
+        var live = rows[0];
+        var (rank, best) = await leaderboard.PlaceOfAsync(live.ToStanding(), top,
+            ReadStandingsAsync, cancellationToken).ConfigureAwait(false);
+        return new SessionData<Placing?>(new SessionPlayer(live.PlayerKey, live.Name, live.ExpiresAt), new Placing(live.Score, rank, best));
+    }
+
+    private async Task<List<Leaderboard.Standing>> ReadStandingsAsync(CancellationToken cancellationToken)
+    {
+        await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        var rows = await lease.QueryAsync<StandingRow>(GetStandings, cancellationToken).ConfigureAwait(false);
+        return rows.ConvertAll(r => r.ToStanding());
     }
 
     /// <summary>
-    /// Logs the answer, keeps the latest result per question, on a first right answer adds a point, and brings the
+    /// Logs the answer, keeps the question's progress row, on a first right answer adds a point, and brings the
     /// teacher's summaries up to date.
     /// </summary>
-    private static async Task<bool> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer, CancellationToken cancellationToken)
+    private static async Task<Leaderboard.Standing?> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer, CancellationToken cancellationToken)
     {
         (string, object?)[] row =
         [
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
             ("@QuestionType", answer.QuestionType), ("@Result", ResultCodes.Of(answer.Right)), ("@AnsweredAt", answer.AnsweredAt),
+            ("@RightAt", answer.Right ? answer.AnsweredAt : null),
         ];
         await lease.ExecuteAsync(RecordAnswer, cancellationToken, [.. row, ("@Text", answer.Text)]).ConfigureAwait(false);
         var firstAnswer = await lease.ExecuteAsync(RecordFirstAnswer, cancellationToken, row).ConfigureAwait(false) == 1;
         if (!firstAnswer)
         {
-            await lease.ExecuteAsync(RecordLatestAnswer, cancellationToken, row).ConfigureAwait(false);
+            await lease.ExecuteAsync(RecordLaterAnswer, cancellationToken, row).ConfigureAwait(false);
         }
 
         var firstRight = answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1;
-        if (firstRight)
-        {
-            await lease.ExecuteAsync(AddPoint, cancellationToken, row).ConfigureAwait(false);
-        }
-
+        var standing = firstRight ? (await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false))!.ToStanding() : null;
         await AnswerSummaries.AddAsync(lease, playerKey, answer, firstAnswer, firstRight, cancellationToken).ConfigureAwait(false);
-        return firstRight;
+        return standing;
     }
 
     private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>
