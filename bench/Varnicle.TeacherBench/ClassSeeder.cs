@@ -96,15 +96,9 @@ public static class ClassSeeder
 
             var reachedAt = firstRight.Count == 0 ? start : firstRight.Values.Max(r => r.At);
             playerRows.Add(string.Create(CultureInfo.InvariantCulture,
-<<<<<<< HEAD
                 $"('{key}', '{key}', '', 'none', NULL, '2026-09-01', {start + p}, {firstRight.Count}, {reachedAt})"));
             latestRows.AddRange(latest.Select(l => string.Create(CultureInfo.InvariantCulture,
                 $"('{key}', {l.Key}, '{l.Value.Result}', {l.Value.At}, {(firstRight.TryGetValue(l.Key, out var r) ? r.At.ToString(CultureInfo.InvariantCulture) : "NULL")})")));
-=======
-                $"('{key}', '{key}', 'pupil@school.example', 'none', NULL, '01/09/2026', {start + p}, {firstRight.Count}, {reachedAt})"));
-            latestRows.AddRange(latest.Select(l => string.Create(CultureInfo.InvariantCulture,
-                $"('{key}', {l.Key}, '{l.Value.Result}', {l.Value.At}, {(firstRight.TryGetValue(l.Key, out var right) ? right.At.ToString(CultureInfo.InvariantCulture) : "NULL")})")));
->>>>>>> origin/main
             rightRows.AddRange(firstRight.Select(r => string.Create(CultureInfo.InvariantCulture,
                 $"('{key}', {r.Key}, {Text(r.Value.Question.Chapter)}, '{r.Value.Question.Type}', {r.Value.At})")));
             if (answersPerPlayer > 0)
@@ -135,18 +129,11 @@ public static class ClassSeeder
         rows.Add(("classes (class_id, owner_key, name, created_at)", [string.Create(CultureInfo.InvariantCulture, $"('{ClassId}', 'bench_teacher', '7B', {start})")]));
 
         await using var transaction = await connection.BeginTransactionAsync();
-<<<<<<< HEAD
         foreach (var (table, values) in rows)
         {
             await InsertAsync(connection, transaction, table, values);
         }
 
-=======
-        await InsertAsync(connection, transaction, "players (name_key, name, email, password_hash, age, registered, created_at, score, score_reached_at)", playerRows);
-        await InsertAsync(connection, transaction, "answers (player_key, question_id, chapter, question_type, result, answered_at)", answerRows);
-        await InsertAsync(connection, transaction, "question_progress (player_key, question_id, latest_result, latest_at, right_at)", latestRows);
-        await InsertAsync(connection, transaction, "right_answers (player_key, question_id, chapter, question_type, answered_at)", rightRows);
->>>>>>> origin/main
         await transaction.CommitAsync();
     }
 

@@ -314,7 +314,7 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         }
 
         var firstRight = answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1;
-        var standing = firstRight ? (await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false))!.ToStanding() : null;
+        Leaderboard.Standing? standing = firstRight ? (await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false))!.ToStanding() : null;
         await AnswerSummaries.AddAsync(lease, playerKey, answer, firstAnswer, firstRight, cancellationToken).ConfigureAwait(false);
         return standing;
     }
