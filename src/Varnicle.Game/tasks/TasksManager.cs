@@ -62,7 +62,7 @@ public sealed class TasksManager : Component
     public Text? phoneTimerText;
     public int pcTasksNumber;
     public ITaskComputer? pcAreaInteraction;
-    public SceneObject? mainCanvas;
+    public MainPanel? mainPanel;
     public SceneObject? player;
     public AudioClip? correctSound;
     public AudioClip? wrongSound;
@@ -304,7 +304,7 @@ public sealed class TasksManager : Component
         ResetCanvas();
         playerInteraction?.StartPlayerMovement();
         tasksCanvas?.SetActive(false);
-        mainCanvas?.SetActive(true);
+        mainPanel?.Show();
     }
 
     /// <summary>The bell: the open question counts as wrong, and the lesson starts in the classroom.</summary>

@@ -121,7 +121,23 @@ public static class SchemaMigrations
             "DROP TABLE latest_answers",
         ],
 
-        // Version 5: teachers' classes and the pupils in them, an administrator's mark, what each answer said, and the
+        // Version 5: the results counted per question ticket (kept while a ticket is valid), and per player the results
+        // that came faster than anyone reads, which did not count.
+        [
+            """
+            CREATE TABLE ticket_results (
+                ticket TEXT NOT NULL PRIMARY KEY,
+                rights BIGINT NOT NULL,
+                wrongs BIGINT NOT NULL,
+                served_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX ticket_results_served ON ticket_results (served_at)",
+            "ALTER TABLE players ADD COLUMN fast_answers BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE players ADD COLUMN last_fast_answer_at BIGINT NULL",
+        ],
+
+        // Version 6: teachers' classes and the pupils in them, an administrator's mark, what each answer said, and the
         // teacher's summaries kept up to date as results arrive: per player, and per class (all players: class '') and question.
         [
             "ALTER TABLE teachers ADD COLUMN is_admin BIGINT NOT NULL DEFAULT 0",

@@ -9,7 +9,15 @@ namespace Varnicle.Server.Storage;
 /// </summary>
 public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) : IGameStore
 {
+    /// <summary>The wrong results one question ticket may count (besides its one right result).</summary>
+    public const int WrongResultsPerTicket = 3;
+
+    // How often the tickets past their lifetime are deleted (by whichever write comes first after this long).
+    private static readonly long ForgetTicketsEvery = (long)TimeSpan.FromMinutes(10).TotalMilliseconds;
+
     private readonly Leaderboard leaderboard = new(time);
+
+    private long nextTicketCleanup;
 
     private const string SessionColumns = "s.player_key AS PlayerKey, p.name AS Name, s.expires_at AS ExpiresAt";
 
@@ -95,6 +103,18 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @AnsweredAt)
         ON CONFLICT (player_key, question_id) DO NOTHING
         """;
+
+    // A ticket's results: one right answer at most, and a few wrong ones (the phone's tries, the bell).
+    private const string ClaimTicket = """
+        INSERT INTO ticket_results (ticket, rights, wrongs, served_at)
+        VALUES (@Ticket, @Rights, @Wrongs, @ServedAt)
+        ON CONFLICT (ticket) DO UPDATE SET rights = ticket_results.rights + excluded.rights, wrongs = ticket_results.wrongs + excluded.wrongs
+        WHERE ticket_results.rights + excluded.rights <= 1 AND ticket_results.wrongs + excluded.wrongs <= @MostWrongs
+        """;
+
+    private const string ForgetOldTickets = "DELETE FROM ticket_results WHERE served_at < @Before";
+
+    private const string CountTooFast = "UPDATE players SET fast_answers = fast_answers + 1, last_fast_answer_at = @At WHERE name_key = @PlayerKey";
 
     private const string AddPoint = """
         UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey
@@ -221,38 +241,64 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         return Collect<StoredMood>(rows, r => r.Number is { } npc ? new StoredMood(npc, r.Value!.Value, r.Other!.Value) : null);
     }
 
-    public async Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
+    public async Task<SessionData<bool>> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(answer);
+        var forgetBefore = TicketCleanupDue(answer.AnsweredAt);
         SessionPlayer? session;
-        Leaderboard.Standing? earned = null;
+        (bool Recorded, Leaderboard.Standing? Earned) written = (false, null);
         if (database.WritesTakeTurns)
         {
             // Check the session on a reader, in parallel with others, and queue only the change.
             session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
             if (session is not null && session.Name == name)
             {
-                earned = await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken), cancellationToken).ConfigureAwait(false);
+                written = await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, forgetBefore, cancellationToken), cancellationToken).ConfigureAwait(false);
             }
         }
         else
         {
-            (session, earned) = await database.WriteAsync(async lease =>
+            (session, written) = await database.WriteAsync(async lease =>
             {
                 var found = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
                 return found is not null && found.Name == name
-                    ? (found, await WriteAnswerAsync(lease, found.PlayerKey, answer, cancellationToken).ConfigureAwait(false))
-                    : (found, null);
+                    ? (found, await WriteAnswerAsync(lease, found.PlayerKey, answer, forgetBefore, cancellationToken).ConfigureAwait(false))
+                    : (found, (false, null));
             }, cancellationToken).ConfigureAwait(false);
         }
 
         // Committed: the point shows on the leaderboard.
-        if (earned is { } standing)
+        if (written.Earned is { } standing)
         {
             leaderboard.Set(standing);
         }
 
-        return session;
+        return new SessionData<bool>(session, written.Recorded);
+    }
+
+    public async Task<SessionPlayer?> RecordTooFastAsync(SessionKey key, string name, long at, CancellationToken cancellationToken)
+    {
+        if (database.WritesTakeTurns)
+        {
+            var session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
+            if (session is not null && session.Name == name)
+            {
+                await database.WriteAsync(lease => lease.ExecuteAsync(CountTooFast, cancellationToken, ("@PlayerKey", session.PlayerKey), ("@At", at)), cancellationToken).ConfigureAwait(false);
+            }
+
+            return session;
+        }
+
+        return await database.WriteAsync(async lease =>
+        {
+            var session = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+            if (session is not null && session.Name == name)
+            {
+                await lease.ExecuteAsync(CountTooFast, cancellationToken, ("@PlayerKey", session.PlayerKey), ("@At", at)).ConfigureAwait(false);
+            }
+
+            return session;
+        }, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken)
@@ -295,11 +341,26 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
     }
 
     /// <summary>
-    /// Logs the answer, keeps the question's progress row, on a first right answer adds a point, and brings the
-    /// teacher's summaries up to date.
+    /// Counts the answer against its ticket; when the ticket still takes it, logs the answer, keeps the question's
+    /// progress row, on a first right answer adds a point, and brings the teacher's summaries up to date. Whether the
+    /// answer was recorded, and the standing a point brought.
     /// </summary>
-    private static async Task<Leaderboard.Standing?> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer, CancellationToken cancellationToken)
+    private static async Task<(bool Recorded, Leaderboard.Standing? Earned)> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer,
+        long? forgetTicketsBefore, CancellationToken cancellationToken)
     {
+        if (forgetTicketsBefore is { } before)
+        {
+            await lease.ExecuteAsync(ForgetOldTickets, cancellationToken, ("@Before", before)).ConfigureAwait(false);
+        }
+
+        var claimed = await lease.ExecuteAsync(ClaimTicket, cancellationToken,
+            ("@Ticket", answer.Ticket), ("@Rights", answer.Right ? 1L : 0L), ("@Wrongs", answer.Right ? 0L : 1L), ("@ServedAt", answer.ServedAt),
+            ("@MostWrongs", (long)WrongResultsPerTicket)).ConfigureAwait(false);
+        if (claimed != 1)
+        {
+            return (false, null);
+        }
+
         (string, object?)[] row =
         [
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
@@ -316,7 +377,19 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         var firstRight = answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1;
         Leaderboard.Standing? standing = firstRight ? (await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false))!.ToStanding() : null;
         await AnswerSummaries.AddAsync(lease, playerKey, answer, firstAnswer, firstRight, cancellationToken).ConfigureAwait(false);
-        return standing;
+        return (true, standing);
+    }
+
+    /// <summary>Every ten minutes, the time before which tickets have run out and their counts can go; null in between.</summary>
+    private long? TicketCleanupDue(long now)
+    {
+        var due = Interlocked.Read(ref nextTicketCleanup);
+        if (now < due || Interlocked.CompareExchange(ref nextTicketCleanup, now + ForgetTicketsEvery, due) != due)
+        {
+            return null;
+        }
+
+        return now - (long)QuestionTickets.Lifetime.TotalMilliseconds - ForgetTicketsEvery;
     }
 
     private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>

@@ -169,6 +169,9 @@ public abstract class CourseQuestionOrderTests
                 await Dapper.SqlMapper.ExecuteAsync(db, """
                     INSERT INTO latest_answers (player_key, question_id, result, answered_at) SELECT player_key, question_id, latest_result, latest_at FROM question_progress;
                     DROP TABLE question_progress;
+                    DROP TABLE ticket_results;
+                    ALTER TABLE players DROP COLUMN fast_answers;
+                    ALTER TABLE players DROP COLUMN last_fast_answer_at;
                     DROP TABLE classes;
                     DROP TABLE class_members;
                     DROP TABLE player_stats;

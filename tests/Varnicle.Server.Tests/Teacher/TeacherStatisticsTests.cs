@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using Dapper;
 using Microsoft.VisualBasic.FileIO;
+using Varnicle.Server.Scripts;
 using Varnicle.Server.Storage;
 using Varnicle.Server.Teacher.Statistics;
 using Varnicle.Server.Tests.Infrastructure;
@@ -32,7 +33,7 @@ public abstract class TeacherStatisticsTests
         var overview = await teacher.GetAsync("/teacher/classes/all");
         Assert.Equal(
             [
-                [ana, "needs help 3 of the last 5 answers wrong", "50 % 4/8", "Variables", "2 / 10", "8 min", "2026-09-01 08:09", "1"],
+                [ana, "needs help 3 of the last 5 answers wrong", "43 % 3/7", "Variables", "2 / 10", "8 min", "2026-09-01 08:09", "1"],
                 [ben, "", "50 % 2/4", "Variables", "2 / 10", "4 min", "2026-09-01 08:12", "2"],
                 [cy, "", "\u2014 0/0", "\u2014", "0 / 10", "0 min", "\u2014", "3"],
             ],
@@ -65,7 +66,7 @@ public abstract class TeacherStatisticsTests
                 ["Which sign starts a variable? Variables", "$", "wrong @ 2026-09-01 08:09 right $ 2026-09-01 08:04", "2"],
                 ["__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__ Loops", "for \u00B7 $i++ \u00B7 echo \u00B7 }", "right for $i++ echo } 2026-09-01 08:07", "1"],
                 ["Type: $a = 1; Variables", "$a = 1;", "wrong $a=1 2026-09-01 08:06 wrong $a = 1 2026-09-01 08:05", "2"],
-                ["Which is a variable? Variables", "$a", "right $a 2026-09-01 08:03 right $a 2026-09-01 08:02 wrong 1a 2026-09-01 08:01", "3"],
+                ["Which is a variable? Variables", "$a", "right $a 2026-09-01 08:02 wrong 1a 2026-09-01 08:01", "2"],
             ],
             [.. page.Rows("answers").Select(r => r.Select(Squeeze).ToList())]);
         Assert.Equal(
@@ -82,7 +83,7 @@ public abstract class TeacherStatisticsTests
         var ids = questions.Document.QuerySelectorAll("table#questions tbody tr").Select(r => r.Id ?? string.Empty).ToList();
         Assert.Equal(["q11", "q1", "q2", "q21", "q3", "q4", "q5", "q12", "q13", "q14", "q15", "q22"], ids);
         Assert.Equal(["$a = 1 \u00D7 2 $a=1 \u00D7 1", "Because.", "Variables", "2", "4", "50 %", "1"], Cells(questions, "q11").Skip(2));
-        Assert.Equal(["a \u00D7 0 1a \u00D7 2 @a \u00D7 0", "Because.", "Variables", "2", "5", "50 %", "0"], Cells(questions, "q1").Skip(2));
+        Assert.Equal(["a \u00D7 0 1a \u00D7 2 @a \u00D7 0", "Because.", "Variables", "2", "4", "50 %", "0"], Cells(questions, "q1").Skip(2));
         Assert.Equal(["# \u00D7 0 @ \u00D7 1 % \u00D7 0", "Because.", "Variables", "1", "2", "100 %", "0"], Cells(questions, "q2").Skip(2));
         Assert.Equal(["\u2014", "Because.", "Functions", "0", "0", "\u2014", "0"], Cells(questions, "q5").Skip(2));
         Assert.Equal("for $i++ echo }", Squeeze(questions.Document.QuerySelector("tr#q21 td:nth-child(2)")!.TextContent).Replace(" \u00B7", string.Empty, StringComparison.Ordinal));
@@ -110,16 +111,34 @@ public abstract class TeacherStatisticsTests
         await AnswerAsync(dot, "qright", 3, "Loops", "qmultiple", "for");
         for (var i = 0; i < 10; i++)
         {
-            // Wrong at one question, then right again and again at one already right: nothing new, and not often wrong of late.
-            await (i < 3 ? AnswerAsync(dot, "qwrong", 13, "Loops", "qprint", "$i+;") : AnswerAsync(dot, "qright", 3, "Loops", "qmultiple", "for"));
+            await AnswerAsync(dot, "qwrong", 13, "Loops", "qprint", "$i+;");
         }
 
         using var teacher = await Teachers.SignedInAsync(server, admin: true);
-        Assert.Equal("needs help 10 answers in Loops without a new right one", Squeeze(Cells(await teacher.GetAsync("/teacher/classes/all"), dot.Name)[1]));
+        Assert.Equal("needs help 5 of the last 5 answers wrong; 10 answers in Loops without a new right one", Squeeze(Cells(await teacher.GetAsync("/teacher/classes/all"), dot.Name)[1]));
 
-        // A new question right clears it.
+        // A new question right ends the run in the chapter; the recent wrong answers still show.
         await AnswerAsync(dot, "qright", 13, "Loops", "qprint", "$i++;");
-        Assert.Equal(string.Empty, Cells(await teacher.GetAsync("/teacher/classes/all"), dot.Name)[1]);
+        Assert.Equal("needs help 4 of the last 5 answers wrong", Squeeze(Cells(await teacher.GetAsync("/teacher/classes/all"), dot.Name)[1]));
+    }
+
+    [ProviderFact]
+    public async Task Results_faster_than_anyone_reads_mark_the_pupil_too_fast()
+    {
+        await using var server = await RunningServer.StartAsync(Provider, options => options with { TimeProvider = time, ShortestAnswerTime = TimeSpan.FromSeconds(3) });
+        using var quick = await server.NewPlayerAsync("quick");
+        using var steady = await server.NewPlayerAsync("steady");
+        var served = await quick.ServedIdOfAsync(1, "qmultiple");
+        Assert.Equal(ReplyTexts.ResultTooFast, await quick.PostResultAsync("qright", served, "Variables", "qmultiple", "$a"));
+        served = await steady.ServedIdOfAsync(1, "qmultiple");
+        time.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal("Result saved", await steady.PostResultAsync("qright", served, "Variables", "qmultiple", "$a"));
+
+        using var teacher = await Teachers.SignedInAsync(server, admin: true);
+        var overview = await teacher.GetAsync("/teacher/classes/all?sort=help");
+        Assert.Equal([quick.Name, steady.Name], [.. overview.Rows("class").Select(r => r[0])]);
+        Assert.Equal("too fast 1 result faster than anyone reads, not counted", Squeeze(Cells(overview, quick.Name)[1]));
+        Assert.Equal(string.Empty, Cells(overview, steady.Name)[1]);
     }
 
     [ProviderFact]
@@ -128,7 +147,6 @@ public abstract class TeacherStatisticsTests
         await using var server = await StartAsync();
         using var pupil = await server.NewPlayerAsync("typist");
         var served = await pupil.ServedIdOfAsync(11, "qprint");
-        time.Advance(TimeSpan.FromSeconds(30));
         Assert.Equal("The field answerPost contains a character that is not allowed.", await pupil.PostResultAsync("qwrong", served, "Variables", "qprint", "$a\t= 1;"));
         var typed = "echo '" + new string('x', 300) + "';";
         Assert.Equal("Result saved", await pupil.PostResultAsync("qwrong", served, "Variables", "qprint", typed));
@@ -151,11 +169,11 @@ public abstract class TeacherStatisticsTests
         Assert.Equal(
             [
                 "Name", "Roster name", "Signed up (UTC)", "Level", "Score", "Coverage", "Questions asked", "Rank", "Answered", "Right", "Accuracy (%)",
-                "Chapter", "Minutes this week", "Needs help", "Last answer (UTC)", "Variables", "Loops", "Functions",
+                "Chapter", "Minutes this week", "Needs help", "Too fast", "Last answer (UTC)", "Variables", "Loops", "Functions",
             ],
             rows[0]);
         Assert.Equal(
-            [ana, "", "2026-09-01 08:00", "1", "3", "2", "10", "1", "8", "4", "50", "Variables", "8", "3 of the last 5 answers wrong", "2026-09-01 08:09", "2", "1", "0"],
+            [ana, "", "2026-09-01 08:00", "1", "3", "2", "10", "1", "7", "3", "43", "Variables", "8", "3 of the last 5 answers wrong", "0", "2026-09-01 08:09", "2", "1", "0"],
             rows.Single(r => r[0] == ana));
         Assert.Equal([cy, ben, ana], [.. rows.Skip(1).Select(r => r[0])]);
 
@@ -249,15 +267,11 @@ public abstract class TeacherStatisticsTests
 
     private Task<RunningServer> StartAsync() => RunningServer.StartAsync(Provider, options => options with { ClassmatesCount = 4, TimeProvider = time });
 
-    /// <summary>
-    /// Answers as the game does: a question served (a question answered before goes with the id it was served with),
-    /// a minute to read and answer it, the result with what was chosen or typed.
-    /// </summary>
-    private async Task AnswerAsync(GameClient player, string result, long id, string chapter, string type, string answer)
+    /// <summary>A minute to read and answer, then the result as the game reports it, with what was chosen or typed.</summary>
+    private async Task AnswerAsync(GameClient player, string result, long id, string chapter, string type, string answer, string reply = "Result saved")
     {
-        var served = await player.ServedIdOfAsync(id, type);
         time.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal("Result saved", await player.PostResultAsync(result, served, chapter, type, answer));
+        Assert.Equal(reply, await player.UpdateStatsAsync(result, id, chapter, type, answer));
     }
 
     /// <summary>Three players sign up at 08:00 and play through the game's scripts, a minute per answer.</summary>
@@ -268,7 +282,8 @@ public abstract class TeacherStatisticsTests
         using var cy = await server.NewPlayerAsync("cy");
         await AnswerAsync(ana, "qwrong", 1, "Variables", "qmultiple", "1a");
         await AnswerAsync(ana, "qright", 1, "Variables", "qmultiple", "$a");
-        await AnswerAsync(ana, "qright", 1, "Variables", "qmultiple", "$a");
+        // The same right answer sent again for the question served once is not counted again.
+        await AnswerAsync(ana, "qright", 1, "Variables", "qmultiple", "$a", "That question's result has already been counted.");
         await AnswerAsync(ana, "qright", 2, "Variables", "qmultiple", "$");
         await AnswerAsync(ana, "qwrong", 11, "Variables", "qprint", "$a = 1");
         await AnswerAsync(ana, "qwrong", 11, "Variables", "qprint", "$a=1");

@@ -31,7 +31,7 @@ public static class ClassCsv
             csv.WriteRecord([.. new[]
             {
                 "Name", "Roster name", "Signed up (UTC)", "Level", "Score", "Coverage", "Questions asked", "Rank", "Answered", "Right", "Accuracy (%)",
-                "Chapter", "Minutes this week", "Needs help", "Last answer (UTC)",
+                "Chapter", "Minutes this week", "Needs help", "Too fast", "Last answer (UTC)",
             }.Concat(chapters)]);
         }
 
@@ -58,6 +58,7 @@ public static class ClassCsv
                         player.Chapter ?? string.Empty,
                         Number((long)player.TimeThisWeek.TotalMinutes),
                         player.Help.Reason ?? string.Empty,
+                        Number(player.Help.FastAnswers),
                         player.LastAnswerAt is { } last ? TeacherFormats.Time(last) : string.Empty,
                     ];
                     csv.WriteRecord([.. fixedCells.Concat(player.ChapterPoints.Select(p => Number(p)))]);

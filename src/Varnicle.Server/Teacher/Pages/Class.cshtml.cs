@@ -73,13 +73,23 @@ public sealed class ClassModel(ClassAccess access, ClassStatistics statistics, Q
     public static bool DescendsFirst(OverviewColumn column) => column is OverviewColumn.Level or OverviewColumn.Score or OverviewColumn.Coverage or OverviewColumn.LastAnswer
         or OverviewColumn.Answered or OverviewColumn.TimeThisWeek or OverviewColumn.Help;
 
-    /// <summary>The "needs help" mark with its reason; nothing when the pupil is doing fine.</summary>
+    /// <summary>The "needs help" and "too fast" marks with their reasons; nothing when the pupil is doing fine.</summary>
     public static Microsoft.AspNetCore.Html.IHtmlContent HelpHtml(HelpMark help)
     {
         ArgumentNullException.ThrowIfNull(help);
-        return help.Reason is { } reason
-            ? new Microsoft.AspNetCore.Html.HtmlString("<span class=\"mark help\">needs help</span> <span class=\"reason\">" + System.Net.WebUtility.HtmlEncode(reason) + "</span>")
-            : Microsoft.AspNetCore.Html.HtmlString.Empty;
+        var html = new System.Text.StringBuilder();
+        if (help.Reason is { } reason)
+        {
+            html.Append("<span class=\"mark help\">needs help</span> <span class=\"reason\">").Append(System.Net.WebUtility.HtmlEncode(reason)).Append("</span>");
+        }
+
+        if (help.TooFast)
+        {
+            html.Append(html.Length > 0 ? " " : string.Empty)
+                .Append("<span class=\"mark fast\">too fast</span> <span class=\"reason\">").Append(System.Net.WebUtility.HtmlEncode(help.FastReason)).Append("</span>");
+        }
+
+        return new Microsoft.AspNetCore.Html.HtmlString(html.ToString());
     }
 
     public string SortLink(OverviewColumn column)

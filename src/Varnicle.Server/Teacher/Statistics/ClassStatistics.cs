@@ -21,7 +21,7 @@ public sealed class ClassStatistics(DatabaseConnector database, IOptions<ServerS
         s.last_answer_at AS LastAnswerAt, s.chapter AS Chapter, COALESCE(s.chapter_answers, 0) AS ChapterAnswers,
         CASE WHEN s.week_start = @WeekStart THEN s.week_ms ELSE 0 END AS WeekMs,
         COALESCE((s.recent_results % 2) + ((s.recent_results / 2) % 2) + ((s.recent_results / 4) % 2) + ((s.recent_results / 8) % 2) + ((s.recent_results / 16) % 2), 0) AS RecentWrong,
-        COALESCE(s.recent_count, 0) AS RecentCount
+        COALESCE(s.recent_count, 0) AS RecentCount, p.fast_answers AS FastAnswers
         """;
 
     private static readonly string NeedsHelp = $"(x.RecentWrong >= {HelpMark.WrongOfLastFive} OR x.ChapterAnswers >= {HelpMark.AnswersWithoutProgress})";
@@ -320,7 +320,7 @@ public sealed class ClassStatistics(DatabaseConnector database, IOptions<ServerS
             OverviewColumn.Answered => "x.Answered" + direction,
             OverviewColumn.Chapter => ChapterOrder(catalog, parameters) + direction,
             OverviewColumn.TimeThisWeek => "x.WeekMs" + direction,
-            OverviewColumn.Help => $"CASE WHEN {NeedsHelp} THEN 1 ELSE 0 END{direction}, x.RecentWrong{direction}, x.ChapterAnswers{direction}",
+            OverviewColumn.Help => $"CASE WHEN {NeedsHelp} THEN 1 ELSE 0 END{direction}, CASE WHEN x.FastAnswers > 0 THEN 1 ELSE 0 END{direction}, x.RecentWrong{direction}, x.ChapterAnswers{direction}",
             _ => "x.PlayerRank" + direction,
         };
         return ($"WITH {Ranked} SELECT x.* {inner} ORDER BY {order}, x.PlayerRank LIMIT @Take OFFSET @Skip", [.. parameters]);
@@ -375,6 +375,6 @@ public sealed class ClassStatistics(DatabaseConnector database, IOptions<ServerS
             (int)Math.Min(row.Covered, catalog.AskedByGameCount), row.Answered, row.RightCount,
             row.LastAnswerAt is { } last ? DateTimeOffset.FromUnixTimeMilliseconds(last) : null,
             row.Chapter, TimeSpan.FromMilliseconds(row.WeekMs),
-            new HelpMark((int)row.RecentWrong, (int)row.RecentCount, row.ChapterAnswers, row.Chapter), points);
+            new HelpMark((int)row.RecentWrong, (int)row.RecentCount, row.ChapterAnswers, row.Chapter, row.FastAnswers), points);
     }
 }

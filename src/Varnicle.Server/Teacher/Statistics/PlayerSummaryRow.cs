@@ -33,4 +33,6 @@ public sealed class PlayerSummaryRow
     public long RecentWrong { get; init; }
 
     public long RecentCount { get; init; }
+
+    public long FastAnswers { get; init; }
 }
