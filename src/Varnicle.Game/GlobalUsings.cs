@@ -9,5 +9,7 @@ global using Varnicle.Game.Scenes.Prefabs;
 global using Varnicle.Game.Server;
 global using Varnicle.Game.Tasks;
 global using Varnicle.Game.World;
+// The wire contract shared with the game server: script names, fields, result codes, replies.
+global using Varnicle.Protocol;
 // The game's TextWriter (typing speech bubbles), not the file one.
 global using TextWriter = Varnicle.Game.Missions.TextWriter;

@@ -1,4 +1,5 @@
 global using Microsoft.AspNetCore.Http;
+global using Varnicle.Protocol;
 global using Varnicle.Server.Accounts;
 global using Varnicle.Server.Hosting;
 global using Varnicle.Server.QuestionBank;

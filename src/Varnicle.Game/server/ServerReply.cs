@@ -16,7 +16,7 @@ namespace Varnicle.Game.Server;
 public sealed class ServerReply
 {
     /// <summary>The separator between the values of a reply.</summary>
-    public const string Separator = ".|.";
+    public const string Separator = ReplyFormat.Separator;
 
     private readonly string script;
     private readonly IDebugLog log;
@@ -48,11 +48,11 @@ public sealed class ServerReply
     public static ServerReply SplitLogin(string? text, IDebugLog log)
     {
         text ??= "";
-        return new ServerReply(text, text.Split('|'), GameScripts.Check, log);
+        return new ServerReply(text, ReplyFormat.SplitLogin(text), GameScripts.Check, log);
     }
 
     /// <summary>The ".|." split alone, for callers that keep the parts as an array.</summary>
-    public static string[] SplitValues(string? text) => (text ?? "").Split(Separator);
+    public static string[] SplitValues(string? text) => ReplyFormat.Split(text);
 
     /// <summary>Value <paramref name="index"/> (from 0), or false and a log line when the reply is shorter.</summary>
     public bool TryGet(int index, out string value)

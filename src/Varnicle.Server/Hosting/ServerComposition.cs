@@ -58,6 +58,9 @@ public static class ServerComposition
         services.AddTeacherPages();
     }
 
+    /// <summary>A bare endpoint for health checks and for measuring the server's own overhead.</summary>
+    public const string HealthPath = "/health";
+
     public static void UseGameServer(this WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
@@ -66,18 +69,18 @@ public static class ServerComposition
         TrustProxies(app, app.Services.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxyAddresses);
         app.Use((context, next) => AnswerFaultsAsync(context, next, logger, limit));
 
-        app.MapGet(ScriptPaths.Health, context => ScriptReply.WriteAsync(context, "ok"));
-        var scripts = app.MapGroup(ScriptPaths.Folder);
-        scripts.MapPost(ScriptPaths.InsertUser, InsertUserScript.HandleAsync);
-        scripts.MapPost(ScriptPaths.Check, CheckScript.HandleAsync);
-        scripts.MapGet(ScriptPaths.Disconnect, DisconnectScript.HandleAsync);
-        scripts.MapPost(ScriptPaths.GetNpcs, GetNpcsScript.HandleAsync);
-        scripts.MapPost(ScriptPaths.UpdateNpc, UpdateNpcScript.HandleAsync);
-        scripts.MapPost(ScriptPaths.GetQuestion, GetQuestionScript.HandleAsync);
-        scripts.MapPost(ScriptPaths.UpdateStats, UpdateStatsScript.HandleAsync);
-        scripts.MapPost(ScriptPaths.GetCoverage, GetCoverageScript.HandleAsync);
-        scripts.MapPost(ScriptPaths.GetPlaceStats, GetPlaceStatsScript.HandleAsync);
-        scripts.MapPost(ScriptPaths.GetChapPoints, GetChapPointsScript.HandleAsync);
+        app.MapGet(HealthPath, context => ScriptReply.WriteAsync(context, "ok"));
+        var scripts = app.MapGroup(GameScripts.Folder);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.InsertUser), InsertUserScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.Check), CheckScript.HandleAsync);
+        scripts.MapGet(GameScripts.FileOf(GameScripts.Disconnect), DisconnectScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetNpcs), GetNpcsScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.UpdateNpc), UpdateNpcScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetQuestion), GetQuestionScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.UpdateStats), UpdateStatsScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetCoverage), GetCoverageScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetPlaceStats), GetPlaceStatsScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetChapPoints), GetChapPointsScript.HandleAsync);
         app.UseTeacherPages();
     }
 

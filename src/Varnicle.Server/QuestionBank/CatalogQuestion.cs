@@ -1,31 +1,24 @@
-using System.Globalization;
-
 namespace Varnicle.Server.QuestionBank;
 
 /// <summary>
-/// A checked question with its getquestion reply laid out once at load time, up to the id: the server sends
-/// the ticket of the moment it is served there (see <see cref="QuestionTickets"/>). After the id come the
-/// chapter and, as extra values, the explanation and then a code question's other accepted answers, one value each.
+/// A checked question and its getquestion reply, laid out once at load time with the question's own number as its
+/// id; the server sends the ticket of the moment it is served in that place (see <see cref="QuestionTickets"/>).
+/// After the id come the chapter, the explanation and a code question's other accepted answers.
 /// </summary>
-public sealed record CatalogQuestion(long Id, string Chapter, string Type, string ValuesBeforeId, string Explanation)
+public sealed record CatalogQuestion(long Id, QuestionReply Content)
 {
-    private readonly string acceptedValues = "";
+    public string Chapter => Content.Chapter!;
+
+    public string Type => Content.Type;
+
+    public string Explanation => Content.Explanation;
 
     /// <summary>The lines a code question takes as right beside its official code.</summary>
-    public IReadOnlyList<string> Accepted
-    {
-        get;
-        init
-        {
-            field = value;
-            acceptedValues = string.Concat(value.Select(a => QuestionBankValidator.ReplySeparator + a));
-        }
-    } = [];
+    public IReadOnlyList<string> Accepted => Content.Accepted;
 
     /// <summary>The reply as the bank lays it out, with the question's own number as its id.</summary>
-    public string Reply => ServedReply(Id.ToString(CultureInfo.InvariantCulture));
+    public string Reply => Content.Write();
 
     /// <summary>The getquestion reply with <paramref name="servedId"/> in the place of the id.</summary>
-    public string ServedReply(string servedId) =>
-        string.Concat(ValuesBeforeId, servedId, QuestionBankValidator.ReplySeparator, Chapter, QuestionBankValidator.ReplySeparator, Explanation, acceptedValues);
+    public string ServedReply(string servedId) => (Content with { Id = servedId }).Write();
 }

@@ -70,7 +70,7 @@ public static class CourseOrder
             {
                 // Any question not just answered may come in between, once nothing new or due is left.
                 picks.Review = picks.Review.Earlier(i, at);
-                latestWrong = answered && p!.LatestResult == "qwrong" ? latestWrong.Earlier(i, at) : latestWrong;
+                latestWrong = answered && p!.LatestResult == ResultCodes.Wrong ? latestWrong.Earlier(i, at) : latestWrong;
                 any = any.Earlier(i, at);
             }
         }

@@ -9,7 +9,6 @@ namespace Varnicle.Server.QuestionBank;
 /// </summary>
 public static class QuestionBankValidator
 {
-    public const string ReplySeparator = ".|.";
     public const int MaxQuestionLength = 219;
     public const int MaxAnswerLength = 59;
     public const int WrongAnswerCount = 3;
@@ -242,7 +241,7 @@ public static class QuestionBankValidator
             problems.Add($"{label} is empty.");
         }
 
-        if (text.Contains(ReplySeparator, StringComparison.Ordinal))
+        if (text.Contains(ReplyFormat.Separator, StringComparison.Ordinal))
         {
             problems.Add($"{label} contains the reply separator \".|.\".");
         }

@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Globalization;
 
 namespace Varnicle.Server.QuestionBank;
 
@@ -40,37 +41,19 @@ public sealed class QuestionCatalog
             throw new QuestionBankException($"The question bank \"{source}\" has faults:", problems);
         }
 
-        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, e.Chapter!, e.Type!, LayOutValuesBeforeId(e), e.Explanation!)
-        {
-            Accepted = [.. (e.Accepted ?? []).Select(a => a!)],
-        }).ToList();
+        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, ReplyOf(e))).ToList();
         return new QuestionCatalog([.. file.Chapters!.Select(c => c!)], questions);
     }
 
-    /// <summary>
-    /// The getquestion reply is the question, its answers in the order the game reads them, the id, the chapter,
-    /// the explanation and a code question's other accepted answers (which a game that reads only the values
-    /// before them never sees); this is its start, up to the id. A multiple-choice reply puts the right answer fourth; a gap reply puts the gap
-    /// answers in gap order, then the extra chip.
-    /// </summary>
-    private static string LayOutValuesBeforeId(QuestionBankEntry entry)
+    /// <summary>The getquestion reply of an entry, with the entry's own number as its id.</summary>
+    private static QuestionReply ReplyOf(QuestionBankEntry entry)
     {
-        var values = new List<string> { entry.Question! };
-        switch (entry.Type)
+        var id = entry.Id!.Value.ToString(CultureInfo.InvariantCulture);
+        return entry.Type switch
         {
-            case QuestionTypes.Multiple:
-                values.AddRange(entry.Wrong!.Select(w => w!));
-                values.Add(entry.Right!);
-                break;
-            case QuestionTypes.Gap:
-                values.AddRange(entry.Gaps!.Select(g => g!));
-                values.Add(entry.Extra!);
-                break;
-            default:
-                values.Add(entry.Code!);
-                break;
-        }
-
-        return string.Join(QuestionBankValidator.ReplySeparator, values) + QuestionBankValidator.ReplySeparator;
+            QuestionTypes.Multiple => QuestionReply.MultipleChoice(entry.Question!, [.. entry.Wrong!.Select(w => w!)], entry.Right!, id, entry.Chapter!, entry.Explanation!),
+            QuestionTypes.Gap => QuestionReply.GapFill(entry.Question!, [.. entry.Gaps!.Select(g => g!)], entry.Extra!, id, entry.Chapter!, entry.Explanation!),
+            _ => QuestionReply.CodeEntry(entry.Question!, entry.Code!, id, entry.Chapter!, entry.Explanation!) with { Accepted = [.. (entry.Accepted ?? []).Select(a => a!)] },
+        };
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>check: logs a player in and starts a session; answers "Success|name|level".</summary>
@@ -60,6 +58,6 @@ public static class CheckScript
         throttle.Succeeded(player.NameKey);
         await sessions.StartAsync(context, player.NameKey).ConfigureAwait(false);
         var level = LevelOf(player.Score);
-        await ScriptReply.WriteAsync(context, string.Create(CultureInfo.InvariantCulture, $"Success|{player.Name}|{level}")).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, new LoginReply(player.Name, level).Write()).ConfigureAwait(false);
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Scripts;
@@ -40,12 +38,6 @@ public static class GetNpcsScript
             }
         }
 
-        var reply = new StringBuilder();
-        foreach (var value in values)
-        {
-            reply.Append(value.ToString(CultureInfo.InvariantCulture)).Append(ReplyTexts.Separator);
-        }
-
-        await ScriptReply.WriteAsync(context, reply.ToString()).ConfigureAwait(false);
+        await ScriptReply.WriteAsync(context, new MoodsReply(values).Write()).ConfigureAwait(false);
     }
 }

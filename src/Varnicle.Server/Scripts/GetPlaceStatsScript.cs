@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Varnicle.Server.Scripts;
 
 /// <summary>getplacestats: the player's score and rank, then up to three best players with their scores.</summary>
@@ -10,18 +7,5 @@ public static class GetPlaceStatsScript
 
     public static Task HandleAsync(HttpContext context, IGameStore store, SessionService sessions) =>
         PlayerScript.HandleAsync(context, sessions, (key, cancellationToken) => store.GetPlacingAsync(key, Places, cancellationToken), placing =>
-        {
-            var reply = new StringBuilder();
-            Append(reply, placing!.Score.ToString(CultureInfo.InvariantCulture));
-            Append(reply, placing.Rank.ToString(CultureInfo.InvariantCulture));
-            foreach (var ranked in placing.Top)
-            {
-                Append(reply, ranked.Name);
-                Append(reply, ranked.Score.ToString(CultureInfo.InvariantCulture));
-            }
-
-            return reply.ToString();
-        });
-
-    private static void Append(StringBuilder reply, string value) => reply.Append(value).Append(ReplyTexts.Separator);
+            new PlaceStatsReply(placing!.Score, placing.Rank, [.. placing.Top.Select(r => new RankedScore(r.Name, r.Score))]).Write());
 }

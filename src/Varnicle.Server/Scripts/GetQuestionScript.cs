@@ -78,7 +78,7 @@ public static class GetQuestionScript
             return notYetRight[random.Next(notYetRight.Count)];
         }
 
-        var latestWrong = candidates.Where(q => known[q.Id].LatestResult == "qwrong").ToList();
+        var latestWrong = candidates.Where(q => known[q.Id].LatestResult == ResultCodes.Wrong).ToList();
         var pool = latestWrong.Count > 0 ? latestWrong : candidates;
         return pool[random.Next(pool.Count)];
     }

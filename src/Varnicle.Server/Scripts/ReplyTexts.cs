@@ -6,9 +6,7 @@ namespace Varnicle.Server.Scripts;
 /// </summary>
 public static class ReplyTexts
 {
-    public const string Separator = ".|.";
-
-    public const string UserCreated = "User created!";
+    public const string UserCreated = ReplyWords.UserCreated;
     public const string SignUpFieldsMissing = "Please fill in your name, e-mail and password.";
     public const string NameTaken = "That name is already taken. Please choose another one.";
     public const string NameInvalid = "Your name must be 3 to 24 letters, digits, dots, underscores or hyphens.";
@@ -23,17 +21,17 @@ public static class ReplyTexts
     public const string TooManyLoginsFromHere = "Too many failed logins from here. Please wait a few minutes and try again.";
     public const string TooManySignUps = "Too many sign-ups from here. Please wait a few minutes and try again.";
 
-    public const string Destroyed = "Destroyed";
+    public const string Destroyed = ReplyWords.Destroyed;
     public const string NoSessionToEnd = "You are not logged in.";
 
     public const string NotLoggedIn = "Please log in first.";
     public const string OtherPlayer = "You can only do this for the player who is logged in.";
 
-    public const string MoodSaved = "Mood saved";
+    public const string MoodSaved = ReplyWords.MoodSaved;
     public const string MoodInvalid = "The mood must be a whole number.";
     public const string KindInvalid = "The kind must be normal or max.";
 
-    public const string ResultSaved = "Result saved";
+    public const string ResultSaved = ReplyWords.ResultSaved;
     public const string ResultInvalid = "The result must be qright or qwrong.";
     public const string QuestionNotServed = "That question was not given to you in this session, so its result does not count.";
     public const string QuestionServedTooLongAgo = "That question was given out too long ago for its result to count.";

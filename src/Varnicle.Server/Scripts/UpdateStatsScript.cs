@@ -15,7 +15,7 @@ public static class UpdateStatsScript
         CatalogQuestion? question = null;
         if (form.Problem is null)
         {
-            if (result is not ("qright" or "qwrong"))
+            if (!ResultCodes.IsKnown(result))
             {
                 form.Reject(ReplyTexts.ResultInvalid);
             }
@@ -45,7 +45,7 @@ public static class UpdateStatsScript
             return;
         }
 
-        var answer = new AnswerRecord(question!.Id, question.Chapter, question.Type, result == "qright", time.GetUtcNow().ToUnixTimeMilliseconds());
+        var answer = new AnswerRecord(question!.Id, question.Chapter, question.Type, result == ResultCodes.Right, time.GetUtcNow().ToUnixTimeMilliseconds());
         var session = await store.RecordAnswerAsync(key!, name, answer, context.RequestAborted).ConfigureAwait(false);
         if (await sessions.RefusalAsync(key, session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {

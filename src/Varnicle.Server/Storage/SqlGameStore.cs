@@ -265,7 +265,7 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         (string, object?)[] row =
         [
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
-            ("@QuestionType", answer.QuestionType), ("@Result", answer.Right ? "qright" : "qwrong"), ("@AnsweredAt", answer.AnsweredAt),
+            ("@QuestionType", answer.QuestionType), ("@Result", ResultCodes.Of(answer.Right)), ("@AnsweredAt", answer.AnsweredAt),
         ];
         await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
         if (!answer.Right || await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) != 1)

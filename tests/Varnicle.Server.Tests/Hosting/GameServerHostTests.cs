@@ -50,7 +50,7 @@ public sealed class GameServerHostTests : IDisposable
         var reply = await client.GetQuestionAsync("qprint");
 
         Assert.True(File.Exists(path));
-        var servedId = GameClient.ServedId(reply)!;
+        var servedId = GameClient.ServedId(reply, "qprint")!;
         Assert.Contains(reply, shipped.OfType("qprint").Select(q => q.ServedReply(servedId)));
     }
 

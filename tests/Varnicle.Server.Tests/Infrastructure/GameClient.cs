@@ -97,7 +97,7 @@ public sealed class GameClient : IDisposable
     public async Task<string> GetQuestionAsync(string type)
     {
         var reply = await PostAsync("getquestion", ("vieworderPost", "1"), ("chapterPost", "1"), ("typePost", type));
-        if (ServedId(reply) is { } id)
+        if (ServedId(reply, type) is { } id)
         {
             served[QuestionOf(id)] = id;
         }
@@ -127,23 +127,14 @@ public sealed class GameClient : IDisposable
     /// <summary>Forgets the ids served so far, so the next results go with ids served from now on.</summary>
     public void ForgetServedIds() => served.Clear();
 
-    /// <summary>The id value of a getquestion reply (before the chapter and the explanation), or null for a reply without one.</summary>
-    public static string? ServedId(string reply)
-    {
-        var values = reply.Split(".|.");
-        return values.Length >= 5 ? values[^3] : null;
-    }
+    /// <summary>The id of a getquestion reply for <paramref name="type"/>, or null for a reply without one.</summary>
+    public static string? ServedId(string reply, string type) => QuestionReply.Parse(type, reply).Id;
 
     /// <summary>The reply with its served id written as the bare question number, to compare with the bank.</summary>
-    public static string WithBareId(string reply)
+    public static string WithBareId(string reply, string type)
     {
-        var values = reply.Split(".|.");
-        if (values.Length >= 5)
-        {
-            values[^3] = QuestionOf(values[^3]).ToString(CultureInfo.InvariantCulture);
-        }
-
-        return string.Join(".|.", values);
+        var question = QuestionReply.Parse(type, reply);
+        return question.Fault is null ? (question with { Id = QuestionOf(question.Id!).ToString(CultureInfo.InvariantCulture) }).Write() : reply;
     }
 
     /// <summary>The question number a served id starts with.</summary>

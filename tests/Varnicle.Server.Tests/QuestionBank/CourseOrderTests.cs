@@ -8,7 +8,7 @@ public sealed class CourseOrderTests
 {
     private static readonly string[] Chapters = ["Tags", "Forms"];
 
-    private static CatalogQuestion Question(long id, string chapter) => new(id, chapter, QuestionTypes.Print, $"Q{id}.|.x;.|.", "E");
+    private static CatalogQuestion Question(long id, string chapter) => new(id, QuestionReply.CodeEntry($"Q{id}", "x;", $"{id}", chapter, "E"));
 
     [Fact]
     public void A_chapter_whose_only_open_question_was_just_answered_gives_way_to_the_next_chapter_for_one_question()

@@ -128,7 +128,7 @@ public abstract class CourseQuestionOrderTests
         var reply = await player.GetQuestionAsync(type);
         Assert.Equal(expected, QuestionOf(reply));
         time.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal("Result saved", await player.PostResultAsync(result, GameClient.ServedId(reply)!, reply.Split(".|.")[^2], type));
+        Assert.Equal("Result saved", await player.PostResultAsync(result, GameClient.ServedId(reply, type)!, QuestionReply.Parse(type, reply).Chapter!, type));
     }
 
     private Task<RunningServer> StartAsync() =>

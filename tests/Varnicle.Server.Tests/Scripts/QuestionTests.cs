@@ -46,9 +46,9 @@ public abstract class QuestionTests(ServerFixture fixture)
         for (var i = 0; i < 30; i++)
         {
             var reply = await anonymous.GetQuestionAsync(type);
-            Assert.Contains(GameClient.WithBareId(reply), Replies[type]);
+            Assert.Contains(GameClient.WithBareId(reply, type), Replies[type]);
             Assert.Equal(values, reply.Split(".|.").Length);
-            seen.Add(GameClient.WithBareId(reply));
+            seen.Add(GameClient.WithBareId(reply, type));
         }
 
         // The choice is random: thirty draws from a handful of questions show more than one.
@@ -226,7 +226,7 @@ public abstract class QuestionTests(ServerFixture fixture)
         using var client = Server.NewClient();
         var name = TestNames.Unique("anon");
         Assert.Equal("User created!", await client.SignUpAsync(name));
-        var servedBeforeLogin = GameClient.ServedId(await client.GetQuestionAsync("qprint"))!;
+        var servedBeforeLogin = GameClient.ServedId(await client.GetQuestionAsync("qprint"), "qprint")!;
         Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
         var question = GameClient.QuestionOf(servedBeforeLogin);
         var chapter = question < 13 ? "Variables" : question < 15 ? "Loops" : "Functions";
@@ -261,7 +261,7 @@ public abstract class QuestionTests(ServerFixture fixture)
         var replies = new HashSet<string>();
         for (var i = 0; i < times; i++)
         {
-            replies.Add(GameClient.WithBareId(await player.GetQuestionAsync(type)));
+            replies.Add(GameClient.WithBareId(await player.GetQuestionAsync(type), type));
         }
 
         return replies;

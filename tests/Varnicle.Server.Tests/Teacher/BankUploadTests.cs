@@ -105,7 +105,7 @@ public abstract class BankUploadTests
         var asked = new HashSet<string>();
         for (var i = 0; i < 40; i++)
         {
-            asked.Add(Values(await anyone.GetQuestionAsync("qmultiple"))[^3]);
+            asked.Add(Values(await anyone.GetQuestionAsync("qmultiple"), "qmultiple")[^3]);
         }
 
         Assert.Equal(["1", "6"], asked.Order());
@@ -140,14 +140,14 @@ public abstract class BankUploadTests
     }
 
     /// <summary>A getquestion reply's values, with the question's own id in the place of the id it was served with ("id-minute-check").</summary>
-    private static string[] Values(string reply) => GameClient.WithBareId(reply).Split(".|.");
+    private static string[] Values(string reply, string type) => GameClient.WithBareId(reply, type).Split(".|.");
 
     /// <summary>Asks getquestion until the question with <paramref name="id"/> comes (the choice is random).</summary>
     private static async Task<string[]> FindAsync(GameClient game, string type, string id)
     {
         for (var i = 0; i < 200; i++)
         {
-            var values = Values(await game.GetQuestionAsync(type));
+            var values = Values(await game.GetQuestionAsync(type), type);
             if (values.Length >= 5 && values[^3] == id)
             {
                 return values;

@@ -1,6 +1,6 @@
-namespace Varnicle.Server.Scripts;
+namespace Varnicle.Protocol;
 
-/// <summary>The form field names the game sends.</summary>
+/// <summary>The names of the form fields the game sends; <see cref="GameScripts.FieldsOf"/> says which script takes which.</summary>
 public static class ScriptFields
 {
     public const string Username = "usernamePost";

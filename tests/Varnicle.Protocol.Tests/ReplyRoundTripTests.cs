@@ -1,0 +1,78 @@
+namespace Varnicle.Protocol.Tests;
+
+/// <summary>Every reply the server writes reads back as the same record, and its text is the one the game has always read.</summary>
+public sealed class ReplyRoundTripTests
+{
+    private static readonly Func<string, object> Login = text => LoginReply.Parse(text);
+    private static readonly Func<string, object> Moods = text => MoodsReply.Parse(text);
+    private static readonly Func<string, object> Coverage = text => CoverageReply.Parse(text);
+    private static readonly Func<string, object> PlaceStats = text => PlaceStatsReply.Parse(text);
+    private static readonly Func<string, object> ChapPoints = text => ChapPointsReply.Parse(text);
+
+    private static Func<string, object> Question(string type) => text => QuestionReply.Parse(type, text);
+
+    public static TheoryData<string, object, string, Func<string, object>> Replies => new()
+    {
+        { "login", new LoginReply("Ann", 3), "Success|Ann|3", Login },
+        { "moods", new MoodsReply([0, -3, 3, 1, 0, 0, 2]), "0.|.-3.|.3.|.1.|.0.|.0.|.2.|.", Moods },
+        { "coverage", new CoverageReply(80, 12), "80.|.12.|.", Coverage },
+        { "a full leaderboard", new PlaceStatsReply(7, 2, [new("Bo", 9), new("Ann", 7), new("Cy", 1)]), "7.|.2.|.Bo.|.9.|.Ann.|.7.|.Cy.|.1.|.", PlaceStats },
+        { "a leaderboard of one", new PlaceStatsReply(0, 1, [new("Ann", 0)]), "0.|.1.|.Ann.|.0.|.", PlaceStats },
+        { "chapter points", new ChapPointsReply([new("Echo", 3), new("Loops", 0)]), "Echo.|.3.|.Loops.|.0.|.", ChapPoints },
+        {
+            "multiple choice",
+            QuestionReply.MultipleChoice("Q?", ["a", "b", "c"], "d", "17-t", "Loops", "Why."),
+            "Q?.|.a.|.b.|.c.|.d.|.17-t.|.Loops.|.Why.", Question(QuestionTypes.Multiple)
+        },
+        {
+            "gap filling",
+            QuestionReply.GapFill("__1__ __2__ __3__ __4__", ["a", "b", "c", "d"], "e", "3", "Loops", "Why."),
+            "__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3.|.Loops.|.Why.", Question(QuestionTypes.Gap)
+        },
+        {
+            "code entry",
+            QuestionReply.CodeEntry("Type it.", "echo \"1|2\";", "2", "Echo", ""),
+            "Type it..|.echo \"1|2\";.|.2.|.Echo.|.", Question(QuestionTypes.Print)
+        },
+        {
+            "code entry with other accepted answers",
+            QuestionReply.CodeEntry("Type it.", "$a = 1 + 2;", "2", "Echo", "Why.") with { Accepted = ["$a = 2 + 1;", "$a = 3;"] },
+            "Type it..|.$a = 1 + 2;.|.2.|.Echo.|.Why..|.$a = 2 + 1;.|.$a = 3;", Question(QuestionTypes.Print)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void A_reply_is_written_as_the_game_reads_it_and_parses_back_to_the_same_record(string what, object reply, string text, Func<string, object> parse)
+    {
+        string written = ((dynamic)reply).Write();
+
+        Assert.Equal(text, written);
+        var parsed = parse(written);
+        Assert.True(reply.Equals(parsed), $"{what}: {parsed} read back from \"{written}\"");
+        Assert.Null(((dynamic)parsed).Fault);
+    }
+
+    [Fact]
+    public void A_question_reply_names_the_right_answer_by_its_place_in_the_layout()
+    {
+        var multiple = QuestionReply.Parse(QuestionTypes.Multiple, "Q.|.a.|.b.|.c.|.d.|.17.|.Loops.|.Why");
+        var code = QuestionReply.Parse(QuestionTypes.Print, "Write it.|.echo 1;.|.5.|.Echo");
+        var gap = QuestionReply.Parse(QuestionTypes.Gap, "Q.|.w.|.x.|.y.|.z.|.v.|.9.|.Gaps.|.Because");
+
+        Assert.Equal(("d", "17", "Loops", "Why"), (multiple.RightAnswer, multiple.Id, multiple.Chapter, multiple.Explanation));
+        Assert.Equal(("echo 1;", "5", "Echo", ""), (code.RightAnswer, code.Id, code.Chapter, code.Explanation));
+        Assert.Null(gap.RightAnswer);
+        Assert.Equal(["w", "x", "y", "z", "v"], gap.Answers);
+        Assert.Equal(("9", "Gaps", "Because"), (gap.Id, gap.Chapter, gap.Explanation));
+    }
+
+    [Fact]
+    public void Values_after_the_explanation_are_the_other_accepted_answers()
+    {
+        var reply = QuestionReply.Parse(QuestionTypes.Print, "Write it..|.echo 1;.|.5.|.Echo.|.Why.|.print 1;.|.echo(1);");
+
+        Assert.Equal(QuestionReply.CodeEntry("Write it.", "echo 1;", "5", "Echo", "Why") with { Accepted = ["print 1;", "echo(1);"] }, reply);
+        Assert.Empty(QuestionReply.Parse(QuestionTypes.Print, "Write it..|.echo 1;.|.5.|.Echo.|.Why").Accepted);
+    }
+}
