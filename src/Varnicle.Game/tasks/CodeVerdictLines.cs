@@ -5,7 +5,8 @@ namespace Varnicle.Game.Tasks;
 
 /// <summary>
 /// The lines that tell the player how a typed line was judged: "Right!" after a right one; after a wrong
-/// one the player's own line above the right answer it came closest to, both in the code font, with the
+/// one the player's own line above the right answer it came closest to, both in the code font and in
+/// step column by column, with the
 /// first place where they part coloured in each (a mark at the end where the player's line stops short).
 /// </summary>
 public static class CodeVerdictLines
@@ -15,15 +16,19 @@ public static class CodeVerdictLines
     public const string AnswerLabel = "Right: ";
 
     /// <summary>The colour of the player's first difference.</summary>
-    public const string TypedMarkColor = "#ff8a7a";
+    public const string TypedMarkColor = "#ff6a5c";
 
     /// <summary>The colour of what the right answer has there.</summary>
-    public const string AnswerMarkColor = "#8fe39a";
+    public const string AnswerMarkColor = "#62e08a";
 
     /// <summary>Stands in for what the player's line is missing at its end.</summary>
     public const char Missing = '_';
 
-    public static string Of(CodeVerdict verdict)
+    /// <summary>
+    /// The lines for <paramref name="verdict"/>; without <paramref name="showAnswer"/> (the player tries the
+    /// same question again) a wrong line is shown with its difference marked, and the right answer stays untold.
+    /// </summary>
+    public static string Of(CodeVerdict verdict, bool showAnswer = true)
     {
         ArgumentNullException.ThrowIfNull(verdict);
         if (verdict.IsRight)
@@ -31,13 +36,17 @@ public static class CodeVerdictLines
             return RightLine;
         }
 
-        return YoursLabel + Marked(verdict.Typed, verdict.TypedDifference, TypedMarkColor) + "\n"
-            + AnswerLabel + Marked(verdict.Answer, verdict.AnswerDifference, AnswerMarkColor);
+        // The labels are as long as each other and in the code font too, so the two lines stand column by column.
+        var yours = Marked(YoursLabel, verdict.Typed, verdict.TypedDifference, TypedMarkColor);
+        return showAnswer ? yours + "\n" + Marked(AnswerLabel, verdict.Answer, verdict.AnswerDifference, AnswerMarkColor) : yours;
     }
 
-    private static string Marked(string line, TextSpan span, string color)
+    /// <summary>The right answer alone, when nothing was judged (the time ran out).</summary>
+    public static string AnswerOnly(string answer) => ExplanationPanel.RightAnswerLabel + "<mono>" + Plain(answer) + "</mono>";
+
+    private static string Marked(string label, string line, TextSpan span, string color)
     {
-        var text = new StringBuilder("<mono>");
+        var text = new StringBuilder("<mono>").Append(label);
         text.Append(Plain(line[..span.Start]));
         text.Append("<color=").Append(color).Append('>');
         text.Append(span.Length > 0 ? Plain(line[span.Start..span.End]) : Missing.ToString());

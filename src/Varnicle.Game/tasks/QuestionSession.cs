@@ -41,6 +41,9 @@ public sealed class QuestionSession
     /// <summary>Why the right answer is right: the value after the reply's layout, empty when the server sends none.</summary>
     public string Explanation { get; set; } = "";
 
+    /// <summary>A code question's other right lines beside its code: the values after the explanation.</summary>
+    public IReadOnlyList<string> AcceptedAnswers => QuestionType == TasksManager.Print && Load.Length > 5 ? Load[5..] : [];
+
     /// <summary>The current question's result has been reported.</summary>
     public bool ResultGiven { get; private set; }
 
