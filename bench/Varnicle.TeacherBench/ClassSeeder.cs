@@ -54,7 +54,8 @@ public static class ClassSeeder
             var reachedAt = firstRight.Count == 0 ? start : firstRight.Values.Max(r => r.At);
             playerRows.Add(string.Create(CultureInfo.InvariantCulture,
                 $"('{key}', '{key}', 'pupil@school.example', 'none', NULL, '01/09/2026', {start + p}, {firstRight.Count}, {reachedAt})"));
-            latestRows.AddRange(latest.Select(l => string.Create(CultureInfo.InvariantCulture, $"('{key}', {l.Key}, '{l.Value.Result}', {l.Value.At})")));
+            latestRows.AddRange(latest.Select(l => string.Create(CultureInfo.InvariantCulture,
+                $"('{key}', {l.Key}, '{l.Value.Result}', {l.Value.At}, {(firstRight.TryGetValue(l.Key, out var right) ? right.At.ToString(CultureInfo.InvariantCulture) : "NULL")})")));
             rightRows.AddRange(firstRight.Select(r => string.Create(CultureInfo.InvariantCulture,
                 $"('{key}', {r.Key}, {Text(r.Value.Question.Chapter)}, '{r.Value.Question.Type}', {r.Value.At})")));
         }
@@ -62,7 +63,7 @@ public static class ClassSeeder
         await using var transaction = await connection.BeginTransactionAsync();
         await InsertAsync(connection, transaction, "players (name_key, name, email, password_hash, age, registered, created_at, score, score_reached_at)", playerRows);
         await InsertAsync(connection, transaction, "answers (player_key, question_id, chapter, question_type, result, answered_at)", answerRows);
-        await InsertAsync(connection, transaction, "latest_answers (player_key, question_id, result, answered_at)", latestRows);
+        await InsertAsync(connection, transaction, "question_progress (player_key, question_id, latest_result, latest_at, right_at)", latestRows);
         await InsertAsync(connection, transaction, "right_answers (player_key, question_id, chapter, question_type, answered_at)", rightRows);
         await transaction.CommitAsync();
     }

@@ -77,6 +77,7 @@ internal static class DesktopGame
                 window.Screen,
                 http,
                 serverAddress);
+            GameSettings.Of(services).Apply(services);
             var manager = new SceneManager(services);
             GameScenes.Register(manager, new ContentLibrary(contentRoot, log), schoolMap);
             manager.LoadScene(SceneNames.Menu);

@@ -58,6 +58,26 @@ public sealed class GameServices
     /// </summary>
     public string ServerAddress { get; }
 
+    /// <summary>
+    /// How much larger than designed the interface is drawn: every canvas's scale is multiplied by it
+    /// (1 is as designed; kept between 0.5 and 3).
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    /// <summary>The loudness every sound source plays at, from 0 (silent) to 1 (as recorded).</summary>
+    public float SoundVolume
+    {
+        get => soundVolume;
+        set => soundVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float uiScale = 1f;
+    private float soundVolume = 1f;
+
     /// <summary>The platform's identity: this desktop build is never Android.</summary>
     public bool IsAndroid { get; }
 }

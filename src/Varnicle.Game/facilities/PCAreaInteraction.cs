@@ -17,7 +17,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
     public PlayerInteraction? playerInteraction;
     public BackpackManager? backpackManager;
     public TasksManager? tasksManager;
-    public SceneObject? mainCanvas;
+    public MainPanel? mainPanel;
     public bool triggeredPc;
     public SceneObject? pcCanvas;
     public SceneObject? windowMessage;
@@ -53,7 +53,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
         switch (missions.Current)
         {
             case Mission.None:
-                mainCanvas?.SetActive(false);
+                mainPanel?.Hide();
                 playerInteraction.RandomTask();
                 playerInteraction.StopPlayerMovement();
                 break;
@@ -61,12 +61,12 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
                 StartSequence(playerInteraction.PlayerTalk(NoUsbLine, 4, true));
                 break;
             case Mission.MoveFile:
-                mainCanvas?.SetActive(false);
+                mainPanel?.Hide();
                 AskCodeQuestion();
                 triggeredPc = true;
                 break;
             case Mission.DeleteFile when missions.Step == DeleteFileStep.Asked:
-                mainCanvas?.SetActive(false);
+                mainPanel?.Hide();
                 AskCodeQuestion();
                 break;
             default:
@@ -96,7 +96,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
         if (tasks.tasksCanvas is { ActiveSelf: false } && pcCanvas is not { ActiveSelf: true })
         {
             Services.Log.Warn("The computer's question did not arrive; the main panel is given back.");
-            mainCanvas?.SetActive(true);
+            mainPanel?.Show();
             playerInteraction?.StartPlayerMovement();
         }
     }
@@ -113,22 +113,16 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
 
         if (showBackpack)
         {
-            mainCanvas?.SetActive(true);
             usbImage?.SetActive(true);
             filesButton?.GameObject.SetActive(false);
-            if (mainCanvas is not null)
-            {
-                // Only the backpack: the player can do nothing now but take out the USB stick.
-                foreach (var child in mainCanvas.Children)
-                {
-                    child.SetActive(child.Name == MainPanelPrefab.BackpackName);
-                }
-            }
+
+            // Only the backpack: the player can do nothing now but take out the USB stick.
+            mainPanel?.ShowOnlyBackpack();
 
             yield break;
         }
 
-        mainCanvas?.SetActive(false);
+        mainPanel?.Hide();
         filesButton?.GameObject.SetActive(true);
         SetFilesUsable(false);
         if (relatedtoUSB)
@@ -161,19 +155,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
     }
 
     /// <summary>The main panel comes back with every control on it.</summary>
-    public void EnableMainCanvas()
-    {
-        if (mainCanvas is null)
-        {
-            return;
-        }
-
-        mainCanvas.SetActive(true);
-        foreach (var child in mainCanvas.Children)
-        {
-            child.SetActive(true);
-        }
-    }
+    public void EnableMainCanvas() => mainPanel?.ShowAll();
 
     /// <summary>"Files": in the file move its question; otherwise the folder opens on the delete control.</summary>
     public void clickedFilesButton()

@@ -21,7 +21,7 @@ public sealed class PlayerInteraction : Component
     public const float SecondTextDelay = 6f;
 
     private Animator? anim;
-    internal SceneObject? mainCanvas;
+    internal MainPanel? mainPanel;
     internal SceneObject? taskCanvas;
 
     /// <summary>The task screen's manager on "CanvasManagersScripts" (it asks the questions).</summary>
@@ -93,8 +93,11 @@ public sealed class PlayerInteraction : Component
     public Sprite? volumeOff_sprite;
     public SceneObject? volumeButton;
     internal bool nextLesson;
-    internal Text? missionText;
-    internal SceneObject? missionEndButton;
+
+    /// <summary>The mission label and the end-mission button, on the main panel.</summary>
+    private Text? missionText => mainPanel?.MissionText;
+
+    private SceneObject? missionEndButton => mainPanel?.EndMission;
 
     private PlayerMovement? movement;
     private ItemsInAreas? itemsInAreas;
@@ -127,18 +130,9 @@ public sealed class PlayerInteraction : Component
         taskCanvas?.SetActive(false);
         phoneCanvas?.SetActive(false);
         backpackCanvas?.SetActive(false);
-        if (mainCanvas is null)
-        {
-            return;
-        }
-
-        mainCanvas.SetActive(true);
 
         // Only the backpack shows until the player uses "Play" from it.
-        foreach (var child in mainCanvas.Children)
-        {
-            child.SetActive(child.Name == MainPanelPrefab.BackpackName);
-        }
+        mainPanel?.ShowOnlyBackpack();
     }
 
     protected override void Update()
@@ -223,7 +217,7 @@ public sealed class PlayerInteraction : Component
     {
         if (Missions.Current == Mission.Homework)
         {
-            mainCanvas?.SetActive(false);
+            mainPanel?.Hide();
             RandomTask();
         }
         else if (Missions.WantedItem is { } item)
@@ -258,7 +252,7 @@ public sealed class PlayerInteraction : Component
             return;
         }
 
-        mainCanvas?.SetActive(false);
+        mainPanel?.Hide();
         if (phoneCanvas is not null)
         {
             phoneCanvas.SetActive(true);
@@ -271,7 +265,7 @@ public sealed class PlayerInteraction : Component
     /// <summary>The backpack button: opens the backpack with the items carried now.</summary>
     public void PressedBackpackButton()
     {
-        mainCanvas?.SetActive(false);
+        mainPanel?.Hide();
         backpackCanvas?.SetActive(true);
         backpackManager?.SetItems();
     }
@@ -585,7 +579,7 @@ public sealed class PlayerInteraction : Component
     {
         if (start.ShowsMainPanel)
         {
-            mainCanvas?.SetActive(true);
+            mainPanel?.Show();
         }
 
         if (start.HuntHomework)
@@ -702,7 +696,7 @@ public sealed class PlayerInteraction : Component
     {
         Services.Log.Info("complete mission" + mission.ToString(CultureInfo.InvariantCulture));
         SetDrawn(phoneCanvas, false);
-        mainCanvas?.SetActive(true);
+        mainPanel?.Show();
         if (phoneManager is not null)
         {
             phoneManager.insideApp = false;
@@ -737,7 +731,7 @@ public sealed class PlayerInteraction : Component
         }
 
         SetDrawn(phoneCanvas, false);
-        mainCanvas?.SetActive(true);
+        mainPanel?.Show();
         ShowBubble(classmateBubble);
         yield return Thanks(classmateMessage);
         Services.Log.Info("after 2 sec");
@@ -889,12 +883,5 @@ public sealed class PlayerInteraction : Component
         StartSequence(tasksManager.GetQuestion(type, false));
     }
 
-    private void SetPhoneUsable(bool usable)
-    {
-        var phone = mainCanvas?.Find(MainPanelPrefab.PhoneName)?.GetComponent<Button>();
-        if (phone is not null)
-        {
-            phone.Interactable = usable;
-        }
-    }
+    private void SetPhoneUsable(bool usable) => mainPanel?.SetPhoneUsable(usable);
 }

@@ -51,17 +51,18 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var computers = map.OfType(SchoolMapTypes.Computer).Select(zone => Zone(s, world, zone.Name, zone.WorldRect(map.Height, map.TileSize))).ToList();
 
         var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
-        var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!);
+        var settings = SettingsPanelPrefab.Build(s, content, withRing: true);
+        var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!, settings.Open);
         BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);
-        var tasks = TaskScreenPrefab.Build(s, content, panel.Canvas, player, interaction);
+        var tasks = TaskScreenPrefab.Build(s, content, panel, player, interaction);
 
         foreach (var (name, icon) in Catalogue)
         {
             backpack.items.Add(new Item { name = name, icon = content.Picture(icon) });
         }
 
-        backpack.mainCanvas = panel.Canvas;
+        backpack.mainPanel = panel;
         backpack.introductionCanvas = intro;
         backpack.numberOfItemsText = panel.ItemCount;
         backpack.principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
@@ -80,14 +81,14 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         meter.redSprite = content.Picture("meter_red");
 
         var ordered = classmates.OrderBy(c => c.ClassmateOrder).ToList();
-        PhonePrefab.Build(s, content, panel.Canvas, tasks, interaction, ordered, BadgeSlots.Count());
+        PhonePrefab.Build(s, content, panel, tasks, interaction, ordered, BadgeSlots.Count());
         foreach (var zone in computers)
         {
             var pc = zone.AddComponent<PCAreaInteraction>();
             pc.playerInteraction = interaction;
             pc.backpackManager = backpack;
             pc.tasksManager = tasks;
-            pc.mainCanvas = panel.Canvas;
+            pc.mainPanel = panel;
             pc.player = player;
             ComputerScreenPrefab.Build(s, content, pc);
             tasks.pcAreaInteraction = pc;

@@ -50,7 +50,7 @@ internal sealed class CodeTask(TasksManager screen)
         else
         {
             var panel = screen.task3UI;
-            screen.mainCanvas?.SetActive(false);
+            screen.mainPanel?.Hide();
             screen.ShowTaskPanel(panel);
             screen.StartCountdown();
             Child(panel, "Right")?.SetActive(false);

@@ -13,11 +13,11 @@ namespace Varnicle.Game.Tasks;
 /// </summary>
 public sealed class TasksManager : Component
 {
-    public const string Multiple = "qmultiple";
-    public const string Gap = "qgap";
-    public const string Print = "qprint";
-    public const string Right = "qright";
-    public const string Wrong = "qwrong";
+    public const string Multiple = QuestionTypes.Multiple;
+    public const string Gap = QuestionTypes.Gap;
+    public const string Print = QuestionTypes.Print;
+    public const string Right = ResultCodes.Right;
+    public const string Wrong = ResultCodes.Wrong;
     public const float TaskSeconds = 60f;
     public const string WaitingLine = "     I'm waiting...";
     public const string BellKey = "Bell";
@@ -62,7 +62,7 @@ public sealed class TasksManager : Component
     public Text? phoneTimerText;
     public int pcTasksNumber;
     public ITaskComputer? pcAreaInteraction;
-    public SceneObject? mainCanvas;
+    public MainPanel? mainPanel;
     public SceneObject? player;
     public AudioClip? correctSound;
     public AudioClip? wrongSound;
@@ -304,7 +304,7 @@ public sealed class TasksManager : Component
         ResetCanvas();
         playerInteraction?.StartPlayerMovement();
         tasksCanvas?.SetActive(false);
-        mainCanvas?.SetActive(true);
+        mainPanel?.Show();
     }
 
     /// <summary>The bell: the open question counts as wrong, and the lesson starts in the classroom.</summary>
@@ -357,7 +357,7 @@ public sealed class TasksManager : Component
         }
 
         AnswerJudged?.Invoke(new AnswerJudged(Session.IdQuestion ?? "", Session.Question, kind, right, given, onPhone));
-        return right ? Right : Wrong;
+        return ResultCodes.Of(right);
     }
 
     /// <summary>Reports the result code of the current question.</summary>

@@ -17,7 +17,7 @@ public sealed class BackpackManager : Component
     public const string GradesItem = "grades";
     public const string UsbItem = "usb";
 
-    internal SceneObject? mainCanvas;
+    internal MainPanel? mainPanel;
     internal SceneObject? backpackCanvas;
     internal SceneObject? introductionCanvas;
     internal Text? numberOfItemsText;
@@ -130,15 +130,7 @@ public sealed class BackpackManager : Component
             RemoveBackpackItem(PlayItem);
             backpackCanvas?.SetActive(false);
             introductionCanvas?.SetActive(false);
-            if (mainCanvas is not null)
-            {
-                foreach (var child in mainCanvas.Children)
-                {
-                    child.SetActive(true);
-                }
-
-                mainCanvas.SetActive(true);
-            }
+            mainPanel?.ShowAll();
         }
     }
 
@@ -146,7 +138,7 @@ public sealed class BackpackManager : Component
     public void PressedBackBackpackButton()
     {
         backpackCanvas?.SetActive(false);
-        mainCanvas?.SetActive(true);
+        mainPanel?.Show();
     }
 
     public void AddBackpackItem(string itemName)

@@ -53,8 +53,9 @@ public static class ServerComposition
         });
         CapTransport(services);
         services.AddSingleton<RepeatedLogLimit>();
-        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<ILoginLimiter, LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
+        services.AddSingleton<ResultPace>();
         services.AddTeacherPages();
     }
 

@@ -98,6 +98,44 @@ public static class SchemaMigrations
             """,
             "CREATE INDEX right_answers_chapters ON right_answers (player_key, chapter, question_type)",
         ],
+
+        // Version 4: a player's progress on each question answered (the latest result, when, and when first right) in one
+        // row, kept up to date with every answer, so that choosing the next question reads one small set of rows; filled
+        // from the answers stored so far.
+        [
+            """
+            CREATE TABLE question_progress (
+                player_key TEXT NOT NULL,
+                question_id BIGINT NOT NULL,
+                latest_result TEXT NOT NULL,
+                latest_at BIGINT NOT NULL,
+                right_at BIGINT NULL,
+                PRIMARY KEY (player_key, question_id)
+            )
+            """,
+            """
+            INSERT INTO question_progress (player_key, question_id, latest_result, latest_at, right_at)
+            SELECT l.player_key, l.question_id, l.result, l.answered_at, r.answered_at
+            FROM latest_answers l LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
+            """,
+            "DROP TABLE latest_answers",
+        ],
+
+        // Version 5: the results counted per question ticket (kept while a ticket is valid), and per player the results
+        // that came faster than anyone reads, which did not count.
+        [
+            """
+            CREATE TABLE ticket_results (
+                ticket TEXT NOT NULL PRIMARY KEY,
+                rights BIGINT NOT NULL,
+                wrongs BIGINT NOT NULL,
+                served_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX ticket_results_served ON ticket_results (served_at)",
+            "ALTER TABLE players ADD COLUMN fast_answers BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE players ADD COLUMN last_fast_answer_at BIGINT NULL",
+        ],
     ];
 
     public static int LatestVersion => All.Count;

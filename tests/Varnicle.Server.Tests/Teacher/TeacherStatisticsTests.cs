@@ -67,7 +67,7 @@ public abstract class TeacherStatisticsTests
         var ids = questions.Document.QuerySelectorAll("table#questions tbody tr").Select(r => r.Id ?? string.Empty).ToList();
         Assert.Equal(["q11", "q1", "q2", "q21", "q3", "q4", "q5", "q12", "q13", "q14", "q15", "q22"], ids);
         Assert.Equal(["4", "50 %", "1"], questions.Row("questions", "Type: $a = 1; Code entry #11").Skip(4));
-        Assert.Equal(["5", "50 %", "0"], questions.Row("questions", "Which is a variable? Multiple choice #1").Skip(4));
+        Assert.Equal(["4", "50 %", "0"], questions.Row("questions", "Which is a variable? Multiple choice #1").Skip(4));
         Assert.Equal(["2", "100 %", "0"], questions.Row("questions", "Which sign starts a variable? Multiple choice #2").Skip(4));
         Assert.Equal(["0", "—", "0"], questions.Row("questions", "Which keyword defines a function? Multiple choice #5").Skip(4));
         Assert.Equal("for  ·  $i++  ·  echo  ·  }", questions.Row("questions", "__1__ ($i = 0; $i < 3; __2__) { __3__ $i; __4__ Gap filling #21")[1]);
@@ -185,15 +185,16 @@ public abstract class TeacherStatisticsTests
         using var ana = await server.NewPlayerAsync("ana");
         using var ben = await server.NewPlayerAsync("ben");
         using var cy = await server.NewPlayerAsync("cy");
-        async Task Answer(GameClient player, string result, long id, string chapter, string type)
+        async Task Answer(GameClient player, string result, long id, string chapter, string type, string reply = "Result saved")
         {
             time.Advance(TimeSpan.FromMinutes(1));
-            Assert.Equal("Result saved", await player.UpdateStatsAsync(result, id, chapter, type));
+            Assert.Equal(reply, await player.UpdateStatsAsync(result, id, chapter, type));
         }
 
         await Answer(ana, "qwrong", 1, "Variables", "qmultiple");
         await Answer(ana, "qright", 1, "Variables", "qmultiple");
-        await Answer(ana, "qright", 1, "Variables", "qmultiple");
+        // The same right answer sent again for the question served once is not counted again.
+        await Answer(ana, "qright", 1, "Variables", "qmultiple", "That question's result has already been counted.");
         await Answer(ana, "qright", 2, "Variables", "qmultiple");
         await Answer(ana, "qwrong", 11, "Variables", "qprint");
         await Answer(ana, "qwrong", 11, "Variables", "qprint");
