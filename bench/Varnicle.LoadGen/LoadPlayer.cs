@@ -93,7 +93,8 @@ public sealed class LoadPlayer
         return endpoint switch
         {
             Endpoint.GetQuestion => reply.Split(".|.").Length >= 4,
-            Endpoint.UpdateStats => reply == "Result saved",
+            // One served question counts one right and three wrong results; the rest are checked and refused as counted.
+            Endpoint.UpdateStats => reply is "Result saved" or "That question's result has already been counted.",
             Endpoint.UpdateNpc => reply == "Mood saved",
             _ => reply.Split(".|.").Length == 7,
         };

@@ -2,9 +2,9 @@ namespace Varnicle.Server.Storage;
 
 /// <summary>
 /// A question the player has answered: the latest result and when it was given (Unix milliseconds),
-/// and whether it was ever answered right.
+/// and when it was first answered right (null when never).
 /// </summary>
-public sealed record QuestionProgress(long QuestionId, string LatestResult, long? RightQuestionId, long LatestAnsweredAt = 0)
+public sealed record QuestionProgress(long QuestionId, string LatestResult, long? RightAt, long LatestAnsweredAt = 0)
 {
-    public bool EverRight => RightQuestionId is not null;
+    public bool EverRight => RightAt is not null;
 }

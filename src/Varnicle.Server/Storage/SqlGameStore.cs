@@ -7,8 +7,18 @@ namespace Varnicle.Server.Storage;
 /// change, keeping the writer's turn short. Changes that race (two sign-ups of one name, two first
 /// right answers) are settled by primary keys, not by reading first.
 /// </summary>
-public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
+public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) : IGameStore
 {
+    /// <summary>The wrong results one question ticket may count (besides its one right result).</summary>
+    public const int WrongResultsPerTicket = 3;
+
+    // How often the tickets past their lifetime are deleted (by whichever write comes first after this long).
+    private static readonly long ForgetTicketsEvery = (long)TimeSpan.FromMinutes(10).TotalMilliseconds;
+
+    private readonly Leaderboard leaderboard = new(time);
+
+    private long nextTicketCleanup;
+
     private const string SessionColumns = "s.player_key AS PlayerKey, p.name AS Name, s.expires_at AS ExpiresAt";
 
     private const string LiveSession = "FROM sessions s JOIN players p ON p.name_key = s.player_key WHERE s.token_hash = @TokenHash AND s.expires_at > @Now";
@@ -65,13 +75,26 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
         """;
 
+    // The answer goes to the log and into the question's progress row; answers that arrive out of order (two
+    // devices) keep the latest result the latest and the first right one the first.
     private const string RecordAnswer = """
-        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at)
-        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt);
-        INSERT INTO latest_answers (player_key, question_id, result, answered_at)
-        VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt)
-        ON CONFLICT (player_key, question_id) DO UPDATE SET result = excluded.result, answered_at = excluded.answered_at
-        WHERE excluded.answered_at >= latest_answers.answered_at;
+        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at, answer_text)
+        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt, @Text)
+        """;
+
+    // The key decides which report is the player's first answer to the question (the teacher's summaries count it).
+    private const string RecordFirstAnswer = """
+        INSERT INTO question_progress (player_key, question_id, latest_result, latest_at, right_at)
+        VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt, @RightAt)
+        ON CONFLICT (player_key, question_id) DO NOTHING
+        """;
+
+    private const string RecordLaterAnswer = """
+        UPDATE question_progress SET
+            latest_result = CASE WHEN CAST(@AnsweredAt AS BIGINT) >= latest_at THEN @Result ELSE latest_result END,
+            latest_at = CASE WHEN CAST(@AnsweredAt AS BIGINT) >= latest_at THEN CAST(@AnsweredAt AS BIGINT) ELSE latest_at END,
+            right_at = CASE WHEN right_at IS NULL OR CAST(@RightAt AS BIGINT) < right_at THEN CAST(@RightAt AS BIGINT) ELSE right_at END
+        WHERE player_key = @PlayerKey AND question_id = @QuestionId
         """;
 
     // The key decides which report is the first right one, even when two arrive at once.
@@ -81,13 +104,27 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         ON CONFLICT (player_key, question_id) DO NOTHING
         """;
 
-    private const string AddPoint = "UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey";
+    // A ticket's results: one right answer at most, and a few wrong ones (the phone's tries, the bell).
+    private const string ClaimTicket = """
+        INSERT INTO ticket_results (ticket, rights, wrongs, served_at)
+        VALUES (@Ticket, @Rights, @Wrongs, @ServedAt)
+        ON CONFLICT (ticket) DO UPDATE SET rights = ticket_results.rights + excluded.rights, wrongs = ticket_results.wrongs + excluded.wrongs
+        WHERE ticket_results.rights + excluded.rights <= 1 AND ticket_results.wrongs + excluded.wrongs <= @MostWrongs
+        """;
+
+    private const string ForgetOldTickets = "DELETE FROM ticket_results WHERE served_at < @Before";
+
+    private const string CountTooFast = "UPDATE players SET fast_answers = fast_answers + 1, last_fast_answer_at = @At WHERE name_key = @PlayerKey";
+
+    private const string AddPoint = """
+        UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey
+        RETURNING name_key AS PlayerKey, name AS Name, score AS Score, score_reached_at AS ScoreReachedAt, created_at AS CreatedAt
+        """;
 
     private const string GetProgress = $"""
-        SELECT {SessionColumns}, l.question_id AS Number, r.question_id AS Value, l.answered_at AS Other, l.result AS Text
+        SELECT {SessionColumns}, q.question_id AS Number, q.right_at AS Value, q.latest_at AS Other, q.latest_result AS Text
         FROM sessions s JOIN players p ON p.name_key = s.player_key
-        LEFT JOIN latest_answers l ON l.player_key = s.player_key
-        LEFT JOIN right_answers r ON r.player_key = l.player_key AND r.question_id = l.question_id
+        LEFT JOIN question_progress q ON q.player_key = s.player_key
         WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
         """;
 
@@ -98,22 +135,15 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         WHERE s.token_hash = @TokenHash AND s.expires_at > @Now
         """;
 
-    private const string GetStanding = "SELECT score AS Score, score_reached_at AS ScoreReachedAt, created_at AS CreatedAt FROM players WHERE name_key = @PlayerKey";
-
-    // Players ahead: a higher score, or the same score reached earlier (then earlier sign-up, then name).
-    private const string CountAhead = """
-        SELECT COUNT(*) FROM players
-        WHERE score > @Score
-           OR (score = @Score AND score_reached_at < @ScoreReachedAt)
-           OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at < @CreatedAt)
-           OR (score = @Score AND score_reached_at = @ScoreReachedAt AND created_at = @CreatedAt AND name_key < @PlayerKey)
+    private const string GetStanding = $"""
+        SELECT {SessionColumns}, p.score AS Score, p.score_reached_at AS ScoreReachedAt, p.created_at AS CreatedAt {LiveSession}
         """;
+
+    private const string GetStandings = "SELECT name_key AS PlayerKey, name AS Name, score AS Score, score_reached_at AS ScoreReachedAt, created_at AS CreatedAt FROM players";
 
     private const string AddSecret = "INSERT INTO server_secrets (name, value) VALUES (@Name, @Value) ON CONFLICT (name) DO NOTHING";
 
     private const string GetSecret = "SELECT value FROM server_secrets WHERE name = @Name";
-
-    private const string GetBest = "SELECT name AS Name, score AS Score FROM players ORDER BY score DESC, score_reached_at ASC, created_at ASC, name_key ASC LIMIT @Top";
 
     public Task<string> GetOrAddSecretAsync(string name, string candidate, CancellationToken cancellationToken)
     {
@@ -124,13 +154,19 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         }, cancellationToken);
     }
 
-    public Task<bool> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
+    public async Task<bool> CreatePlayerAsync(NewPlayer player, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(player);
-        return database.WriteAsync(async lease => 1 == await lease.ExecuteAsync(CreatePlayer, cancellationToken,
+        var created = await database.WriteAsync(async lease => 1 == await lease.ExecuteAsync(CreatePlayer, cancellationToken,
             ("@NameKey", player.NameKey), ("@Name", player.Name), ("@Email", player.Email), ("@PasswordHash", player.PasswordHash),
             ("@Age", player.Age), ("@Registered", player.Registered), ("@CreatedAt", player.CreatedAt)).ConfigureAwait(false),
-            cancellationToken, singleCommand: true);
+            cancellationToken, singleCommand: true).ConfigureAwait(false);
+        if (created)
+        {
+            leaderboard.Set(new Leaderboard.Standing(player.NameKey, player.Name, 0, player.CreatedAt, player.CreatedAt));
+        }
+
+        return created;
     }
 
     public async Task<StoredPlayer?> FindPlayerAsync(string nameKey, CancellationToken cancellationToken)
@@ -205,16 +241,49 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
         return Collect<StoredMood>(rows, r => r.Number is { } npc ? new StoredMood(npc, r.Value!.Value, r.Other!.Value) : null);
     }
 
-    public async Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
+    public async Task<SessionData<bool>> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(answer);
+        var forgetBefore = TicketCleanupDue(answer.AnsweredAt);
+        SessionPlayer? session;
+        (bool Recorded, Leaderboard.Standing? Earned) written = (false, null);
         if (database.WritesTakeTurns)
         {
             // Check the session on a reader, in parallel with others, and queue only the change.
+            session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
+            if (session is not null && session.Name == name)
+            {
+                written = await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, forgetBefore, cancellationToken), cancellationToken).ConfigureAwait(false);
+            }
+        }
+        else
+        {
+            (session, written) = await database.WriteAsync(async lease =>
+            {
+                var found = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+                return found is not null && found.Name == name
+                    ? (found, await WriteAnswerAsync(lease, found.PlayerKey, answer, forgetBefore, cancellationToken).ConfigureAwait(false))
+                    : (found, (false, null));
+            }, cancellationToken).ConfigureAwait(false);
+        }
+
+        // Committed: the point shows on the leaderboard.
+        if (written.Earned is { } standing)
+        {
+            leaderboard.Set(standing);
+        }
+
+        return new SessionData<bool>(session, written.Recorded);
+    }
+
+    public async Task<SessionPlayer?> RecordTooFastAsync(SessionKey key, string name, long at, CancellationToken cancellationToken)
+    {
+        if (database.WritesTakeTurns)
+        {
             var session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
             if (session is not null && session.Name == name)
             {
-                await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken), cancellationToken).ConfigureAwait(false);
+                await database.WriteAsync(lease => lease.ExecuteAsync(CountTooFast, cancellationToken, ("@PlayerKey", session.PlayerKey), ("@At", at)), cancellationToken).ConfigureAwait(false);
             }
 
             return session;
@@ -225,7 +294,7 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
             var session = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
             if (session is not null && session.Name == name)
             {
-                await WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken).ConfigureAwait(false);
+                await lease.ExecuteAsync(CountTooFast, cancellationToken, ("@PlayerKey", session.PlayerKey), ("@At", at)).ConfigureAwait(false);
             }
 
             return session;
@@ -246,35 +315,81 @@ public sealed class SqlGameStore(DatabaseConnector database) : IGameStore
 
     public async Task<SessionData<Placing?>> GetPlacingAsync(SessionKey key, int top, CancellationToken cancellationToken)
     {
-        await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
-        if (await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false) is not { } session)
+        ArgumentNullException.ThrowIfNull(key);
+        List<StandingRow> rows;
+        await using (var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false))
+        {
+            rows = await lease.QueryAsync<StandingRow>(GetStanding, cancellationToken, ("@TokenHash", key.TokenHash), ("@Now", key.Now)).ConfigureAwait(false);
+        }
+
+        if (rows.Count == 0)
         {
             return new SessionData<Placing?>(null, null);
         }
 
-        var standing = (await lease.QuerySingleOrDefaultAsync<PlayerStanding>(GetStanding, cancellationToken, ("@PlayerKey", session.PlayerKey)).ConfigureAwait(false))!;
-        var ahead = await lease.ExecuteScalarAsync<long>(CountAhead, cancellationToken,
-            ("@Score", standing.Score), ("@ScoreReachedAt", standing.ScoreReachedAt), ("@CreatedAt", standing.CreatedAt), ("@PlayerKey", session.PlayerKey)).ConfigureAwait(false);
-        var best = await lease.QueryAsync<RankedPlayer>(GetBest, cancellationToken, ("@Top", (long)top)).ConfigureAwait(false);
-        return new SessionData<Placing?>(session, new Placing(standing.Score, ahead + 1, best));
+        var live = rows[0];
+        var (rank, best) = await leaderboard.PlaceOfAsync(live.ToStanding(), top,
+            ReadStandingsAsync, cancellationToken).ConfigureAwait(false);
+        return new SessionData<Placing?>(new SessionPlayer(live.PlayerKey, live.Name, live.ExpiresAt), new Placing(live.Score, rank, best));
     }
 
-    /// <summary>Logs the answer, keeps the latest result per question, and on a first right answer adds a point.</summary>
-    private static async Task<bool> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer, CancellationToken cancellationToken)
+    private async Task<List<Leaderboard.Standing>> ReadStandingsAsync(CancellationToken cancellationToken)
     {
+        await using var lease = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        var rows = await lease.QueryAsync<StandingRow>(GetStandings, cancellationToken).ConfigureAwait(false);
+        return rows.ConvertAll(r => r.ToStanding());
+    }
+
+    /// <summary>
+    /// Counts the answer against its ticket; when the ticket still takes it, logs the answer, keeps the question's
+    /// progress row, on a first right answer adds a point, and brings the teacher's summaries up to date. Whether the
+    /// answer was recorded, and the standing a point brought.
+    /// </summary>
+    private static async Task<(bool Recorded, Leaderboard.Standing? Earned)> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer,
+        long? forgetTicketsBefore, CancellationToken cancellationToken)
+    {
+        if (forgetTicketsBefore is { } before)
+        {
+            await lease.ExecuteAsync(ForgetOldTickets, cancellationToken, ("@Before", before)).ConfigureAwait(false);
+        }
+
+        var claimed = await lease.ExecuteAsync(ClaimTicket, cancellationToken,
+            ("@Ticket", answer.Ticket), ("@Rights", answer.Right ? 1L : 0L), ("@Wrongs", answer.Right ? 0L : 1L), ("@ServedAt", answer.ServedAt),
+            ("@MostWrongs", (long)WrongResultsPerTicket)).ConfigureAwait(false);
+        if (claimed != 1)
+        {
+            return (false, null);
+        }
+
         (string, object?)[] row =
         [
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
             ("@QuestionType", answer.QuestionType), ("@Result", ResultCodes.Of(answer.Right)), ("@AnsweredAt", answer.AnsweredAt),
+            ("@RightAt", answer.Right ? answer.AnsweredAt : null),
         ];
-        await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
-        if (!answer.Right || await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) != 1)
+        await lease.ExecuteAsync(RecordAnswer, cancellationToken, [.. row, ("@Text", answer.Text)]).ConfigureAwait(false);
+        var firstAnswer = await lease.ExecuteAsync(RecordFirstAnswer, cancellationToken, row).ConfigureAwait(false) == 1;
+        if (!firstAnswer)
         {
-            return false;
+            await lease.ExecuteAsync(RecordLaterAnswer, cancellationToken, row).ConfigureAwait(false);
         }
 
-        await lease.ExecuteAsync(AddPoint, cancellationToken, row).ConfigureAwait(false);
-        return true;
+        var firstRight = answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1;
+        Leaderboard.Standing? standing = firstRight ? (await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false))!.ToStanding() : null;
+        await AnswerSummaries.AddAsync(lease, playerKey, answer, firstAnswer, firstRight, cancellationToken).ConfigureAwait(false);
+        return (true, standing);
+    }
+
+    /// <summary>Every ten minutes, the time before which tickets have run out and their counts can go; null in between.</summary>
+    private long? TicketCleanupDue(long now)
+    {
+        var due = Interlocked.Read(ref nextTicketCleanup);
+        if (now < due || Interlocked.CompareExchange(ref nextTicketCleanup, now + ForgetTicketsEvery, due) != due)
+        {
+            return null;
+        }
+
+        return now - (long)QuestionTickets.Lifetime.TotalMilliseconds - ForgetTicketsEvery;
     }
 
     private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>

@@ -73,7 +73,7 @@ public sealed partial class GameProgramSignalTests
         }
     }
 
-    [GeneratedRegex(@"Game server: (http://127\.0\.0\.1:\d+)")]
+    [GeneratedRegex(@"The bundled game server is up at (http://127\.0\.0\.1:\d+)")]
     private static partial Regex ServerAddress();
 
     private static string ReadLog(string path)

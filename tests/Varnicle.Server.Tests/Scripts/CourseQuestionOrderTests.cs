@@ -115,6 +115,96 @@ public abstract class CourseQuestionOrderTests
         Assert.Equal("P1", await AskAsync(player, "qprint"));
     }
 
+    [ProviderFact]
+    public async Task A_bank_replaced_mid_course_sends_the_player_back_to_a_new_question_of_an_earlier_chapter_and_keeps_the_rest()
+    {
+        await using var server = await StartAsync();
+        using var player = await server.NewPlayerAsync();
+        await AnswerAsync(player, "qmultiple", "T1", "qright");
+        await AnswerAsync(player, "qmultiple", "T2", "qwrong");
+        await AnswerAsync(player, "qmultiple", "T3", "qright");
+        await AnswerAsync(player, "qmultiple", "T4", "qright");
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+        Assert.Equal("F1", await AskAsync(player, "qmultiple"));
+
+        // The teacher adds a question to the first chapter and drops T3.
+        var replaced = Bank
+            .Replace("""{ "id": 3, "chapter": "Tags", "type": "qmultiple", "question": "T3", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },""",
+                """{ "id": 7, "chapter": "Tags", "type": "qmultiple", "question": "T5", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },""", StringComparison.Ordinal);
+        using var teacher = await Teacher.Teachers.SignedInAsync(server);
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await teacher.UploadBankAsync(System.Text.Encoding.UTF8.GetBytes(replaced))).Status);
+
+        await AnswerAsync(player, "qmultiple", "T5", "qright");
+        Assert.Equal("F1", await AskAsync(player, "qmultiple"));
+    }
+
+    [ProviderFact]
+    public async Task A_database_of_the_earlier_layout_keeps_every_players_place_in_the_course()
+    {
+        var (connectionString, folder, schema) = await RunningServer.CreateDatabaseAsync(Provider);
+        var bank = TestBanks.Write(Bank);
+        try
+        {
+            var options = new GameServerOptions
+            {
+                Provider = Provider,
+                ConnectionString = connectionString,
+                QuestionBankPath = bank,
+                TimeProvider = time,
+            };
+            GameClient player;
+            await using (var before = await GameServerHost.StartAsync(options))
+            {
+                player = await GameClient.NewPlayerAsync(before.BaseAddress);
+                await AnswerAsync(player, "qmultiple", "T1", "qwrong");
+                await AnswerAsync(player, "qmultiple", "T2", "qright");
+                await AnswerAsync(player, "qmultiple", "T3", "qright");
+                await AnswerAsync(player, "qprint", "P1", "qright");
+            }
+
+            // Back to the layout before the progress rows (and the teacher's classes): results per question in a table of latest answers.
+            await using (var db = await RunningServer.OpenDatabaseAsync(Provider, connectionString))
+            {
+                await Dapper.SqlMapper.ExecuteAsync(db, SchemaMigrations.All[0].Single(s => s.Contains("CREATE TABLE latest_answers", StringComparison.Ordinal)));
+                await Dapper.SqlMapper.ExecuteAsync(db, """
+                    INSERT INTO latest_answers (player_key, question_id, result, answered_at) SELECT player_key, question_id, latest_result, latest_at FROM question_progress;
+                    DROP TABLE question_progress;
+                    DROP TABLE ticket_results;
+                    ALTER TABLE players DROP COLUMN fast_answers;
+                    ALTER TABLE players DROP COLUMN last_fast_answer_at;
+                    DROP TABLE classes;
+                    DROP TABLE class_members;
+                    DROP TABLE player_stats;
+                    DROP TABLE question_stats;
+                    DROP TABLE wrong_answers;
+                    ALTER TABLE teachers DROP COLUMN is_admin;
+                    ALTER TABLE answers DROP COLUMN answer_text;
+                    DELETE FROM schema_version WHERE version > 3;
+                    """);
+            }
+
+            await using var after = await GameServerHost.StartAsync(options);
+            using var again = new GameClient(after.BaseAddress).WithName(player.Name);
+            foreach (var cookie in player.Cookies.GetAllCookies().Cast<System.Net.Cookie>())
+            {
+                again.Cookies.Add(after.BaseAddress, new System.Net.Cookie(cookie.Name, cookie.Value, "/"));
+            }
+
+            // T4 is new; then T1, answered wrong, before the next chapter; P1 is right, so P2 comes.
+            await AnswerAsync(again, "qmultiple", "T4", "qright");
+            await AnswerAsync(again, "qprint", "P2", "qright");
+            await AnswerAsync(again, "qmultiple", "T1", "qright");
+            Assert.Equal("F1", await AskAsync(again, "qmultiple"));
+            Assert.Equal("P3", await AskAsync(again, "qprint"));
+            player.Dispose();
+        }
+        finally
+        {
+            File.Delete(bank);
+            await RunningServer.DropDatabaseAsync(folder, schema);
+        }
+    }
+
     private static string QuestionOf(string reply) => reply.Split(".|.")[0];
 
     private static async Task<string> AskAsync(GameClient player, string type) => QuestionOf(await player.GetQuestionAsync(type));

@@ -77,15 +77,89 @@ public abstract class LeaderboardTests
         Assert.Equal($"0.|.2.|.{first.Name}.|.0.|.{second.Name}.|.0.|.", await second.GetPlaceStatsAsync());
     }
 
+    [ProviderTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task Players_tied_on_score_time_and_sign_up_rank_by_name_and_each_rank_agrees_with_the_listing(int points)
+    {
+        await using var server = await StartAsync();
+        // The clock stands still: five sign-ups in the same millisecond, each reaching the same score in the same millisecond.
+        var players = new List<GameClient>();
+        foreach (var prefix in new[] { "eve", "cat", "dan", "amy", "bea" })
+        {
+            players.Add(await server.NewPlayerAsync(prefix));
+        }
+
+        try
+        {
+            foreach (var player in players)
+            {
+                await AnswerRightAsync(player, points, advance: false);
+            }
+
+            var order = players.OrderBy(p => p.Name.ToLowerInvariant(), StringComparer.Ordinal).ToList();
+            var best = string.Concat(order.Take(3).Select(p => $"{p.Name}.|.{points}.|."));
+            for (var rank = 1; rank <= order.Count; rank++)
+            {
+                Assert.Equal($"{points}.|.{rank}.|.{best}", await order[rank - 1].GetPlaceStatsAsync());
+            }
+
+            // One more point for the last: it passes everyone, and everyone else moves down one.
+            await order[^1].UpdateStatsAsync("qright", 14, "Loops", "qprint");
+            Assert.Equal($"{points + 1}.|.1.|.{order[^1].Name}.|.{points + 1}.|.{order[0].Name}.|.{points}.|.{order[1].Name}.|.{points}.|.", await order[^1].GetPlaceStatsAsync());
+            Assert.StartsWith($"{points}.|.4.|.", await order[2].GetPlaceStatsAsync(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            players.ForEach(p => p.Dispose());
+        }
+    }
+
+    [ProviderFact]
+    public async Task Points_earned_through_another_server_on_the_same_database_reach_the_ranking_within_seconds()
+    {
+        await using var server = await StartAsync();
+        await using var other = await GameServerHost.StartAsync(new GameServerOptions
+        {
+            Provider = Provider,
+            ConnectionString = server.ConnectionString,
+            QuestionBankPath = server.BankPath,
+            TimeProvider = time,
+            ShortestAnswerTime = TimeSpan.Zero,
+        });
+        using var ann = await server.NewPlayerAsync("ann");
+        using var bob = await GameClient.NewPlayerAsync(other.BaseAddress, "bob");
+        Assert.Equal($"0.|.1.|.{ann.Name}.|.0.|.{bob.Name}.|.0.|.", await ann.GetPlaceStatsAsync());
+
+        await AnswerRightAsync(bob, 2);
+        Assert.StartsWith("2.|.1.|.", await bob.GetPlaceStatsAsync(), StringComparison.Ordinal);
+
+        // Ann's server reads the ranking afresh once it is a few seconds old; a request finds it done soon after.
+        time.Advance(Leaderboard.RefreshInterval);
+        var expected = $"0.|.2.|.{bob.Name}.|.2.|.{ann.Name}.|.0.|.";
+        var seen = await ann.GetPlaceStatsAsync();
+        for (var attempt = 0; attempt < 100 && seen != expected; attempt++)
+        {
+            await Task.Delay(50);
+            seen = await ann.GetPlaceStatsAsync();
+        }
+
+        Assert.Equal(expected, seen);
+    }
+
     private Task<RunningServer> StartAsync() =>
         RunningServer.StartAsync(Provider, options => options with { TimeProvider = time });
 
-    private async Task AnswerRightAsync(GameClient player, int count)
+    private async Task AnswerRightAsync(GameClient player, int count, bool advance = true)
     {
         foreach (var id in new long[] { 11, 12, 13 }.Take(count))
         {
-            await player.UpdateStatsAsync("qright", id, id < 13 ? "Variables" : "Loops", "qprint");
-            time.Advance(TimeSpan.FromMilliseconds(10));
+            Assert.Equal("Result saved", await player.UpdateStatsAsync("qright", id, id < 13 ? "Variables" : "Loops", "qprint"));
+            if (advance)
+            {
+                time.Advance(TimeSpan.FromMilliseconds(10));
+            }
         }
     }
 
