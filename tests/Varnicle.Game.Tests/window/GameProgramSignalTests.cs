@@ -18,8 +18,10 @@ public sealed partial class GameProgramSignalTests
         string logFile = Path.Combine(dir, "data", "logs", "varnicle.log");
         try
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Varnicle.dll"), "--data-dir", Path.Combine(dir, "data") })
+            // Started as from a terminal: a test run started in the background ignores Ctrl+C, and its children
+            // would inherit that (and rightly not react); env gives the game the signals' default handling back.
+            var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+            foreach (string a in new[] { "--default-signal=INT,TERM", "dotnet", Path.Combine(AppContext.BaseDirectory, "Varnicle.dll"), "--data-dir", Path.Combine(dir, "data") })
             {
                 start.ArgumentList.Add(a);
             }
