@@ -29,9 +29,9 @@ public class TaskScreenBenchmarks
         var content = new ContentLibrary(ContentLibrary.DefaultRoot, host.Log);
         scene = host.Load("Bench", s =>
         {
-            var canvas = SceneKit.Canvas(s, "MainCanvas", 0);
+            var panel = SceneKit.Canvas(s, "MainCanvas", 0).AddComponent<MainPanel>();
             var player = s.CreateObject("Player");
-            tasks = TaskScreenPrefab.Build(s, content, canvas, player, null);
+            tasks = TaskScreenPrefab.Build(s, content, panel, player, null);
         });
         input = host.Services.Input;
         host.Step();

@@ -97,7 +97,8 @@ public sealed class LoadPlayer
         return endpoint switch
         {
             Endpoint.GetQuestion => reply.Split(".|.").Length >= 4,
-            Endpoint.UpdateStats => reply == "Result saved",
+            // One served question counts one right and three wrong results; the rest are checked and refused as counted.
+            Endpoint.UpdateStats => reply is "Result saved" or "That question's result has already been counted.",
             Endpoint.UpdateNpc => reply == "Mood saved",
             // Score and rank, then three best players with their scores.
             Endpoint.GetPlaceStats => reply.Split(".|.").Length == 9,

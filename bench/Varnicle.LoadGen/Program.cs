@@ -93,6 +93,9 @@ else
             LoginFailuresPerAddress = int.MaxValue,
             FreeLoginFailuresPerName = int.MaxValue,
             SignUpsPerAddress = int.MaxValue,
+            // The players report results as fast as they can: every one goes to the database.
+            ShortestAnswerTime = TimeSpan.Zero,
+            ResultsPerMinute = 0,
         });
         baseAddress = server.BaseAddress;
         target = $"the server in this process on {options.Provider}";

@@ -7,6 +7,7 @@ global using Varnicle.Game.Phone;
 global using Varnicle.Game.Scenes;
 global using Varnicle.Game.Scenes.Prefabs;
 global using Varnicle.Game.Server;
+global using Varnicle.Game.Settings;
 global using Varnicle.Game.Tasks;
 global using Varnicle.Game.World;
 // The wire contract shared with the game server: script names, fields, result codes, replies.

@@ -5,7 +5,7 @@ public sealed class AudioSource : Component
 {
     public float Volume { get; set; } = 1f;
 
-    /// <summary>Plays the clip once; a switched-off source (or a missing clip) plays nothing.</summary>
+    /// <summary>Plays the clip once at its volume times the game's sound volume; a switched-off source (or a missing clip) plays nothing.</summary>
     public void PlayOneShot(AudioClip? clip)
     {
         if (clip is null || !IsActiveAndEnabled)
@@ -13,6 +13,6 @@ public sealed class AudioSource : Component
             return;
         }
 
-        Services.Audio.PlayOneShot(clip.Name, Volume);
+        Services.Audio.PlayOneShot(clip.Name, Volume * Services.SoundVolume);
     }
 }

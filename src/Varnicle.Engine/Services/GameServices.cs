@@ -18,6 +18,22 @@ public sealed class GameServices
         IFormClient http,
         string serverAddress,
         bool isAndroid = false)
+        : this(log, preferences, credentials, textMeasurer, audio, random, clock, screen, http, ServerEndpoint.At(serverAddress), isAndroid)
+    {
+    }
+
+    public GameServices(
+        IDebugLog log,
+        PreferenceStore preferences,
+        ICredentialStore credentials,
+        ITextMeasurer textMeasurer,
+        IAudioDevice audio,
+        IRandomSource random,
+        ILocalClock clock,
+        IScreen screen,
+        IFormClient http,
+        ServerEndpoint server,
+        bool isAndroid = false)
     {
         Log = log;
         Preferences = preferences;
@@ -28,7 +44,7 @@ public sealed class GameServices
         Clock = clock;
         Screen = screen;
         Http = http;
-        ServerAddress = serverAddress;
+        Server = server;
         IsAndroid = isAndroid;
     }
 
@@ -52,11 +68,35 @@ public sealed class GameServices
 
     public IFormClient Http { get; }
 
+    /// <summary>Where the game server is: the address the player or the settings gave, or the bundled server once it has started.</summary>
+    public ServerEndpoint Server { get; }
+
     /// <summary>
-    /// The configured base address (scheme and host) of the game server, e.g. "http://127.0.0.1:5080":
-    /// the bundled server's, or the one the player gave.
+    /// The base address (scheme and host) of the game server, e.g. "http://127.0.0.1:5080": the bundled
+    /// server's, or the one the player gave. Empty while the bundled server is starting and when it could not
+    /// start, so that nothing is sent to an address nobody named.
     /// </summary>
-    public string ServerAddress { get; }
+    public string ServerAddress => Server.Address ?? "";
+
+    /// <summary>
+    /// How much larger than designed the interface is drawn: every canvas's scale is multiplied by it
+    /// (1 is as designed; kept between 0.5 and 3).
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    /// <summary>The loudness every sound source plays at, from 0 (silent) to 1 (as recorded).</summary>
+    public float SoundVolume
+    {
+        get => soundVolume;
+        set => soundVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float uiScale = 1f;
+    private float soundVolume = 1f;
 
     /// <summary>The platform's identity: this desktop build is never Android.</summary>
     public bool IsAndroid { get; }

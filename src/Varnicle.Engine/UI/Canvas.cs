@@ -29,13 +29,14 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Screen pixels per canvas unit, from the canvas scaler (1 without one).</summary>
+    /// <summary>Screen pixels per canvas unit, from the canvas scaler (1 without one), times the interface's scale.</summary>
     public float ScaleFactor
     {
         get
         {
             var scaler = RootCanvas.GameObject.GetComponent<CanvasScaler>();
-            return scaler?.ScaleFactorFor(Services.Screen.Width, Services.Screen.Height) ?? 1f;
+            float designed = scaler?.ScaleFactorFor(Services.Screen.Width, Services.Screen.Height) ?? 1f;
+            return designed * Services.UiScale;
         }
     }
 

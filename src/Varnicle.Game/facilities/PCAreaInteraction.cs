@@ -14,20 +14,39 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
     public const float FinalMessageSeconds = 3f;
     public const float ReturnSeconds = 0.05f;
 
-    public PlayerInteraction? playerInteraction;
-    public BackpackManager? backpackManager;
-    public TasksManager? tasksManager;
-    public SceneObject? mainCanvas;
+    [Wired] private PlayerInteraction? playerInteraction;
+    [Wired] private BackpackManager? backpackManager;
+    [Wired] private TasksManager? tasksManager;
+    [Wired] private MainPanel? mainPanel;
     public bool triggeredPc;
-    public SceneObject? pcCanvas;
-    public SceneObject? windowMessage;
-    public SceneObject? usbImage;
-    public SceneObject? folderImage;
-    public SceneObject? deleteFileImage;
-    public Text? windowText;
-    public Button? filesButton;
-    public SceneObject? deleteFile;
-    public SceneObject? player;
+    [Wired] private SceneObject? pcCanvas;
+    [Wired] private SceneObject? windowMessage;
+    [Wired] private SceneObject? usbImage;
+    [Wired] private SceneObject? folderImage;
+    [Wired] private SceneObject? deleteFileImage;
+    [Wired] private Text? windowText;
+    [Wired] private Button? filesButton;
+    [Wired] private SceneObject? deleteFile;
+    [Wired] private SceneObject? player;
+
+    /// <summary>The builder's wiring step: the player's side of the school and the computer's own screen.</summary>
+    public void Wire(SceneObject player, PlayerInteraction playerInteraction, BackpackManager backpackManager, TasksManager tasksManager, MainPanel mainPanel, ComputerScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        this.player = player;
+        this.playerInteraction = playerInteraction;
+        this.backpackManager = backpackManager;
+        this.tasksManager = tasksManager;
+        this.mainPanel = mainPanel;
+        pcCanvas = screen.Canvas;
+        windowMessage = screen.WindowMessage;
+        windowText = screen.WindowText;
+        usbImage = screen.UsbImage;
+        folderImage = screen.FolderImage;
+        deleteFileImage = screen.DeleteFileImage;
+        filesButton = screen.FilesButton;
+        deleteFile = screen.DeleteFile;
+    }
 
     SceneObject? ITaskComputer.pcCanvas => pcCanvas;
 
@@ -53,7 +72,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
         switch (missions.Current)
         {
             case Mission.None:
-                mainCanvas?.SetActive(false);
+                mainPanel?.Hide();
                 playerInteraction.RandomTask();
                 playerInteraction.StopPlayerMovement();
                 break;
@@ -61,12 +80,12 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
                 StartSequence(playerInteraction.PlayerTalk(NoUsbLine, 4, true));
                 break;
             case Mission.MoveFile:
-                mainCanvas?.SetActive(false);
+                mainPanel?.Hide();
                 AskCodeQuestion();
                 triggeredPc = true;
                 break;
             case Mission.DeleteFile when missions.Step == DeleteFileStep.Asked:
-                mainCanvas?.SetActive(false);
+                mainPanel?.Hide();
                 AskCodeQuestion();
                 break;
             default:
@@ -96,7 +115,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
         if (tasks.tasksCanvas is { ActiveSelf: false } && pcCanvas is not { ActiveSelf: true })
         {
             Services.Log.Warn("The computer's question did not arrive; the main panel is given back.");
-            mainCanvas?.SetActive(true);
+            mainPanel?.Show();
             playerInteraction?.StartPlayerMovement();
         }
     }
@@ -113,22 +132,16 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
 
         if (showBackpack)
         {
-            mainCanvas?.SetActive(true);
             usbImage?.SetActive(true);
             filesButton?.GameObject.SetActive(false);
-            if (mainCanvas is not null)
-            {
-                // Only the backpack: the player can do nothing now but take out the USB stick.
-                foreach (var child in mainCanvas.Children)
-                {
-                    child.SetActive(child.Name == MainPanelPrefab.BackpackName);
-                }
-            }
+
+            // Only the backpack: the player can do nothing now but take out the USB stick.
+            mainPanel?.ShowOnlyBackpack();
 
             yield break;
         }
 
-        mainCanvas?.SetActive(false);
+        mainPanel?.Hide();
         filesButton?.GameObject.SetActive(true);
         SetFilesUsable(false);
         if (relatedtoUSB)
@@ -161,19 +174,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
     }
 
     /// <summary>The main panel comes back with every control on it.</summary>
-    public void EnableMainCanvas()
-    {
-        if (mainCanvas is null)
-        {
-            return;
-        }
-
-        mainCanvas.SetActive(true);
-        foreach (var child in mainCanvas.Children)
-        {
-            child.SetActive(true);
-        }
-    }
+    public void EnableMainCanvas() => mainPanel?.ShowAll();
 
     /// <summary>"Files": in the file move its question; otherwise the folder opens on the delete control.</summary>
     public void clickedFilesButton()

@@ -8,12 +8,13 @@ namespace Varnicle.Game.Missions;
 /// </summary>
 public sealed class ChatBubble : Component
 {
-    /// <summary>Seconds per character: 20 characters per second.</summary>
+    /// <summary>Seconds per character at the normal reading speed: 20 characters per second.</summary>
     public const float TimePerCharacter = 0.05f;
 
     public SpriteRenderer? dialogBox;
     public Text? bubbleText;
     public TextWriter.TextWriterSingle? textWriter;
+    private float designedFontSize;
 
     protected override void Awake()
     {
@@ -22,6 +23,10 @@ public sealed class ChatBubble : Component
         if (dialogBox is null || bubbleText is null)
         {
             Services.Log.Error($"The speech bubble '{GameObject.Path}' needs the children \"DialogBox\" and \"Text\".");
+        }
+        else
+        {
+            designedFontSize = bubbleText.FontSize;
         }
     }
 
@@ -34,13 +39,17 @@ public sealed class ChatBubble : Component
         }
 
         text ??= "";
+
+        // The bubble's text follows the player's text size, and its box follows the text.
+        bubbleText.FontSize = designedFontSize * Services.UiScale;
         bubbleText.Content = text;
         bubbleText.ForceMeshUpdate();
         var size = bubbleText.RenderedSize;
 
         // The box is sized for the whole text before typing, so neither it nor the words move.
         dialogBox.Size = new Vector2(size.X + 1f, size.Y + 0.9f);
-        textWriter = TextWriter.AddWriter_Static(bubbleText, text, TimePerCharacter, true, true, static () => { });
+        // The player's reading speed sets the pace; with reduced motion the text is shown whole at once.
+        textWriter = TextWriter.AddWriter_Static(bubbleText, text, GameSettings.Of(Services).TimePerCharacter, true, true, static () => { });
     }
 
     /// <summary>

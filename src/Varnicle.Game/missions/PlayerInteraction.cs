@@ -21,19 +21,19 @@ public sealed class PlayerInteraction : Component
     public const float SecondTextDelay = 6f;
 
     private Animator? anim;
-    internal SceneObject? mainCanvas;
-    internal SceneObject? taskCanvas;
+    [Wired] private MainPanel? mainPanel;
+    [Wired] private SceneObject? taskCanvas;
 
     /// <summary>The task screen's manager on "CanvasManagersScripts" (it asks the questions).</summary>
-    internal TasksManager? tasksManager;
+    [Wired] private TasksManager? tasksManager;
 
-    internal SceneObject? phoneCanvas;
+    [Wired] private SceneObject? phoneCanvas;
 
     /// <summary>The phone's manager (the locked screen and its apps).</summary>
-    internal IMissionPhone? phoneManager;
+    [Wired] private IMissionPhone? phoneManager;
 
-    internal SceneObject? backpackCanvas;
-    internal BackpackManager? backpackManager;
+    [Wired] private SceneObject? backpackCanvas;
+    [Wired] private BackpackManager? backpackManager;
     private SceneObject? playerBubble;
     private ChatBubble? playerMessage;
     private SceneObject? playerSearchMessage;
@@ -89,16 +89,47 @@ public sealed class PlayerInteraction : Component
     internal bool askedDeleteFile;
     internal string foundItem = "";
     internal SceneObject? searchingObject;
-    public Sprite? volumeOn_sprite;
-    public Sprite? volumeOff_sprite;
-    public SceneObject? volumeButton;
+    [Wired] private Sprite? volumeOn_sprite;
+    [Wired] private Sprite? volumeOff_sprite;
+    [Wired] private SceneObject? volumeButton;
     internal bool nextLesson;
-    internal Text? missionText;
-    internal SceneObject? missionEndButton;
+
+    /// <summary>The mission label and the end-mission button, on the main panel.</summary>
+    private Text? missionText => mainPanel?.MissionText;
+
+    private SceneObject? missionEndButton => mainPanel?.EndMission;
 
     private PlayerMovement? movement;
     private ItemsInAreas? itemsInAreas;
     private AudioSource? sound;
+
+    /// <summary>
+    /// The builder's wiring step: the panels and managers the player's controls work with, and the
+    /// sound button with its two icons. A small scene without some of them (a test rig) leaves those out.
+    /// </summary>
+    public void Wire(
+        MainPanel? mainPanel = null,
+        SceneObject? taskCanvas = null,
+        TasksManager? tasksManager = null,
+        SceneObject? phoneCanvas = null,
+        IMissionPhone? phoneManager = null,
+        SceneObject? backpackCanvas = null,
+        BackpackManager? backpackManager = null,
+        SceneObject? volumeButton = null,
+        Sprite? volumeOn = null,
+        Sprite? volumeOff = null)
+    {
+        this.mainPanel = mainPanel;
+        this.taskCanvas = taskCanvas;
+        this.tasksManager = tasksManager;
+        this.phoneCanvas = phoneCanvas;
+        this.phoneManager = phoneManager;
+        this.backpackCanvas = backpackCanvas;
+        this.backpackManager = backpackManager;
+        this.volumeButton = volumeButton;
+        volumeOn_sprite = volumeOn;
+        volumeOff_sprite = volumeOff;
+    }
 
     /// <summary>The mission state of this visit: its questions, its transitions and its events.</summary>
     public MissionState Missions { get; } = new();
@@ -127,18 +158,9 @@ public sealed class PlayerInteraction : Component
         taskCanvas?.SetActive(false);
         phoneCanvas?.SetActive(false);
         backpackCanvas?.SetActive(false);
-        if (mainCanvas is null)
-        {
-            return;
-        }
-
-        mainCanvas.SetActive(true);
 
         // Only the backpack shows until the player uses "Play" from it.
-        foreach (var child in mainCanvas.Children)
-        {
-            child.SetActive(child.Name == MainPanelPrefab.BackpackName);
-        }
+        mainPanel?.ShowOnlyBackpack();
     }
 
     protected override void Update()
@@ -223,7 +245,7 @@ public sealed class PlayerInteraction : Component
     {
         if (Missions.Current == Mission.Homework)
         {
-            mainCanvas?.SetActive(false);
+            mainPanel?.Hide();
             RandomTask();
         }
         else if (Missions.WantedItem is { } item)
@@ -258,7 +280,7 @@ public sealed class PlayerInteraction : Component
             return;
         }
 
-        mainCanvas?.SetActive(false);
+        mainPanel?.Hide();
         if (phoneCanvas is not null)
         {
             phoneCanvas.SetActive(true);
@@ -271,7 +293,7 @@ public sealed class PlayerInteraction : Component
     /// <summary>The backpack button: opens the backpack with the items carried now.</summary>
     public void PressedBackpackButton()
     {
-        mainCanvas?.SetActive(false);
+        mainPanel?.Hide();
         backpackCanvas?.SetActive(true);
         backpackManager?.SetItems();
     }
@@ -585,7 +607,7 @@ public sealed class PlayerInteraction : Component
     {
         if (start.ShowsMainPanel)
         {
-            mainCanvas?.SetActive(true);
+            mainPanel?.Show();
         }
 
         if (start.HuntHomework)
@@ -702,7 +724,7 @@ public sealed class PlayerInteraction : Component
     {
         Services.Log.Info("complete mission" + mission.ToString(CultureInfo.InvariantCulture));
         SetDrawn(phoneCanvas, false);
-        mainCanvas?.SetActive(true);
+        mainPanel?.Show();
         if (phoneManager is not null)
         {
             phoneManager.insideApp = false;
@@ -737,7 +759,7 @@ public sealed class PlayerInteraction : Component
         }
 
         SetDrawn(phoneCanvas, false);
-        mainCanvas?.SetActive(true);
+        mainPanel?.Show();
         ShowBubble(classmateBubble);
         yield return Thanks(classmateMessage);
         Services.Log.Info("after 2 sec");
@@ -889,12 +911,5 @@ public sealed class PlayerInteraction : Component
         StartSequence(tasksManager.GetQuestion(type, false));
     }
 
-    private void SetPhoneUsable(bool usable)
-    {
-        var phone = mainCanvas?.Find(MainPanelPrefab.PhoneName)?.GetComponent<Button>();
-        if (phone is not null)
-        {
-            phone.Interactable = usable;
-        }
-    }
+    private void SetPhoneUsable(bool usable) => mainPanel?.SetPhoneUsable(usable);
 }

@@ -16,7 +16,7 @@ public sealed class PlayerMovement : Component
 
     public bool pausePlayer;
 
-    internal SceneObject? mainCanvas;
+    internal MainPanel? mainPanel;
 
     public PlayerButtonMovement? LeftButton;
     public PlayerButtonMovement? RightButton;
@@ -95,13 +95,5 @@ public sealed class PlayerMovement : Component
         }
     }
 
-    private bool MainPanelShown()
-    {
-        if (mainCanvas is null || !mainCanvas.ActiveInHierarchy)
-        {
-            return false;
-        }
-
-        return mainCanvas.GetComponent<Canvas>() is not { } canvas || canvas.IsDrawn;
-    }
+    private bool MainPanelShown() => mainPanel is { IsShown: true };
 }

@@ -12,7 +12,7 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 {
     public const string NoPlace = "None";
 
-    public SceneObject? mainCanvas;
+    public MainPanel? mainPanel;
     public SceneObject? phoneCanvas;
     public SceneObject? appsScreen;
     public SceneObject? lockedScreen;
@@ -170,7 +170,7 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 
         HideDeletePanel();
         phoneCanvas?.SetActive(false);
-        mainCanvas?.SetActive(true);
+        mainPanel?.Show();
     }
 
     public void SendRandomClassmateToContacts(SceneObject classmate) => loadContacts?.SetRandomClassmate(classmate);

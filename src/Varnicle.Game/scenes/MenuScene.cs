@@ -34,7 +34,8 @@ public sealed class MenuScene(ContentLibrary content)
         var account = s.CreateObject("AccountManager").AddComponent<UserCreateLogin>();
         var login = LoginFormPrefab.Build(s, canvas, content, account, () => account.ShowPanel(account.create));
         var signUp = SignUpFormPrefab.Build(s, canvas, content, account, () => account.ShowPanel(account.login));
-        var start = StartPanelPrefab.Build(s, canvas, content, account);
+        var settings = SettingsPanelPrefab.Build(s, content, withRing: false);
+        var start = StartPanelPrefab.Build(s, canvas, content, account, settings.Open);
 
         var back = canvas.AddComponent<BackButtonFromSchool>();
         back.loginCanvas = login;

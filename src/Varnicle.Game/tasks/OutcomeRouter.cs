@@ -31,7 +31,7 @@ internal sealed class OutcomeRouter(TasksManager screen)
         {
             if (gapFill)
             {
-                screen.mainCanvas?.SetActive(true);
+                screen.mainPanel?.Show();
             }
 
             screen.pcTasksNumber = 0;
@@ -66,7 +66,7 @@ internal sealed class OutcomeRouter(TasksManager screen)
 
         if (screen.principalDoor is { triggeredDoor: true } door)
         {
-            screen.mainCanvas?.SetActive(true);
+            screen.mainPanel?.Show();
             screen.StartSequence(door.CheckLockedDoor(Right));
         }
         else if (missions.IsNone)

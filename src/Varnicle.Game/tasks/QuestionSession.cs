@@ -41,6 +41,9 @@ public sealed class QuestionSession
     /// <summary>Why the right answer is right: the value after the reply's layout, empty when the server sends none.</summary>
     public string Explanation { get; set; } = "";
 
+    /// <summary>A code question's other right lines beside its code (none from a server that sends none).</summary>
+    public IReadOnlyList<string> AcceptedAnswers { get; set; } = [];
+
     /// <summary>The current question's result has been reported.</summary>
     public bool ResultGiven { get; private set; }
 
@@ -81,7 +84,7 @@ public sealed class QuestionSession
         request ??= Server.GetQuestion(GetQuestionURL, "1", "1", type);
         yield return request;
         arrived();
-        Filled = Read(type, ServerReply.Split(request.Text, GameScripts.GetQuestion, owner.Services.Log));
+        Filled = Read(type, request.Text);
     }
 
     /// <summary>The last fetch filled the whole record of its kind.</summary>
@@ -97,82 +100,65 @@ public sealed class QuestionSession
     }
 
     /// <summary>
-    /// The reply's layout by kind: a multiple-choice question's four answers (the right one fourth),
-    /// id and chapter; a gap question's five chips, id and chapter; a code question's code, id and
-    /// chapter; the explanation after them.
+    /// Fills the record from the reply's typed form: a multiple-choice question's four answers (the
+    /// right one fourth), a gap question's five chips, a code question's code; then the id, the chapter,
+    /// the explanation and a code question's accepted answers. A short reply fills what came before its
+    /// first missing value.
     /// </summary>
-    private bool Read(string type, ServerReply reply)
+    private bool Read(string type, string? text)
     {
-        Load = reply.Values;
-        Question = Load[0];
-        switch (type)
+        Load = ReplyFormat.Split(text);
+        var reply = QuestionReply.Parse(type, text);
+        Question = reply.Question;
+        if (reply.Fault is { } fault)
         {
-            case TasksManager.Multiple:
-                Answers = new string[4];
-                Array.Fill(Answers, "");
-                if (!reply.TryGet(4, out var right))
-                {
-                    return false;
-                }
-
-                RightAnswer = right;
-                for (int i = 0; i < 4; i++)
-                {
-                    Answers[i] = Load[i + 1];
-                }
-
-                return ReadIdAndChapter(reply, 5) && Explained(7);
-            case TasksManager.Gap:
-                Answers = new string[5];
-                Array.Fill(Answers, "");
-                for (int i = 0; i < 5; i++)
-                {
-                    if (!reply.TryGet(i + 1, out var answer))
-                    {
-                        return false;
-                    }
-
-                    Answers[i] = answer;
-                }
-
-                return ReadIdAndChapter(reply, 6) && Explained(8);
-            case TasksManager.Print:
-                if (!reply.TryGet(1, out var code))
-                {
-                    return false;
-                }
-
-                RightAnswer = code;
-                return ReadIdAndChapter(reply, 2) && Explained(4);
-            default:
-                owner.Services.Log.Warn($"A question of the unknown type \"{type}\" was asked for; nothing is shown.");
-                return false;
+            owner.Services.Log.Warn($"The {GameScripts.GetQuestion} reply does not hold a whole question ({fault}): \"{Shorten(text)}\"");
         }
-    }
 
-    /// <summary>Takes the explanation after the layout's values; a reply without one (an older server) gives none, silently.</summary>
-    private bool Explained(int part)
-    {
-        Explanation = part < Load.Length ? Load[part] : "";
-        return true;
-    }
-
-    /// <summary>Reads the question's id and then its chapter from two values in a row; false at the first missing one.</summary>
-    private bool ReadIdAndChapter(ServerReply reply, int idPart)
-    {
-        if (!reply.TryGet(idPart, out var id))
+        int count = QuestionReply.AnswerCountOf(type);
+        if (count == 0)
         {
             return false;
         }
 
-        IdQuestion = id;
+        bool allAnswers = reply.Answers.Count == count;
+        if (type == TasksManager.Gap)
+        {
+            Answers = new string[count];
+            for (int i = 0; i < count; i++)
+            {
+                Answers[i] = i < reply.Answers.Count ? reply.Answers[i] : "";
+            }
+        }
+        else if (type == TasksManager.Multiple)
+        {
+            // The answers are taken only with the right one, the last of them.
+            Answers = allAnswers ? [.. reply.Answers] : ["", "", "", ""];
+        }
+
+        if (!allAnswers)
+        {
+            return false;
+        }
+
+        RightAnswer = reply.RightAnswer ?? RightAnswer;
+        if (reply.Id is null)
+        {
+            return false;
+        }
+
+        IdQuestion = reply.Id;
         ResultGiven = false;
-        if (!reply.TryGet(idPart + 1, out var chapter))
+        if (reply.Chapter is null)
         {
             return false;
         }
 
-        Category = chapter;
+        Category = reply.Chapter;
+        Explanation = reply.Explanation;
+        AcceptedAnswers = reply.Accepted;
         return true;
     }
+
+    private static string Shorten(string? text) => text is { Length: > 80 } ? text[..80] + "…" : text ?? "";
 }

@@ -46,10 +46,11 @@ internal sealed class TaskRig
         host.Load("TaskRig", s =>
         {
             s.CreateObject("TextWriter").AddComponent<TextWriter>();
-            var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
+            var mainPanel = SceneKit.Canvas(s, "MainCanvas", 0).AddComponent<MainPanel>();
             var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
             player = body.AddComponent<PlayerInteraction>();
-            tasks = TaskScreenPrefab.Build(s, content, mainCanvas, body, player);
+            tasks = TaskScreenPrefab.Build(s, content, mainPanel, body, player);
+            player.Wire(mainPanel: mainPanel, taskCanvas: tasks.tasksCanvas, tasksManager: tasks);
             extra?.Invoke(s, tasks);
         });
         host.Step();

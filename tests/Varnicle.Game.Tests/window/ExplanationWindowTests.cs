@@ -23,10 +23,11 @@ public sealed class ExplanationWindowTests
         manager.Register("Explanation", s =>
         {
             s.CreateObject("TextWriter").AddComponent<TextWriter>();
-            var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
+            var mainPanel = SceneKit.Canvas(s, "MainCanvas", 0).AddComponent<MainPanel>();
             var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
             var player = body.AddComponent<PlayerInteraction>();
-            tasks = TaskScreenPrefab.Build(s, content, mainCanvas, body, player);
+            tasks = TaskScreenPrefab.Build(s, content, mainPanel, body, player);
+            player.Wire(mainPanel: mainPanel, taskCanvas: tasks.tasksCanvas, tasksManager: tasks);
             s.CreateObject("Player's hand").AddComponent<WrongAnswerer>().tasks = tasks;
         });
         manager.LoadScene("Explanation");

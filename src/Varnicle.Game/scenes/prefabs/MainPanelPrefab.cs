@@ -13,15 +13,16 @@ public static class MainPanelPrefab
     public const string PhoneName = "Phone";
     public const string CanvasName = "MainCanvas";
 
-    public static MainPanel Build(Scene s, ContentLibrary content, PlayerInteraction player, PlayerMovement movement)
+    public static MainPanel Build(Scene s, ContentLibrary content, PlayerInteraction player, PlayerMovement movement, Action? openSettings = null)
     {
         var canvas = SceneKit.Canvas(s, CanvasName, 0);
-        movement.mainCanvas = canvas;
+        var panel = canvas.AddComponent<MainPanel>();
+        movement.mainPanel = panel;
         ArrowPadPrefab.Build(s, canvas, content, movement);
 
         var right = new Vector2(1, 0);
-        var a = SchoolUi.KeyButton(s, canvas, "AButton", content.Picture("button_a"), right, new Vector2(-150, 74), new Vector2(76, 76), Key.A, "A", player.PressedButtonA);
-        var b = SchoolUi.KeyButton(s, canvas, "BButton", content.Picture("button_b"), right, new Vector2(-60, 128), new Vector2(76, 76), Key.B, "B", player.PressedButtonB);
+        SchoolUi.KeyButton(s, canvas, "AButton", content.Picture("button_a"), right, new Vector2(-150, 74), new Vector2(76, 76), Key.A, "A", player.PressedButtonA);
+        SchoolUi.KeyButton(s, canvas, "BButton", content.Picture("button_b"), right, new Vector2(-60, 128), new Vector2(76, 76), Key.B, "B", player.PressedButtonB);
 
         var top = new Vector2(1, 1);
         var backpack = IconButton(s, content, canvas, BackpackName, "icon_backpack", top, new Vector2(-46, -46), Key.I, "I", player.PressedBackpackButton);
@@ -29,12 +30,14 @@ public static class MainPanelPrefab
         count.Bold = true;
         var phone = IconButton(s, content, canvas, PhoneName, "icon_phone", top, new Vector2(-116, -46), Key.P, "P", player.PressedPhoneButton);
         var sound = IconButton(s, content, canvas, "Sound", "icon_sound_on", top, new Vector2(-186, -46), Key.M, "M", player.VolumeHandler);
-        player.volumeButton = sound.GameObject.Find("Icon");
-        player.volumeOn_sprite = content.Picture("icon_sound_on");
-        player.volumeOff_sprite = content.Picture("icon_sound_off");
 
         var menu = SchoolUi.KeyButton(s, canvas, "Menu", content.Picture("button_normal"), new Vector2(0, 1), new Vector2(66, -36), new Vector2(104, 44), Key.Q, "Q", player.BackToMenu);
         SchoolUi.Label(s, menu.GameObject, "Text", "Menu", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(80, 32), 18, SchoolUi.Ink).Bold = true;
+        if (openSettings is not null)
+        {
+            var settings = SchoolUi.KeyButton(s, canvas, "SettingsButton", content.Picture("button_normal"), new Vector2(0, 1), new Vector2(66, -86), new Vector2(104, 44), Key.O, "O", openSettings);
+            SchoolUi.Label(s, settings.GameObject, "Text", "Settings", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(84, 32), 16, SchoolUi.Ink).Bold = true;
+        }
 
         var mission = s.CreateObject("MissionText", canvas);
         mission.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-70, -14), new Vector2(400, 44));
@@ -50,8 +53,6 @@ public static class MainPanelPrefab
 
         var end = SchoolUi.KeyButton(s, canvas, "EndMission", content.Picture("button_normal"), new Vector2(0.5f, 1), new Vector2(195, -36), new Vector2(110, 44), Key.X, "X", player.EndMission_Button);
         SchoolUi.Label(s, end.GameObject, "Text", "Give up", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(84, 32), 16, SchoolUi.Ink).Bold = true;
-        player.missionText = missionText;
-        player.missionEndButton = end.GameObject;
 
         var meterBox = SchoolUi.Panel(s, canvas, "ProximityMeter", content, "panel", new Vector2(0, 1), new Vector2(66, -90), new Vector2(104, 44));
         var lamp = SceneKit.UiImage(s, meterBox, "Lamp", content.Picture("meter_red"), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(30, 30));
@@ -59,8 +60,8 @@ public static class MainPanelPrefab
         var meterText = SchoolUi.Label(s, meterBox, "Text", PlayerObjectDistance.RedText, new Vector2(0, 0.5f), new Vector2(70, 1), new Vector2(56, 30), 17, SchoolUi.Ink, TextAlignment.Left);
         meterText.Bold = true;
 
-        player.mainCanvas = canvas;
-        return new MainPanel(canvas, a, b, backpack, count, phone, sound, menu, missionText, end, lamp.GetComponent<Image>()!, meterText);
+        panel.Wire(backpack.GameObject, phone, sound.GameObject.Find("Icon")!, count, missionText, end.GameObject, lamp.GetComponent<Image>()!, meterText);
+        return panel;
     }
 
     private static Button IconButton(Scene s, ContentLibrary content, SceneObject canvas, string name, string icon, Vector2 anchor, Vector2 position, Key key, string keyName, Action onClick)

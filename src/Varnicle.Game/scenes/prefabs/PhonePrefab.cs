@@ -18,7 +18,7 @@ public static class PhonePrefab
 
     public static readonly Color ScreenText = Color.FromBytes(0xfc, 0xf4, 0xdc);
 
-    public static PhoneManager Build(Scene s, ContentLibrary content, SceneObject mainCanvas, TasksManager tasks, PlayerInteraction interaction, IReadOnlyList<ClassmateActions> classmates, int badgeSlots)
+    public static PhoneManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, TasksManager tasks, PlayerInteraction interaction, IReadOnlyList<ClassmateActions> classmates, int badgeSlots)
     {
         var manager = s.CreateObject("PhoneManager").AddComponent<PhoneManager>();
         var contacts = manager.GameObject.AddComponent<LoadContacts>();
@@ -43,7 +43,7 @@ public static class PhonePrefab
         rect.AnchorMax = new Vector2(90f / 96f, 1f - (18f / 160f));
         rect.SizeDelta = Vector2.Zero;
 
-        manager.mainCanvas = mainCanvas;
+        manager.mainPanel = mainPanel;
         manager.phoneCanvas = canvas;
         manager.tasksManager = tasks;
         manager.playerInteraction = interaction;
@@ -79,8 +79,6 @@ public static class PhonePrefab
         tasks.lockedPhoneUI = manager.lockedScreen;
         tasks.backButtonPhone = back.GameObject;
         tasks.phoneTimer = timer;
-        interaction.phoneCanvas = canvas;
-        interaction.phoneManager = manager;
         canvas.SetActive(false);
         return manager;
     }

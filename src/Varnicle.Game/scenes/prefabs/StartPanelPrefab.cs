@@ -4,14 +4,14 @@ namespace Varnicle.Game.Scenes.Prefabs;
 
 /// <summary>
 /// Builds the start panel "Start": the current player's name ("Player") and level ("Level"), the big
-/// "PlayButton" that enters the school, "LogoutButton" and "QuitButton". It starts hidden and
+/// "PlayButton" that enters the school, "SettingsButton", "LogoutButton" and "QuitButton". It starts hidden and
 /// takes the keyboard on "PlayButton" whenever it is shown.
 /// </summary>
 public static class StartPanelPrefab
 {
-    public static readonly Vector2 Size = new(440, 266);
+    public static readonly Vector2 Size = new(440, 318);
 
-    public static SceneObject Build(Scene s, SceneObject canvas, ContentLibrary content, UserCreateLogin account)
+    public static SceneObject Build(Scene s, SceneObject canvas, ContentLibrary content, UserCreateLogin account, Action openSettings)
     {
         var panel = MenuPanelPrefab.Build(s, canvas, content, "Start", "Ready for school?", Size);
         account.start = panel;
@@ -22,8 +22,9 @@ public static class StartPanelPrefab
         var buttons = panel.AddComponent<MenuButtons>();
         var play = MenuButtonPrefab.Build(s, panel, content, "PlayButton", "Play", new Vector2((Size.X - 240) / 2, 108), new Vector2(240, 52), buttons.PlayGame);
         play.GameObject.Find("Text")!.GetComponent<Text>()!.FontSize = 22f;
-        MenuButtonPrefab.Build(s, panel, content, "LogoutButton", "Log out", new Vector2(28, 196), new Vector2(170, 42), account.Logout);
-        MenuButtonPrefab.Build(s, panel, content, "QuitButton", "Quit", new Vector2(Size.X - 28 - 170, 196), new Vector2(170, 42), buttons.QuitGame);
+        MenuButtonPrefab.Build(s, panel, content, "SettingsButton", "Settings", new Vector2((Size.X - 240) / 2, 176), new Vector2(240, 42), openSettings);
+        MenuButtonPrefab.Build(s, panel, content, "LogoutButton", "Log out", new Vector2(28, 248), new Vector2(170, 42), account.Logout);
+        MenuButtonPrefab.Build(s, panel, content, "QuitButton", "Quit", new Vector2(Size.X - 28 - 170, 248), new Vector2(170, 42), buttons.QuitGame);
         panel.AddComponent<FocusOnShow>().first = play.GameObject;
         panel.SetActive(false);
         return panel;

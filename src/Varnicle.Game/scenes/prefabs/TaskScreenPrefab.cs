@@ -28,7 +28,7 @@ public static class TaskScreenPrefab
     /// Adds the task screen to a scene and wires it to the main panel, the player (whose sound source
     /// plays the result sounds) and the player's interaction; returns the task screen's manager.
     /// </summary>
-    public static TasksManager Build(Scene s, ContentLibrary content, SceneObject mainCanvas, SceneObject player, PlayerInteraction? playerInteraction)
+    public static TasksManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, SceneObject player, PlayerInteraction? playerInteraction)
     {
         var manager = s.CreateObject(ManagerName).AddComponent<TasksManager>();
         var canvas = SceneKit.Canvas(s, CanvasName, 20);
@@ -63,7 +63,7 @@ public static class TaskScreenPrefab
         manager.task3UI = CodePanel(s, content, panel, manager);
         manager.imageButton = content.Picture("gap_marked");
         manager.emptyButton = content.Picture("gap_empty");
-        manager.mainCanvas = mainCanvas;
+        manager.mainPanel = mainPanel;
         manager.player = player;
         manager.playerInteraction = playerInteraction;
         manager.explanationPanel = ExplanationPanelPrefab.Build(s, content, canvas);
@@ -72,12 +72,6 @@ public static class TaskScreenPrefab
         if (player.GetComponent<AudioSource>() is null)
         {
             player.AddComponent<AudioSource>();
-        }
-
-        if (playerInteraction is not null)
-        {
-            playerInteraction.taskCanvas = canvas;
-            playerInteraction.tasksManager = manager;
         }
 
         return manager;
