@@ -171,6 +171,13 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             doors.Add(change);
         }
 
+        // The office is the area behind the locked door; its own doors lead out of it.
+        var office = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName)?.TargetCamera;
+        foreach (var door in doors)
+        {
+            door.leavesOffice = office is not null && door.activeCamera == office;
+        }
+
         return doors;
     }
 
