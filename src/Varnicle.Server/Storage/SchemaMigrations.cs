@@ -136,6 +136,18 @@ public static class SchemaMigrations
             "ALTER TABLE players ADD COLUMN fast_answers BIGINT NOT NULL DEFAULT 0",
             "ALTER TABLE players ADD COLUMN last_fast_answer_at BIGINT NULL",
         ],
+
+        // Version 6: each teacher's sign-in on its own, so that signing out (or a new password) ends every copy of its cookie.
+        [
+            """
+            CREATE TABLE teacher_signins (
+                token_hash TEXT NOT NULL PRIMARY KEY,
+                teacher_key TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX teacher_signins_teacher ON teacher_signins (teacher_key, created_at)",
+        ],
     ];
 
     public static int LatestVersion => All.Count;

@@ -6,7 +6,7 @@ using Varnicle.Server.Teacher.Accounts;
 namespace Varnicle.Server.Teacher.Commands;
 
 /// <summary>
-/// The server program's "teacher" commands: add, list and remove teachers' accounts, then exit without starting the
+/// The server program's "teacher" commands: add, list and remove teachers' accounts and give one a new password, then exit without starting the
 /// server. They read the server's own settings (appsettings.json, environment, the rest of the command line), so they
 /// reach the database the server uses, and bring its schema up to date first, as the server would at start.
 /// </summary>
@@ -17,6 +17,7 @@ public static class TeacherCommand
     public const string Usage = """
         Usage:
           teacher add NAME [--password-file FILE]   add a teacher; the password is asked for, or read from the file's first line
+          teacher password NAME [--password-file FILE]  give a teacher a new password (ends every sign-in)
           teacher list                              list the teachers
           teacher remove NAME                       remove a teacher
         The server's settings may follow, e.g. --Database:Provider PostgreSQL --Database:ConnectionString "Host=..."
@@ -49,10 +50,11 @@ public static class TeacherCommand
         {
             ["add", var n, .. var rest] when !n.StartsWith('-') => ("add", n, rest),
             ["remove", var n, .. var rest] when !n.StartsWith('-') => ("remove", n, rest),
+            ["password", var n, .. var rest] when !n.StartsWith('-') => ("password", n, rest),
             ["list", .. var rest] => ("list", string.Empty, rest),
             _ => (null, string.Empty, []),
         };
-        if (action is null || (passwordFile is not null && action != "add"))
+        if (action is null || (passwordFile is not null && action is not ("add" or "password")))
         {
             await console.Error.WriteLineAsync(Usage).ConfigureAwait(false);
             return 2;
@@ -78,6 +80,7 @@ public static class TeacherCommand
             {
                 "add" => await AddAsync(teachers, name, passwordFile, console, time, cancellationToken).ConfigureAwait(false),
                 "remove" => await RemoveAsync(teachers, name, console, cancellationToken).ConfigureAwait(false),
+                "password" => await ChangePasswordAsync(teachers, name, passwordFile, console, cancellationToken).ConfigureAwait(false),
                 _ => await ListAsync(teachers, console, cancellationToken).ConfigureAwait(false),
             };
         }
@@ -126,6 +129,31 @@ public static class TeacherCommand
         }
 
         await console.Output.WriteLineAsync($"Added teacher {name}. Sign in at /teacher/ on the game server.").ConfigureAwait(false);
+        return 0;
+    }
+
+    private static async Task<int> ChangePasswordAsync(TeacherStore teachers, string name, string? passwordFile, CommandConsole console, CancellationToken cancellationToken)
+    {
+        if (!PlayerNames.IsValid(name) || await teachers.FindAsync(PlayerNames.Key(name), cancellationToken).ConfigureAwait(false) is null)
+        {
+            await console.Error.WriteLineAsync($"There is no teacher called {name}.").ConfigureAwait(false);
+            return 1;
+        }
+
+        var (password, problem) = await PasswordInput.ReadAsync(name, passwordFile, console).ConfigureAwait(false);
+        if (problem is not null)
+        {
+            await console.Error.WriteLineAsync(problem).ConfigureAwait(false);
+            return 1;
+        }
+
+        if (!await teachers.SetPasswordAsync(PlayerNames.Key(name), new PasswordService().Hash(password!), cancellationToken).ConfigureAwait(false))
+        {
+            await console.Error.WriteLineAsync($"There is no teacher called {name}.").ConfigureAwait(false);
+            return 1;
+        }
+
+        await console.Output.WriteLineAsync($"Gave teacher {name} a new password; every sign-in of {name} has ended.").ConfigureAwait(false);
         return 0;
     }
 
