@@ -47,6 +47,9 @@ public sealed record GameServerOptions
     /// <summary>The key of the question ids getquestion hands out; when null, one kept in the database.</summary>
     public string? TicketKey { get; init; }
 
+    /// <summary>Whether the teacher's pages are served too; the game's own server, which no teacher reaches, leaves them out.</summary>
+    public bool TeacherPages { get; init; } = true;
+
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
 

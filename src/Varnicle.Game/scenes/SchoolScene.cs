@@ -56,6 +56,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);
         var tasks = TaskScreenPrefab.Build(s, content, panel, player, interaction);
+        RightAnswerStreakPrefab.Build(s, content, panel, tasks);
 
         foreach (var (name, icon) in Catalogue)
         {

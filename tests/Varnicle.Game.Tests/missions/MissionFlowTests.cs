@@ -42,7 +42,7 @@ public sealed class MissionFlowTests
         story.PressB();
         Assert.True(story.Host.IsShown(MissionStory.TaskPanel + "/Task3"));
 
-        story.TypeCode("Echo 'hi';");
+        story.TypeCode("echo 'Hi';");
         Assert.Equal("qwrong", story.Reports().Single().Field("idResult"));
         Assert.False(story.Host.IsShown("TasksCanvas"));
         story.Host.StepSeconds(2.1);
