@@ -48,6 +48,19 @@ public sealed class ItemsInAreas : Component
 
         loaded = true;
         RemoveItemsPrincipalArea();
+
+        // Whatever a fetch mission left in the office goes with the mission, so the next one starts
+        // with an empty office.
+        if (GameObject.GetComponent<PlayerInteraction>() is { } interaction)
+        {
+            interaction.Missions.Ended += end =>
+            {
+                if (end.Mission is Mission.FetchPhone or Mission.FetchGrades)
+                {
+                    RemoveItemsPrincipalArea();
+                }
+            };
+        }
     }
 
     /// <summary>Shuffles in place: each position takes a uniformly drawn element of the rest.</summary>

@@ -1,3 +1,5 @@
+using Varnicle.Server.Teacher.Statistics;
+
 namespace Varnicle.Server.Scripts;
 
 /// <summary>
@@ -15,6 +17,8 @@ public static class UpdateStatsScript
         var ticket = form.Required(ScriptFields.QuestionId);
         var chapter = form.Required(ScriptFields.QuestionChapter);
         var type = form.Required(ScriptFields.QuestionType);
+        // What the player chose or typed; older games send none.
+        var text = form.Optional(ScriptFields.Answer);
         var key = sessions.KeyOf(context);
         CatalogQuestion? question = null;
         long servedAt = 0;
@@ -54,12 +58,15 @@ public static class UpdateStatsScript
         if (!pace.Counts(key!.TokenHash, question!.TextLength, servedAt))
         {
             var fastSession = await store.RecordTooFastAsync(key, name, now, context.RequestAborted).ConfigureAwait(false);
-            var text = await sessions.RefusalAsync(key, fastSession, name, context.RequestAborted).ConfigureAwait(false) ?? ReplyTexts.ResultTooFast;
-            await ScriptReply.WriteAsync(context, text).ConfigureAwait(false);
+            var reply = await sessions.RefusalAsync(key, fastSession, name, context.RequestAborted).ConfigureAwait(false) ?? ReplyTexts.ResultTooFast;
+            await ScriptReply.WriteAsync(context, reply).ConfigureAwait(false);
             return;
         }
 
-        var answer = new AnswerRecord(question.Id, question.Chapter, question.Type, result == ResultCodes.Right, now, ticket, servedAt);
+        var right = result == ResultCodes.Right;
+        var stored = WrongAnswerTally.Stored(text);
+        var answer = new AnswerRecord(question.Id, question.Chapter, question.Type, right, now, ticket, servedAt,
+            stored, right ? null : WrongAnswerTally.Counted(question, question.Type, stored));
         if (!pace.TryHold(ticket))
         {
             await ScriptReply.WriteAsync(context, ReplyTexts.ResultAlreadyCounted).ConfigureAwait(false);

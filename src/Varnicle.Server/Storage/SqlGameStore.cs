@@ -78,14 +78,23 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
     // The answer goes to the log and into the question's progress row; answers that arrive out of order (two
     // devices) keep the latest result the latest and the first right one the first.
     private const string RecordAnswer = """
-        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at)
-        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt);
+        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at, answer_text)
+        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt, @Text)
+        """;
+
+    // The key decides which report is the player's first answer to the question (the teacher's summaries count it).
+    private const string RecordFirstAnswer = """
         INSERT INTO question_progress (player_key, question_id, latest_result, latest_at, right_at)
         VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt, @RightAt)
-        ON CONFLICT (player_key, question_id) DO UPDATE SET
-            latest_result = CASE WHEN excluded.latest_at >= question_progress.latest_at THEN excluded.latest_result ELSE question_progress.latest_result END,
-            latest_at = CASE WHEN excluded.latest_at >= question_progress.latest_at THEN excluded.latest_at ELSE question_progress.latest_at END,
-            right_at = CASE WHEN question_progress.right_at IS NULL OR excluded.right_at < question_progress.right_at THEN excluded.right_at ELSE question_progress.right_at END;
+        ON CONFLICT (player_key, question_id) DO NOTHING
+        """;
+
+    private const string RecordLaterAnswer = """
+        UPDATE question_progress SET
+            latest_result = CASE WHEN CAST(@AnsweredAt AS BIGINT) >= latest_at THEN @Result ELSE latest_result END,
+            latest_at = CASE WHEN CAST(@AnsweredAt AS BIGINT) >= latest_at THEN CAST(@AnsweredAt AS BIGINT) ELSE latest_at END,
+            right_at = CASE WHEN right_at IS NULL OR CAST(@RightAt AS BIGINT) < right_at THEN CAST(@RightAt AS BIGINT) ELSE right_at END
+        WHERE player_key = @PlayerKey AND question_id = @QuestionId
         """;
 
     // The key decides which report is the first right one, even when two arrive at once.
@@ -333,7 +342,8 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
 
     /// <summary>
     /// Counts the answer against its ticket; when the ticket still takes it, logs the answer, keeps the question's
-    /// progress row, and on a first right answer adds a point. Whether the answer was recorded, and the standing a point brought.
+    /// progress row, on a first right answer adds a point, and brings the teacher's summaries up to date. Whether the
+    /// answer was recorded, and the standing a point brought.
     /// </summary>
     private static async Task<(bool Recorded, Leaderboard.Standing? Earned)> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer,
         long? forgetTicketsBefore, CancellationToken cancellationToken)
@@ -357,14 +367,17 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
             ("@QuestionType", answer.QuestionType), ("@Result", ResultCodes.Of(answer.Right)), ("@AnsweredAt", answer.AnsweredAt),
             ("@RightAt", answer.Right ? answer.AnsweredAt : null),
         ];
-        await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
-        if (!answer.Right || await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) != 1)
+        await lease.ExecuteAsync(RecordAnswer, cancellationToken, [.. row, ("@Text", answer.Text)]).ConfigureAwait(false);
+        var firstAnswer = await lease.ExecuteAsync(RecordFirstAnswer, cancellationToken, row).ConfigureAwait(false) == 1;
+        if (!firstAnswer)
         {
-            return (true, null);
+            await lease.ExecuteAsync(RecordLaterAnswer, cancellationToken, row).ConfigureAwait(false);
         }
 
-        var standing = await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false);
-        return (true, standing!.ToStanding());
+        var firstRight = answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1;
+        Leaderboard.Standing? standing = firstRight ? (await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false))!.ToStanding() : null;
+        await AnswerSummaries.AddAsync(lease, playerKey, answer, firstAnswer, firstRight, cancellationToken).ConfigureAwait(false);
+        return (true, standing);
     }
 
     /// <summary>Every ten minutes, the time before which tickets have run out and their counts can go; null in between.</summary>

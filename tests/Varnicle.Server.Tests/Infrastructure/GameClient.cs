@@ -136,7 +136,8 @@ public sealed class GameClient : IDisposable
     /// Reports a result for question <paramref name="id"/> with the id getquestion served it with, asking for questions until
     /// it comes; after a right result (or three wrong ones) the next result waits for the question to be served again.
     /// </summary>
-    public async Task<string> UpdateStatsAsync(string result, long id, string chapter, string type)
+    /// <remarks><paramref name="answer"/>, when given, is what the player chose or typed.</remarks>
+    public async Task<string> UpdateStatsAsync(string result, long id, string chapter, string type, string? answer = null)
     {
         // A served id counts one right result and three wrong ones, as the phone's tries and the bell send them; past that
         // the result waits for the question to be served again (or, if it is not, goes with the spent id and does not count).
@@ -149,12 +150,14 @@ public sealed class GameClient : IDisposable
 
         var servedId = await ServedIdOfAsync(id, type);
         uses.GetOrAdd(servedId, _ => new Uses()).Take(right);
-        return await PostResultAsync(result, servedId, chapter, type);
+        return await PostResultAsync(result, servedId, chapter, type, answer);
     }
 
     /// <summary>Reports a result with exactly the question id given.</summary>
-    public Task<string> PostResultAsync(string result, string questionId, string chapter, string type) =>
-        PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type));
+    public Task<string> PostResultAsync(string result, string questionId, string chapter, string type, string? answer = null) =>
+        answer is null
+            ? PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type))
+            : PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type), ("answerPost", answer));
 
     /// <summary>The id getquestion served question <paramref name="id"/> with to this session; asks until it is served.</summary>
     public async Task<string> ServedIdOfAsync(long id, string type)
