@@ -14,14 +14,14 @@ public sealed class ChangeArea : Component
     public const string PrincipalDoorName = "Principal_door";
     public const string LockedLine = "The door is locked. I need a key!";
 
-    internal SceneObject? activeCamera;
-    internal SceneObject? targetCamera;
-    internal SceneObject? targetPos;
+    [Wired] internal SceneObject? activeCamera;
+    [Wired] internal SceneObject? targetCamera;
+    [Wired] internal SceneObject? targetPos;
     public bool triggeredDoor;
     internal Collider2D? col;
-    internal PlayerInteraction? playerInteraction;
-    internal ItemsInAreas? itemsInAreas;
-    internal SceneObject? player;
+    [Wired] internal PlayerInteraction? playerInteraction;
+    [Wired] internal ItemsInAreas? itemsInAreas;
+    [Wired] internal SceneObject? player;
 
     /// <summary>The door leads out of the principal's office (set by the builder from the map).</summary>
     internal bool leavesOffice;

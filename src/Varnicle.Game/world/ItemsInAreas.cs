@@ -14,13 +14,13 @@ public sealed class ItemsInAreas : Component
     public List<SceneObject> principalPlaces = [];
 
     /// <summary>The items hidden in the school; the first two are the ones the meter watches.</summary>
-    public List<Item> schoolItems = [];
+    [Wired] public List<Item> schoolItems = [];
 
     // Insertion-ordered maps: the meter walks the office map in the order the spots were entered.
     public readonly OrderedDictionary<SceneObject, string> placeSchoolItems = [];
     public readonly OrderedDictionary<SceneObject, string> placePrincipalItems = [];
 
-    public BackpackManager? backpack;
+    [Wired] public BackpackManager? backpack;
 
     /// <summary>False until the school's items are placed.</summary>
     public bool loaded;
