@@ -39,7 +39,10 @@ internal sealed class SchoolWindowRun
                 {
                     new SchoolScene(content).Build(s);
                     added = addWatcher(s);
-                    ready.Set();
+
+                    // Keys are sent once the school has run its first frames: a control takes its key only
+                    // when it was on screen in the frame before, as it is for a player.
+                    s.CreateObject("FirstFrames").AddComponent<FirstFrames>().done = ready;
                 });
                 manager.LoadScene(SceneNames.School);
                 win.Run(manager, services, frames: 60 * seconds);
@@ -54,7 +57,7 @@ internal sealed class SchoolWindowRun
         })
         { IsBackground = true, Name = title };
         thread.Start();
-        Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
+        Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the window did not open and run its first frames");
         Assert.Null(failure);
         watcher = added!;
         Xdo($"search --sync --onlyvisible --name '{title}' windowraise windowfocus --sync");
@@ -68,6 +71,20 @@ internal sealed class SchoolWindowRun
         if (!thread.Join(TimeSpan.FromSeconds(60)))
         {
             throw new TimeoutException("The window did not close within a minute of being told to.");
+        }
+    }
+}
+
+/// <summary>Tells the test that the scene has run its first frames.</summary>
+internal sealed class FirstFrames : Component
+{
+    public ManualResetEventSlim? done;
+
+    protected override void Update()
+    {
+        if (Time.FrameCount >= 3)
+        {
+            done?.Set();
         }
     }
 }
