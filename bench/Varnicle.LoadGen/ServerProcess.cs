@@ -39,6 +39,8 @@ public sealed partial class ServerProcess : IDisposable
             "--RateLimiting:LoginFailuresPerAddress", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--RateLimiting:FreeLoginFailuresPerName", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--RateLimiting:SignUpsPerAddress", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--Scores:ShortestAnswerSeconds", "0",
+            "--Scores:ResultsPerMinute", "0",
         })
         {
             start.ArgumentList.Add(argument);

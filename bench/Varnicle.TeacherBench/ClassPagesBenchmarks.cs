@@ -5,13 +5,16 @@ using Npgsql;
 using Varnicle.Server.Hosting;
 using Varnicle.Server.QuestionBank;
 using Varnicle.Server.Storage;
+using Varnicle.Server.Teacher;
+using Varnicle.Server.Teacher.Export;
 using Varnicle.Server.Teacher.Statistics;
 
 namespace Varnicle.TeacherBench;
 
 /// <summary>
-/// The queries behind the teacher's pages for a class of 1,000 players with 100,000 answers: the class overview (and so
-/// its CSV), the questions page and one player's page, each one round of a few aggregate queries.
+/// The reads behind the teacher's pages over a school of <see cref="Players"/> players with <see cref="AnswersPerPlayer"/>
+/// answers each: the overview of every player (one page of 50, in the leaderboard's order and filtered to those who need
+/// help), a class of 30, the questions page with its wrong answers, one player's page, and the whole CSV written out.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
@@ -19,9 +22,9 @@ public class ClassPagesBenchmarks
 {
     public const string PostgresVariable = "VARNICLE_BENCH_PG";
 
-    public const int Players = 1000;
+    private static readonly OverviewView FirstPage = new(OverviewColumn.Rank, false, string.Empty, 1);
 
-    public const int AnswersPerPlayer = 100;
+    private static readonly OverviewView NeedingHelp = new(OverviewColumn.Help, true, string.Empty, 1, OnlyNeedingHelp: true);
 
     private DatabaseConnector database = null!;
     private ClassStatistics statistics = null!;
@@ -31,6 +34,12 @@ public class ClassPagesBenchmarks
 
     [ParamsSource(nameof(Providers))]
     public DatabaseProvider Provider { get; set; }
+
+    [Params(1_000, 10_000)]
+    public int Players { get; set; }
+
+    [Params(100)]
+    public int AnswersPerPlayer { get; set; }
 
     public static IEnumerable<DatabaseProvider> Providers() =>
         Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } ? [DatabaseProvider.Sqlite, DatabaseProvider.PostgreSQL] : [DatabaseProvider.Sqlite];
@@ -67,28 +76,37 @@ public class ClassPagesBenchmarks
             await ClassSeeder.SeedAsync(seeding.Connection, catalog, Players, AnswersPerPlayer);
         }
 
-        if (Provider == DatabaseProvider.PostgreSQL)
+        await using (var lease = await database.OpenAsync(CancellationToken.None))
         {
-            await using var lease = await database.OpenAsync(CancellationToken.None);
             await lease.ExecuteAsync("ANALYZE", CancellationToken.None);
         }
 
-        statistics = new ClassStatistics(database, Options.Create(new ServerSettings()));
-        var overview = await statistics.OverviewAsync(catalog, CancellationToken.None);
-        if (overview.Players.Count != Players)
+        statistics = new ClassStatistics(database, Options.Create(new ServerSettings()), Options.Create(new TeacherSettings()), TimeProvider.System);
+        var overview = await statistics.OverviewAsync(null, FirstPage, catalog, CancellationToken.None);
+        if (overview.ClassSize != Players || overview.Players.Count != OverviewView.PageSize)
         {
-            throw new InvalidOperationException($"The class has {overview.Players.Count} players, not {Players}.");
+            throw new InvalidOperationException($"The school has {overview.ClassSize} players, not {Players}.");
         }
     }
 
     [Benchmark]
-    public Task<ClassOverview> Class_overview() => statistics.OverviewAsync(catalog, CancellationToken.None);
+    public Task<ClassOverview> Overview_of_every_player() => statistics.OverviewAsync(null, FirstPage, catalog, CancellationToken.None);
 
     [Benchmark]
-    public Task<IReadOnlyList<QuestionReport>> Questions_page() => statistics.QuestionsAsync(catalog, CancellationToken.None);
+    public Task<ClassOverview> Overview_of_those_needing_help() => statistics.OverviewAsync(null, NeedingHelp, catalog, CancellationToken.None);
 
     [Benchmark]
-    public Task<PlayerReport?> Player_page() => statistics.PlayerAsync("pupil0500", catalog, CancellationToken.None);
+    public Task<ClassOverview> Overview_of_a_class_of_30() => statistics.OverviewAsync(ClassSeeder.ClassId, FirstPage, catalog, CancellationToken.None);
+
+    [Benchmark]
+    public Task<IReadOnlyList<QuestionReport>> Questions_page() => statistics.QuestionsAsync(null, catalog, CancellationToken.None);
+
+    [Benchmark]
+    public Task<PlayerReport?> Player_page() => statistics.PlayerAsync("pupil00500", catalog, CancellationToken.None);
+
+    [Benchmark]
+    public Task Csv_of_every_player() =>
+        ClassCsv.WriteAsync(Stream.Null, catalog.Chapters, catalog.AskedByGameCount, statistics.AllAsync(null, FirstPage, catalog, CancellationToken.None), CancellationToken.None);
 
     [GlobalCleanup]
     public async Task CleanupAsync()

@@ -1,6 +1,5 @@
 using Varnicle.Engine.Raylib;
 using Varnicle.Engine.Services.Credentials;
-using Varnicle.Server;
 
 namespace Varnicle.Game;
 
@@ -21,6 +20,10 @@ internal static class DesktopGame
 
         using var log = new FileDebugLog(Path.Combine(options.DataDir, "logs", "varnicle.log"), Console.Error);
         log.Info($"Varnicle starting; data folder {options.DataDir}.");
+        foreach (string problem in options.SettingsProblems)
+        {
+            log.Warn(problem);
+        }
         string contentRoot = ContentLibrary.DefaultRoot;
         SchoolMap schoolMap;
         try
@@ -41,21 +44,20 @@ internal static class DesktopGame
 
         var prefs = new PreferenceStore(Path.Combine(options.DataDir, "preferences.json"), log);
 
-        GameServerHost? server = null;
-        string serverAddress;
+        // The bundled server starts beside the menu: the forms wait for it, and say why if it cannot start.
+        BundledGameServer? bundled = null;
+        ServerEndpoint endpoint;
         if (options.ServerBaseAddress is { } address)
         {
-            serverAddress = address;
+            endpoint = ServerEndpoint.At(address);
+            log.Info($"Game server: {address} (from {options.ServerSource ?? "the settings"}).");
         }
         else
         {
-            server = await StartBundledServerAsync(options.DataDir, log).ConfigureAwait(false);
-
-            // Without its bundled server the game still opens; its requests then fail and are logged.
-            serverAddress = server?.BaseAddress.GetLeftPart(UriPartial.Authority) ?? GameServerClient.DefaultAddress;
+            bundled = BundledGameServer.Start(options.DataDir, log);
+            endpoint = bundled.Endpoint;
         }
 
-        log.Info($"Game server: {serverAddress}");
         var credentials = await CredentialStoreChooser.OpenAsync(options.DataDir, "Varnicle", log, TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         try
         {
@@ -76,7 +78,7 @@ internal static class DesktopGame
                 new SystemClock(),
                 window.Screen,
                 http,
-                serverAddress);
+                endpoint);
             GameSettings.Of(services).Apply(services);
             var manager = new SceneManager(services);
             GameScenes.Register(manager, new ContentLibrary(contentRoot, log), schoolMap);
@@ -91,9 +93,9 @@ internal static class DesktopGame
                 await closing.DisposeAsync().ConfigureAwait(false);
             }
 
-            if (server is not null)
+            if (bundled is not null)
             {
-                await server.DisposeAsync().ConfigureAwait(false);
+                await bundled.DisposeAsync().ConfigureAwait(false);
             }
         }
     }
@@ -116,21 +118,6 @@ internal static class DesktopGame
         catch (InvalidOperationException ex)
         {
             log.Error($"The game's window cannot open: {ex.Message}");
-            return null;
-        }
-    }
-
-    private static async Task<GameServerHost?> StartBundledServerAsync(string dataDir, IDebugLog log)
-    {
-        try
-        {
-            return await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(dataDir, "varnicle.db") }).ConfigureAwait(false);
-        }
-#pragma warning disable CA1031 // Without its server the game still runs; requests then fail visibly and are logged.
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            log.Error($"The bundled game server could not start: {ex.Message}");
             return null;
         }
     }

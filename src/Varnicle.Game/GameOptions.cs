@@ -26,6 +26,12 @@ public sealed class GameOptions
     /// <summary>What was wrong with the command line, if anything.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>Settings files that were ignored, one line each, for the log; the game starts all the same.</summary>
+    public IReadOnlyList<string> SettingsProblems { get; private set; } = [];
+
+    /// <summary>Where the server address came from, for the log: the command line, the environment, a settings file.</summary>
+    public string? ServerSource { get; private set; }
+
     public static string HelpText => """
         Varnicle - a school role-playing game that teaches the first steps of PHP.
 
@@ -40,13 +46,49 @@ public sealed class GameOptions
           --screenshot FILE     Save the last rendered frame as a PNG file and exit with 0.
           --size WxH            Window size in pixels (default 1280x720).
           --help                Show this help.
+
+        A settings file varnicle.json beside the program, or machine-wide (/etc/varnicle/varnicle.json;
+        %ProgramData%\Varnicle\varnicle.json on Windows), may give "Server" and "DataDir" for every player
+        of the computer; the machine-wide file wins over the one beside the program, and the options and
+        environment variables above win over both.
         """;
 
-    public static GameOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    /// <param name="settingsFiles">Settings files to read, the weaker first (see <see cref="SchoolSettingsFile.DefaultPaths"/>); none when null.</param>
+    public static GameOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment, IReadOnlyList<string>? settingsFiles = null)
     {
         var o = new GameOptions();
-        string? dataDir = environment(DataDirVariable);
-        string? server = environment(ServerVariable);
+        string? dataDir = null;
+        string? server = null;
+        string? serverSource = null;
+        var problems = new List<string>();
+        foreach (string path in settingsFiles ?? [])
+        {
+            var file = SchoolSettingsFile.Read(path, out string? problem);
+            if (problem is not null)
+            {
+                problems.Add(problem);
+            }
+
+            if (file?.Server is { } fileServer)
+            {
+                server = fileServer;
+                serverSource = "the settings file " + file.Path;
+            }
+
+            dataDir = file?.DataDir ?? dataDir;
+        }
+
+        o.SettingsProblems = problems;
+        if (environment(DataDirVariable) is { Length: > 0 } dataEnv)
+        {
+            dataDir = dataEnv;
+        }
+
+        if (environment(ServerVariable) is { Length: > 0 } serverEnv)
+        {
+            server = serverEnv;
+            serverSource = "the environment (" + ServerVariable + ")";
+        }
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -70,7 +112,12 @@ public sealed class GameOptions
                     dataDir = Next() ?? dataDir;
                     break;
                 case "--server":
-                    server = Next() ?? server;
+                    if (Next() is { } given)
+                    {
+                        server = given;
+                        serverSource = "the command line";
+                    }
+
                     break;
                 case "--frames":
                     string? n = Next();
@@ -112,11 +159,9 @@ public sealed class GameOptions
         o.DataDir = string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDir() : Path.GetFullPath(dataDir);
         if (!string.IsNullOrWhiteSpace(server))
         {
-            if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            {
-                o.ServerBaseAddress = uri.GetLeftPart(UriPartial.Authority);
-            }
-            else
+            o.ServerBaseAddress = BaseAddressOf(server);
+            o.ServerSource = serverSource;
+            if (o.ServerBaseAddress is null)
             {
                 o.Error ??= $"The server address '{server}' is not an http:// or https:// address.";
             }
@@ -124,6 +169,12 @@ public sealed class GameOptions
 
         return o;
     }
+
+    /// <summary>The scheme and host of an http:// or https:// address; null for anything else.</summary>
+    public static string? BaseAddressOf(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri.GetLeftPart(UriPartial.Authority)
+            : null;
 
     private bool TryParseSize(string text)
     {

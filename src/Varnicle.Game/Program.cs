@@ -4,7 +4,7 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var options = GameOptions.Parse(args, Environment.GetEnvironmentVariable);
+        var options = GameOptions.Parse(args, Environment.GetEnvironmentVariable, SchoolSettingsFile.DefaultPaths());
         if (options.ShowHelp)
         {
             Console.WriteLine(GameOptions.HelpText);

@@ -18,4 +18,5 @@ public static class ScriptFields
     public const string QuestionId = "questionIdPost";
     public const string QuestionChapter = "questionChapPost";
     public const string QuestionType = "questionTypePost";
+    public const string Answer = "answerPost";
 }

@@ -47,9 +47,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
             builder.Services.AddRouting();
             builder.Services.AddOptions<ServerSettings>().Configure(settings => options.ApplyTo(settings, connectionString));
-            builder.Services.AddGameServer(options.TimeProvider ?? TimeProvider.System);
+            builder.Services.AddGameServer(options.TimeProvider ?? TimeProvider.System, options.TeacherPages);
             app = builder.Build();
-            app.UseGameServer();
+            app.UseGameServer(options.TeacherPages);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

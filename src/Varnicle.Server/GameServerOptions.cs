@@ -38,8 +38,17 @@ public sealed record GameServerOptions
     /// <summary>The window of the per-address limits, in whole seconds (rounded up).</summary>
     public TimeSpan? RateLimitWindow { get; init; }
 
+    /// <summary>How soon after serving a result of a short question may arrive and count; zero turns the check off.</summary>
+    public TimeSpan? ShortestAnswerTime { get; init; }
+
+    /// <summary>The most results that count per session and minute; 0 sets no limit.</summary>
+    public int? ResultsPerMinute { get; init; }
+
     /// <summary>The key of the question ids getquestion hands out; when null, one kept in the database.</summary>
     public string? TicketKey { get; init; }
+
+    /// <summary>Whether the teacher's pages are served too; the game's own server, which no teacher reaches, leaves them out.</summary>
+    public bool TeacherPages { get; init; } = true;
 
     /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
@@ -84,6 +93,8 @@ public sealed record GameServerOptions
         settings.SignUpsPerAddress = SignUpsPerAddress ?? settings.SignUpsPerAddress;
         settings.RateLimitWindowSeconds = RateLimitWindow is { } window ? (int)Math.Ceiling(window.TotalSeconds) : settings.RateLimitWindowSeconds;
         settings.TicketKey = TicketKey ?? settings.TicketKey;
+        settings.ShortestAnswerSeconds = ShortestAnswerTime is { } shortest ? shortest.TotalSeconds : settings.ShortestAnswerSeconds;
+        settings.ResultsPerMinute = ResultsPerMinute ?? settings.ResultsPerMinute;
     }
 
     /// <summary>Only the type's name, as for any class: the connection string and the ticket key may hold secrets.</summary>

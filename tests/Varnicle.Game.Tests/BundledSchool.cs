@@ -50,7 +50,8 @@ internal sealed class BundledSchool : IAsyncDisposable
     {
         string folder = Path.Combine(Path.GetTempPath(), "varnicle-bundled-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "varnicle.db") });
+        // The student answers the moment a question shows, on the frames' own clock; how fast a result may come has the server's tests.
+        var server = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "varnicle.db"), ShortestAnswerTime = TimeSpan.Zero });
         var http = new HttpFormClient(new MemoryDebugLog());
         string address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         await PostAsync(http, address, "insertuser", ("usernamePost", Player), ("emailPost", Player + "@school.test"), ("passwordPost", "amber-comet-42"), ("registered", "14/09/2026"), ("agePost", "14"));

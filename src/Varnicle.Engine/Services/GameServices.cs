@@ -18,6 +18,22 @@ public sealed class GameServices
         IFormClient http,
         string serverAddress,
         bool isAndroid = false)
+        : this(log, preferences, credentials, textMeasurer, audio, random, clock, screen, http, ServerEndpoint.At(serverAddress), isAndroid)
+    {
+    }
+
+    public GameServices(
+        IDebugLog log,
+        PreferenceStore preferences,
+        ICredentialStore credentials,
+        ITextMeasurer textMeasurer,
+        IAudioDevice audio,
+        IRandomSource random,
+        ILocalClock clock,
+        IScreen screen,
+        IFormClient http,
+        ServerEndpoint server,
+        bool isAndroid = false)
     {
         Log = log;
         Preferences = preferences;
@@ -28,7 +44,7 @@ public sealed class GameServices
         Clock = clock;
         Screen = screen;
         Http = http;
-        ServerAddress = serverAddress;
+        Server = server;
         IsAndroid = isAndroid;
     }
 
@@ -52,11 +68,15 @@ public sealed class GameServices
 
     public IFormClient Http { get; }
 
+    /// <summary>Where the game server is: the address the player or the settings gave, or the bundled server once it has started.</summary>
+    public ServerEndpoint Server { get; }
+
     /// <summary>
-    /// The configured base address (scheme and host) of the game server, e.g. "http://127.0.0.1:5080":
-    /// the bundled server's, or the one the player gave.
+    /// The base address (scheme and host) of the game server, e.g. "http://127.0.0.1:5080": the bundled
+    /// server's, or the one the player gave. Empty while the bundled server is starting and when it could not
+    /// start, so that nothing is sent to an address nobody named.
     /// </summary>
-    public string ServerAddress { get; }
+    public string ServerAddress => Server.Address ?? "";
 
     /// <summary>
     /// How much larger than designed the interface is drawn: every canvas's scale is multiplied by it

@@ -16,7 +16,8 @@ public sealed class HeadlessHost
     /// <param name="measurer">Text metrics; by default a fixed one (a content test can give a real font's).</param>
     /// <param name="preferencesPath">A preference file to keep between hosts (a restart of the game); null keeps them in memory.</param>
     /// <param name="credentials">The credential store; by default one in memory.</param>
-    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress, ITextMeasurer? measurer = null, string? preferencesPath = null, ICredentialStore? credentials = null)
+    /// <param name="server">Where the game server is, when it is not simply at <paramref name="serverAddress"/> (a bundled server starting, or one that could not).</param>
+    public HeadlessHost(int width = 1280, int height = 720, IFormClient? http = null, IRandomSource? random = null, DateTime? now = null, string serverAddress = DefaultServerAddress, ITextMeasurer? measurer = null, string? preferencesPath = null, ICredentialStore? credentials = null, ServerEndpoint? server = null)
     {
         Log = new MemoryDebugLog();
         Audio = new SilentAudio();
@@ -33,7 +34,7 @@ public sealed class HeadlessHost
             Clock,
             Screen,
             Http,
-            serverAddress);
+            server ?? ServerEndpoint.At(serverAddress));
         Manager = new SceneManager(Services);
     }
 

@@ -51,12 +51,13 @@ public sealed class UserCreateLogin : Component
     /// <summary>What the forms say when a request got no reply at all.</summary>
     public static string Unreachable(string serverAddress) => $"Cannot reach the game server ({serverAddress}). Is it running?";
 
+    /// <summary>What the forms say when the game's own server could not start, and so no request is sent at all.</summary>
+    public static string NoServer(string reason) => $"The game's server could not start: {reason}";
+
     protected override void Awake()
     {
         server = new GameServerClient(Services);
-        CreateUserURL = server.AddressOf(GameScripts.InsertUser);
-        LoginURL = server.AddressOf(GameScripts.Check);
-        LogoutURL = server.AddressOf(GameScripts.Disconnect);
+        AddressTheScripts();
     }
 
     protected override void Start()
@@ -187,6 +188,16 @@ public sealed class UserCreateLogin : Component
         Hint(Fusername, phDcolor);
         Hint(Femail, phDcolor);
         Hint(Fpassword, phDcolor);
+        if (!Services.Server.IsDone)
+        {
+            yield return Services.Server;
+        }
+
+        if (!ServerIsUp(cmsg))
+        {
+            yield break;
+        }
+
         var request = server.InsertUser(CreateUserURL, username, email, password, registered, age);
         yield return request;
         if (request.Failed)
@@ -214,6 +225,16 @@ public sealed class UserCreateLogin : Component
     public IEnumerator LoginUser(string logname, string logpass)
     {
         Say(lmsg, PleaseWait);
+        if (!Services.Server.IsDone)
+        {
+            yield return Services.Server;
+        }
+
+        if (!ServerIsUp(lmsg))
+        {
+            yield break;
+        }
+
         var request = server.Check(LoginURL, logname, logpass);
         yield return request;
         if (request.Failed)
@@ -241,6 +262,16 @@ public sealed class UserCreateLogin : Component
 
     public IEnumerator LogoutUser()
     {
+        if (!Services.Server.IsDone)
+        {
+            yield return Services.Server;
+        }
+
+        if (!ServerIsUp(lmsg))
+        {
+            yield break;
+        }
+
         var request = server.Disconnect(LogoutURL);
         yield return request;
         if (request.Text == "Destroyed")
@@ -278,6 +309,35 @@ public sealed class UserCreateLogin : Component
         Services.Credentials.Set(PasswordKey, prefs.GetString(PasswordKey));
         prefs.DeleteKey(PasswordKey);
         Services.Log.Info("A password kept as a plain preference was moved into protected storage.");
+    }
+
+    /// <summary>
+    /// After the wait for the server's start: with a server, the scripts' addresses are filled in if they were not
+    /// known yet; without one, the form says why, and nothing is sent.
+    /// </summary>
+    private bool ServerIsUp(Text? line)
+    {
+        if (Services.Server.Problem is { } problem)
+        {
+            Say(line, NoServer(problem));
+            return false;
+        }
+
+        AddressTheScripts();
+        return true;
+    }
+
+    /// <summary>The scripts' addresses under the server's, once it is known.</summary>
+    private void AddressTheScripts()
+    {
+        if (server.BaseAddress.Length == 0)
+        {
+            return;
+        }
+
+        CreateUserURL = CreateUserURL.Length > 0 ? CreateUserURL : server.AddressOf(GameScripts.InsertUser);
+        LoginURL = LoginURL.Length > 0 ? LoginURL : server.AddressOf(GameScripts.Check);
+        LogoutURL = LogoutURL.Length > 0 ? LogoutURL : server.AddressOf(GameScripts.Disconnect);
     }
 
     private bool IsShown(SceneObject? panel) => panel is not null && Scene.Ui.IsShown(panel);

@@ -12,7 +12,7 @@ public sealed class SetClassmatesMood : Component
     public const string MaxKind = "max";
 
     /// <summary>The classmates in the order of the server's replies.</summary>
-    internal ClassmateActions[] classmatesMood = [];
+    [Wired] internal ClassmateActions[] classmatesMood = [];
 
     public string GetNpcsURL = "";
 

@@ -14,20 +14,39 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
     public const float FinalMessageSeconds = 3f;
     public const float ReturnSeconds = 0.05f;
 
-    public PlayerInteraction? playerInteraction;
-    public BackpackManager? backpackManager;
-    public TasksManager? tasksManager;
-    public MainPanel? mainPanel;
+    [Wired] private PlayerInteraction? playerInteraction;
+    [Wired] private BackpackManager? backpackManager;
+    [Wired] private TasksManager? tasksManager;
+    [Wired] private MainPanel? mainPanel;
     public bool triggeredPc;
-    public SceneObject? pcCanvas;
-    public SceneObject? windowMessage;
-    public SceneObject? usbImage;
-    public SceneObject? folderImage;
-    public SceneObject? deleteFileImage;
-    public Text? windowText;
-    public Button? filesButton;
-    public SceneObject? deleteFile;
-    public SceneObject? player;
+    [Wired] private SceneObject? pcCanvas;
+    [Wired] private SceneObject? windowMessage;
+    [Wired] private SceneObject? usbImage;
+    [Wired] private SceneObject? folderImage;
+    [Wired] private SceneObject? deleteFileImage;
+    [Wired] private Text? windowText;
+    [Wired] private Button? filesButton;
+    [Wired] private SceneObject? deleteFile;
+    [Wired] private SceneObject? player;
+
+    /// <summary>The builder's wiring step: the player's side of the school and the computer's own screen.</summary>
+    public void Wire(SceneObject player, PlayerInteraction playerInteraction, BackpackManager backpackManager, TasksManager tasksManager, MainPanel mainPanel, ComputerScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        this.player = player;
+        this.playerInteraction = playerInteraction;
+        this.backpackManager = backpackManager;
+        this.tasksManager = tasksManager;
+        this.mainPanel = mainPanel;
+        pcCanvas = screen.Canvas;
+        windowMessage = screen.WindowMessage;
+        windowText = screen.WindowText;
+        usbImage = screen.UsbImage;
+        folderImage = screen.FolderImage;
+        deleteFileImage = screen.DeleteFileImage;
+        filesButton = screen.FilesButton;
+        deleteFile = screen.DeleteFile;
+    }
 
     SceneObject? ITaskComputer.pcCanvas => pcCanvas;
 

@@ -9,8 +9,11 @@ namespace Varnicle.Game.Missions;
 /// </summary>
 public sealed class MainPanel : Component
 {
-    private SceneObject? backpack;
-    private Button? phone;
+    [Wired] private SceneObject? backpack;
+    [Wired] private Button? phone;
+
+    /// <summary>The sound button's icon, which shows whether the sound is on.</summary>
+    public SceneObject? SoundIcon { get; private set; }
 
     /// <summary>The item counter on the backpack button.</summary>
     public Text? ItemCount { get; private set; }
@@ -29,10 +32,11 @@ public sealed class MainPanel : Component
     public bool IsShown => GameObject.ActiveInHierarchy && (GetComponent<Canvas>() is not { } canvas || canvas.IsDrawn);
 
     /// <summary>The builder's wiring: the controls the operations act on.</summary>
-    public void Wire(SceneObject backpackButton, Button phoneButton, Text itemCount, Text missionText, SceneObject endMission, Image meter, Text meterText)
+    public void Wire(SceneObject backpackButton, Button phoneButton, SceneObject soundIcon, Text itemCount, Text missionText, SceneObject endMission, Image meter, Text meterText)
     {
         backpack = backpackButton;
         phone = phoneButton;
+        SoundIcon = soundIcon;
         ItemCount = itemCount;
         MissionText = missionText;
         EndMission = endMission;

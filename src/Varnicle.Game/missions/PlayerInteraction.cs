@@ -21,19 +21,19 @@ public sealed class PlayerInteraction : Component
     public const float SecondTextDelay = 6f;
 
     private Animator? anim;
-    internal MainPanel? mainPanel;
-    internal SceneObject? taskCanvas;
+    [Wired] private MainPanel? mainPanel;
+    [Wired] private SceneObject? taskCanvas;
 
     /// <summary>The task screen's manager on "CanvasManagersScripts" (it asks the questions).</summary>
-    internal TasksManager? tasksManager;
+    [Wired] private TasksManager? tasksManager;
 
-    internal SceneObject? phoneCanvas;
+    [Wired] private SceneObject? phoneCanvas;
 
     /// <summary>The phone's manager (the locked screen and its apps).</summary>
-    internal IMissionPhone? phoneManager;
+    [Wired] private IMissionPhone? phoneManager;
 
-    internal SceneObject? backpackCanvas;
-    internal BackpackManager? backpackManager;
+    [Wired] private SceneObject? backpackCanvas;
+    [Wired] private BackpackManager? backpackManager;
     private SceneObject? playerBubble;
     private ChatBubble? playerMessage;
     private SceneObject? playerSearchMessage;
@@ -89,9 +89,9 @@ public sealed class PlayerInteraction : Component
     internal bool askedDeleteFile;
     internal string foundItem = "";
     internal SceneObject? searchingObject;
-    public Sprite? volumeOn_sprite;
-    public Sprite? volumeOff_sprite;
-    public SceneObject? volumeButton;
+    [Wired] private Sprite? volumeOn_sprite;
+    [Wired] private Sprite? volumeOff_sprite;
+    [Wired] private SceneObject? volumeButton;
     internal bool nextLesson;
 
     /// <summary>The mission label and the end-mission button, on the main panel.</summary>
@@ -102,6 +102,34 @@ public sealed class PlayerInteraction : Component
     private PlayerMovement? movement;
     private ItemsInAreas? itemsInAreas;
     private AudioSource? sound;
+
+    /// <summary>
+    /// The builder's wiring step: the panels and managers the player's controls work with, and the
+    /// sound button with its two icons. A small scene without some of them (a test rig) leaves those out.
+    /// </summary>
+    public void Wire(
+        MainPanel? mainPanel = null,
+        SceneObject? taskCanvas = null,
+        TasksManager? tasksManager = null,
+        SceneObject? phoneCanvas = null,
+        IMissionPhone? phoneManager = null,
+        SceneObject? backpackCanvas = null,
+        BackpackManager? backpackManager = null,
+        SceneObject? volumeButton = null,
+        Sprite? volumeOn = null,
+        Sprite? volumeOff = null)
+    {
+        this.mainPanel = mainPanel;
+        this.taskCanvas = taskCanvas;
+        this.tasksManager = tasksManager;
+        this.phoneCanvas = phoneCanvas;
+        this.phoneManager = phoneManager;
+        this.backpackCanvas = backpackCanvas;
+        this.backpackManager = backpackManager;
+        this.volumeButton = volumeButton;
+        volumeOn_sprite = volumeOn;
+        volumeOff_sprite = volumeOff;
+    }
 
     /// <summary>The mission state of this visit: its questions, its transitions and its events.</summary>
     public MissionState Missions { get; } = new();

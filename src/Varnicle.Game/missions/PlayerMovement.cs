@@ -16,12 +16,12 @@ public sealed class PlayerMovement : Component
 
     public bool pausePlayer;
 
-    internal MainPanel? mainPanel;
+    [Wired] internal MainPanel? mainPanel;
 
-    public PlayerButtonMovement? LeftButton;
-    public PlayerButtonMovement? RightButton;
-    public PlayerButtonMovement? UpButton;
-    public PlayerButtonMovement? DownButton;
+    [Wired] public PlayerButtonMovement? LeftButton;
+    [Wired] public PlayerButtonMovement? RightButton;
+    [Wired] public PlayerButtonMovement? UpButton;
+    [Wired] public PlayerButtonMovement? DownButton;
 
     /// <summary>The last step's input, for tests and the walking animation.</summary>
     public Vector3 ChangePos => changePos;

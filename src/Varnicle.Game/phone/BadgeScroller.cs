@@ -11,10 +11,10 @@ public sealed class BadgeScroller : Component
     public const float RowHeight = 104f;
     public const float Top = 48f;
 
-    public SceneObject[] rows = [];
+    [Wired] public SceneObject[] rows = [];
     public int visibleRows = 3;
-    public SceneObject? up;
-    public SceneObject? down;
+    [Wired] public SceneObject? up;
+    [Wired] public SceneObject? down;
 
     public int FirstRow { get; private set; }
 

@@ -10,7 +10,7 @@ public sealed class LoadBadges : Component
 {
     public const string NoPoints = "0";
 
-    public SceneObject[] badges = [];
+    [Wired] public SceneObject[] badges = [];
     public string BadgesURL = "";
     public string[] load = [];
 

@@ -10,14 +10,14 @@ public sealed class LoadContacts : Component
     public const string DeleteButtonName = "DeleteButton";
     public const string SetContactScreenLine = "set contact screen";
 
-    public ClassmateActions[] classmates = [];
-    public SceneObject[] contactsInfo = [];
-    public Sprite? sadFace;
-    public Sprite? neutralFace;
-    public Sprite? happyFace;
+    [Wired] public ClassmateActions[] classmates = [];
+    [Wired] public SceneObject[] contactsInfo = [];
+    [Wired] public Sprite? sadFace;
+    [Wired] public Sprite? neutralFace;
+    [Wired] public Sprite? happyFace;
     public SceneObject? randomClassmate;
-    public PlayerInteraction? playerInteraction;
-    public SceneObject? deleteContact;
+    [Wired] public PlayerInteraction? playerInteraction;
+    [Wired] public SceneObject? deleteContact;
 
     public void SetRandomClassmate(SceneObject? classmate) => randomClassmate = classmate;
 

@@ -12,35 +12,35 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 {
     public const string NoPlace = "None";
 
-    public MainPanel? mainPanel;
-    public SceneObject? phoneCanvas;
-    public SceneObject? appsScreen;
-    public SceneObject? lockedScreen;
-    public SceneObject? contactsScreen;
-    public SceneObject? leaderboardScreen;
-    public SceneObject? badgesScreen;
-    public TasksManager? tasksManager;
+    [Wired] public MainPanel? mainPanel;
+    [Wired] public SceneObject? phoneCanvas;
+    [Wired] public SceneObject? appsScreen;
+    [Wired] public SceneObject? lockedScreen;
+    [Wired] public SceneObject? contactsScreen;
+    [Wired] public SceneObject? leaderboardScreen;
+    [Wired] public SceneObject? badgesScreen;
+    [Wired] public TasksManager? tasksManager;
     public bool insideApp;
-    public LoadContacts? loadContacts;
-    public LoadBadges? loadBadges;
-    public PlayerInteraction? playerInteraction;
-    public SceneObject? phoneTimer;
-    public SceneObject? progressBar;
+    [Wired] public LoadContacts? loadContacts;
+    [Wired] public LoadBadges? loadBadges;
+    [Wired] public PlayerInteraction? playerInteraction;
+    [Wired] public SceneObject? phoneTimer;
+    [Wired] public SceneObject? progressBar;
     public int max;
     public int current;
-    public Image? mask;
-    public Text? totalCoverageText;
+    [Wired] public Image? mask;
+    [Wired] public Text? totalCoverageText;
     public string CoverageURL = "";
     public string[] load = [];
 
-    public SceneObject? playerScore;
-    public SceneObject? playerRank;
-    public SceneObject? info1st;
-    public SceneObject? info2nd;
-    public SceneObject? info3rd;
-    public Image? goldTrophy;
-    public Sprite? goldPlayer;
-    public Sprite? goldOther;
+    [Wired] public SceneObject? playerScore;
+    [Wired] public SceneObject? playerRank;
+    [Wired] public SceneObject? info1st;
+    [Wired] public SceneObject? info2nd;
+    [Wired] public SceneObject? info3rd;
+    [Wired] public Image? goldTrophy;
+    [Wired] public Sprite? goldPlayer;
+    [Wired] public Sprite? goldOther;
     public string LeaderboardURL = "";
 
     private GameServerClient? server;

@@ -9,8 +9,15 @@ public static class GameScenes
     public static void Register(SceneManager manager, ContentLibrary content, SchoolMap? schoolMap = null)
     {
         var map = schoolMap ?? SchoolMap.Load(SchoolMap.PathIn(content.Root));
-        manager.Register(SceneNames.Menu, s => new MenuScene(content).Build(s));
-        manager.Register(SceneNames.School, s => new SchoolScene(content, map).Build(s));
-        manager.Register(SceneNames.Classroom, s => new ClassroomScene(content).Build(s));
+        manager.Register(SceneNames.Menu, s => Checked(s, new MenuScene(content).Build));
+        manager.Register(SceneNames.School, s => Checked(s, new SchoolScene(content, map).Build));
+        manager.Register(SceneNames.Classroom, s => Checked(s, new ClassroomScene(content).Build));
+    }
+
+    /// <summary>Builds a scene, then names every declared reference its builders left empty.</summary>
+    private static void Checked(Scene scene, Action<Scene> build)
+    {
+        build(scene);
+        SceneWiring.Check(scene);
     }
 }

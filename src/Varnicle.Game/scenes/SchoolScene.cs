@@ -53,24 +53,18 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
         var settings = SettingsPanelPrefab.Build(s, content, withRing: true);
         var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!, settings.Open);
-        BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
+        var backpackCanvas = BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);
         var tasks = TaskScreenPrefab.Build(s, content, panel, player, interaction);
+        RightAnswerStreakPrefab.Build(s, content, panel, tasks);
 
         foreach (var (name, icon) in Catalogue)
         {
             backpack.items.Add(new Item { name = name, icon = content.Picture(icon) });
         }
 
-        backpack.mainPanel = panel;
-        backpack.introductionCanvas = intro;
-        backpack.numberOfItemsText = panel.ItemCount;
-        backpack.principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
-        backpack.tasksManager = tasks;
-        tasks.principalDoor = backpack.principalDoor;
-        backpack.playerInteraction = interaction;
-        interaction.backpackCanvas = backpack.backpackCanvas;
-        interaction.backpackManager = backpack;
+        var principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
+        tasks.principalDoor = principalDoor;
         items.backpack = backpack;
         items.schoolItems = [.. backpack.items.Where(i => SchoolItems.Contains(i.name)).OrderBy(i => Array.IndexOf(SchoolItems, i.name))];
 
@@ -81,19 +75,28 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         meter.redSprite = content.Picture("meter_red");
 
         var ordered = classmates.OrderBy(c => c.ClassmateOrder).ToList();
-        PhonePrefab.Build(s, content, panel, tasks, interaction, ordered, BadgeSlots.Count());
+        var phone = PhonePrefab.Build(s, content, panel, tasks, interaction, ordered, BadgeSlots.Count());
+        Func<bool>? atComputer = null;
         foreach (var zone in computers)
         {
             var pc = zone.AddComponent<PCAreaInteraction>();
-            pc.playerInteraction = interaction;
-            pc.backpackManager = backpack;
-            pc.tasksManager = tasks;
-            pc.mainPanel = panel;
-            pc.player = player;
-            ComputerScreenPrefab.Build(s, content, pc);
+            pc.Wire(player, interaction, backpack, tasks, panel, ComputerScreenPrefab.Build(s, content, pc));
             tasks.pcAreaInteraction = pc;
-            backpack.pCAreaInteraction = () => pc.triggeredPc;
+            atComputer = () => pc.triggeredPc;
         }
+
+        backpack.Wire(panel, backpackCanvas, intro, principalDoor, tasks, interaction, atComputer);
+        interaction.Wire(
+            panel,
+            tasks.tasksCanvas,
+            tasks,
+            tasks.phoneCanvas,
+            phone,
+            backpackCanvas,
+            backpack,
+            panel.SoundIcon,
+            content.Picture("icon_sound_on"),
+            content.Picture("icon_sound_off"));
 
         var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
         moods.classmatesMood = [.. ordered];
@@ -166,6 +169,13 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             change.itemsInAreas = items;
             change.player = player;
             doors.Add(change);
+        }
+
+        // The office is the area behind the locked door; its own doors lead out of it.
+        var office = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName)?.TargetCamera;
+        foreach (var door in doors)
+        {
+            door.leavesOffice = office is not null && door.activeCamera == office;
         }
 
         return doors;

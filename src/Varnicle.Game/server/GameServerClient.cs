@@ -14,24 +14,22 @@ namespace Varnicle.Game.Server;
 /// </remarks>
 public sealed class GameServerClient
 {
-    /// <summary>The address used when no server is configured and the bundled one could not start.</summary>
-    public const string DefaultAddress = "http://127.0.0.1:5080";
-
     /// <summary>The preference key of the current player's name, sent as "usernamePost" (<see cref="ScriptFields.Username"/>).</summary>
     public const string UsernameKey = "Username";
 
     private readonly IFormClient http;
     private readonly PreferenceStore preferences;
+    private readonly ServerEndpoint endpoint;
 
     public GameServerClient(GameServices services)
     {
         http = services.Http;
         preferences = services.Preferences;
-        BaseAddress = services.ServerAddress.TrimEnd('/');
+        endpoint = services.Server;
     }
 
-    /// <summary>The configured base address, without a trailing slash.</summary>
-    public string BaseAddress { get; }
+    /// <summary>The server's base address, without a trailing slash; empty while the bundled server is starting or when it could not start.</summary>
+    public string BaseAddress => endpoint.Address?.TrimEnd('/') ?? "";
 
     /// <summary>The name the player logged in with, as stored under "Username"; empty before any login.</summary>
     public string CurrentPlayerName => preferences.GetString(UsernameKey);

@@ -1,12 +1,15 @@
 using System.Collections;
+using Varnicle.Php;
 using static Varnicle.Game.Tasks.TaskPanel;
 
 namespace Varnicle.Game.Tasks;
 
 /// <summary>
 /// The code question: the player types the code, on the task screen's panel "Task3" or on the
-/// phone's locked screen. On the phone outside the phone missions there is no countdown and a wrong
-/// answer may be tried again.
+/// phone's locked screen. The typed line is judged by what PHP reads (<see cref="CodeJudge"/>) against
+/// the question's code and its other accepted answers; after a wrong one the player sees his line above
+/// the nearest right one with their first difference marked. On the phone outside the phone missions
+/// there is no countdown and a wrong answer may be tried again.
 /// </summary>
 internal sealed class CodeTask(TasksManager screen)
 {
@@ -59,10 +62,17 @@ internal sealed class CodeTask(TasksManager screen)
         }
 
         screen.SetTitleAndQuestion(title, questionText);
+        if (Child(OpenPanel, "StyleHint")?.GetComponent<Text>() is { } style)
+        {
+            style.Content = HouseStyle.Hint(RightAnswers);
+        }
 
         // The player can type at once, without clicking into the field first.
         CodeInput(OpenPanel)?.Select();
     }
+
+    /// <summary>The question's code first, then the other lines it takes as right.</summary>
+    private IReadOnlyList<string> RightAnswers => [screen.rightAnswer, .. screen.Session.AcceptedAnswers];
 
     /// <summary>The panel of the open code question: the phone's locked screen or the task screen's.</summary>
     public SceneObject? OpenPanel => screen.isPhoneCanvas ? screen.lockedPhoneUI : screen.task3UI;
@@ -89,24 +99,24 @@ internal sealed class CodeTask(TasksManager screen)
         }
 
         string typed = CodeInput(panel)?.Text ?? "";
-        string rightAnswer = screen.rightAnswer;
+        var verdict = CodeJudge.Judge(typed, RightAnswers, screen.question);
         bool waitWithMark = false;
         bool judged = true;
         if (!onPhone && !screen.stopTimer)
         {
-            Mark(panel, typed == rightAnswer);
+            Mark(panel, verdict.IsRight);
             screen.stopTimer = true;
             waitWithMark = screen.NoMission;
         }
         else if (onPhone && screen.PhoneMission && !screen.stopTimer)
         {
-            Mark(panel, typed == rightAnswer);
+            Mark(panel, verdict.IsRight);
             screen.stopTimer = true;
         }
         else if (onPhone)
         {
-            // Outside the timed phone missions a line typed on the phone is judged without carriage returns in the answer.
-            Mark(panel, typed == rightAnswer.Replace("\r", "", StringComparison.Ordinal));
+            // Outside the timed phone missions, and after the phone's countdown, the line is judged all the same.
+            Mark(panel, verdict.IsRight);
         }
         else
         {
@@ -118,7 +128,8 @@ internal sealed class CodeTask(TasksManager screen)
 
         // A wrong answer on the phone outside the phone missions is tried again, so its right answer stays untold.
         bool triedAgain = onPhone && !screen.playerCorrectAnswer && !screen.PhoneMission;
-        screen.Explain(triedAgain ? null : rightAnswer);
+        var lines = judged ? CodeVerdictLines.Of(verdict, showAnswer: !triedAgain) : CodeVerdictLines.AnswerOnly(screen.rightAnswer);
+        screen.explanationPanel?.ShowCode(lines, screen.explanation);
         if (waitWithMark)
         {
             yield return Wait.Seconds(3);

@@ -69,6 +69,23 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
         Place();
     }
 
+    /// <summary>
+    /// After a code answer: <paramref name="verdictLines"/> (how the typed line was judged, see
+    /// <see cref="CodeVerdictLines"/>), then the explanation.
+    /// </summary>
+    public void ShowCode(string verdictLines, string explanation)
+    {
+        if (canvas is null || text is null)
+        {
+            return;
+        }
+
+        text.Content = string.IsNullOrWhiteSpace(explanation) ? verdictLines : verdictLines + "\n" + CodeMarkup.Mark(explanation);
+        canvas.Enabled = true;
+        remaining = ShownSeconds;
+        Place();
+    }
+
     public void Hide()
     {
         remaining = 0;

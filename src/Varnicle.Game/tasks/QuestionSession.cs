@@ -41,6 +41,9 @@ public sealed class QuestionSession
     /// <summary>Why the right answer is right: the value after the reply's layout, empty when the server sends none.</summary>
     public string Explanation { get; set; } = "";
 
+    /// <summary>A code question's other right lines beside its code (none from a server that sends none).</summary>
+    public IReadOnlyList<string> AcceptedAnswers { get; set; } = [];
+
     /// <summary>The current question's result has been reported.</summary>
     public bool ResultGiven { get; private set; }
 
@@ -98,8 +101,9 @@ public sealed class QuestionSession
 
     /// <summary>
     /// Fills the record from the reply's typed form: a multiple-choice question's four answers (the
-    /// right one fourth), a gap question's five chips, a code question's code; then the id, the chapter
-    /// and the explanation. A short reply fills what came before its first missing value.
+    /// right one fourth), a gap question's five chips, a code question's code; then the id, the chapter,
+    /// the explanation and a code question's accepted answers. A short reply fills what came before its
+    /// first missing value.
     /// </summary>
     private bool Read(string type, string? text)
     {
@@ -152,6 +156,7 @@ public sealed class QuestionSession
 
         Category = reply.Chapter;
         Explanation = reply.Explanation;
+        AcceptedAnswers = reply.Accepted;
         return true;
     }
 

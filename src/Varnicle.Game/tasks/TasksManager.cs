@@ -31,45 +31,45 @@ public sealed class TasksManager : Component
     /// <summary>The colour of an unmarked gap's label (83, 75, 88).</summary>
     public static readonly Color GapLabelColor = new(0.3254902f, 0.2941177f, 0.345098f, 1f);
 
-    public SceneObject? tasksCanvas;
+    [Wired] public SceneObject? tasksCanvas;
     public int taskNumber;
     public float timer = TaskSeconds;
     public bool stopTimer;
     public bool timerLose;
-    public Text? titleText;
-    public Text? timerUI;
-    public SceneObject? task1UI;
-    public SceneObject? task2UI;
-    public SceneObject? task3UI;
-    public SceneObject? lockedPhoneUI;
-    public SceneObject? phoneCanvas;
-    public ITaskPhone? phoneManager;
-    public SceneObject? backButtonPhone;
+    [Wired] public Text? titleText;
+    [Wired] public Text? timerUI;
+    [Wired] public SceneObject? task1UI;
+    [Wired] public SceneObject? task2UI;
+    [Wired] public SceneObject? task3UI;
+    [Wired] public SceneObject? lockedPhoneUI;
+    [Wired] public SceneObject? phoneCanvas;
+    [Wired] public ITaskPhone? phoneManager;
+    [Wired] public SceneObject? backButtonPhone;
     public bool isPhoneCanvas;
     public bool resetPhone = true;
     public Text[] answersText = [];
     public SceneObject? rightButton;
-    public PlayerInteraction? playerInteraction;
+    [Wired] public PlayerInteraction? playerInteraction;
     public bool playerCorrectAnswer;
-    public Sprite? imageButton;
-    public Sprite? emptyButton;
+    [Wired] public Sprite? imageButton;
+    [Wired] public Sprite? emptyButton;
     public bool firstFullGaps;
     public Vector3[] startAnswersPos = [];
     public string[] shuffledAnswers = [];
     public bool[] isRightAnswer = [];
-    public ChangeArea? principalDoor;
-    public SceneObject? phoneTimer;
+    [Wired] public ChangeArea? principalDoor;
+    [Wired] public SceneObject? phoneTimer;
     public Text? phoneTimerText;
     public int pcTasksNumber;
-    public ITaskComputer? pcAreaInteraction;
-    public MainPanel? mainPanel;
-    public SceneObject? player;
-    public AudioClip? correctSound;
-    public AudioClip? wrongSound;
+    [Wired] public ITaskComputer? pcAreaInteraction;
+    [Wired] public MainPanel? mainPanel;
+    [Wired] public SceneObject? player;
+    [Wired] public AudioClip? correctSound;
+    [Wired] public AudioClip? wrongSound;
     public int counter;
 
     /// <summary>Shows why the right answer is right after each check; set by the scene.</summary>
-    public ExplanationPanel? explanationPanel;
+    [Wired] public ExplanationPanel? explanationPanel;
 
     private readonly ChoiceTask choice;
     private readonly GapTask gaps;

@@ -17,24 +17,51 @@ public sealed class BackpackManager : Component
     public const string GradesItem = "grades";
     public const string UsbItem = "usb";
 
-    internal MainPanel? mainPanel;
-    internal SceneObject? backpackCanvas;
-    internal SceneObject? introductionCanvas;
-    internal Text? numberOfItemsText;
+    [Wired] private MainPanel? mainPanel;
+    [Wired] private SceneObject? backpackCanvas;
+    [Wired] private SceneObject? introductionCanvas;
+    [Wired] private Text? numberOfItemsText;
     internal int sumItems;
     internal List<SceneObject> itemsButtons = [];
     internal List<Item> items = [];
     public Dictionary<string, bool> isBackpackItems = [];
     internal List<string> backpackItems = [];
-    internal ChangeArea? principalDoor;
+    [Wired] private ChangeArea? principalDoor;
 
     /// <summary>The task screen, which asks the door's code question.</summary>
-    internal TasksManager? tasksManager;
+    [Wired] private TasksManager? tasksManager;
 
     /// <summary>Whether the player stands at the school computer (its <c>triggeredPc</c>).</summary>
-    internal Func<bool>? pCAreaInteraction;
+    [Wired] internal Func<bool>? pCAreaInteraction;
 
-    internal PlayerInteraction? playerInteraction;
+    [Wired] private PlayerInteraction? playerInteraction;
+
+    /// <summary>
+    /// The builder's wiring step: the panels the backpack opens and closes, the principal's door and
+    /// the task screen that asks its question, the player, and whether he stands at the computer.
+    /// A small scene without some of them (a test rig) leaves those out.
+    /// </summary>
+    public void Wire(
+        MainPanel? mainPanel = null,
+        SceneObject? backpackCanvas = null,
+        SceneObject? introductionCanvas = null,
+        ChangeArea? principalDoor = null,
+        TasksManager? tasksManager = null,
+        PlayerInteraction? playerInteraction = null,
+        Func<bool>? atComputer = null)
+    {
+        this.mainPanel = mainPanel;
+        this.backpackCanvas = backpackCanvas;
+        this.introductionCanvas = introductionCanvas;
+        numberOfItemsText = mainPanel?.ItemCount;
+        this.principalDoor = principalDoor;
+        this.tasksManager = tasksManager;
+        this.playerInteraction = playerInteraction;
+        pCAreaInteraction = atComputer;
+    }
+
+    /// <summary>The backpack's own panel.</summary>
+    public SceneObject? BackpackCanvas => backpackCanvas;
 
     /// <summary>The counter as shown.</summary>
     public int SumItems => sumItems;

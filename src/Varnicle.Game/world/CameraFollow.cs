@@ -5,7 +5,7 @@ namespace Varnicle.Game.World;
 /// <summary>Keeps the camera on its target, inside the area's bounds where the area is larger than the view.</summary>
 public sealed class CameraFollow : Component
 {
-    public SceneObject? target;
+    [Wired] public SceneObject? target;
 
     /// <summary>The area the view should stay inside, in world units.</summary>
     public Rect2 bounds = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);

@@ -6,22 +6,25 @@ namespace Varnicle.Game.World;
 /// <summary>
 /// A door: walking into its zone places the player at its target point in the next area and
 /// switches to that area's camera. The door named "Principal_door" is locked; it only reports that a
-/// key is needed and opens after the key's code question is answered right. Every other door
-/// empties the principal's office of anything left there.
+/// key is needed and opens after the key's code question is answered right. A door out of the
+/// office empties it of anything left there: what the student did not take stays behind.
 /// </summary>
 public sealed class ChangeArea : Component
 {
     public const string PrincipalDoorName = "Principal_door";
     public const string LockedLine = "The door is locked. I need a key!";
 
-    internal SceneObject? activeCamera;
-    internal SceneObject? targetCamera;
-    internal SceneObject? targetPos;
+    [Wired] internal SceneObject? activeCamera;
+    [Wired] internal SceneObject? targetCamera;
+    [Wired] internal SceneObject? targetPos;
     public bool triggeredDoor;
     internal Collider2D? col;
-    internal PlayerInteraction? playerInteraction;
-    internal ItemsInAreas? itemsInAreas;
-    internal SceneObject? player;
+    [Wired] internal PlayerInteraction? playerInteraction;
+    [Wired] internal ItemsInAreas? itemsInAreas;
+    [Wired] internal SceneObject? player;
+
+    /// <summary>The door leads out of the principal's office (set by the builder from the map).</summary>
+    internal bool leavesOffice;
 
     /// <summary>Where the door leads.</summary>
     public SceneObject? TargetPoint => targetPos;
@@ -38,7 +41,13 @@ public sealed class ChangeArea : Component
             return;
         }
 
-        itemsInAreas?.RemoveItemsPrincipalArea();
+        // Only leaving the office empties it: a fetch mission asked for in a classroom must
+        // survive the student walking out of that classroom on the way to the office.
+        if (leavesOffice)
+        {
+            itemsInAreas?.RemoveItemsPrincipalArea();
+        }
+
         player?.GetComponent<PlayerObjectDistance>()?.enteredOffice = false;
 
         OpenDoor();
@@ -53,11 +62,11 @@ public sealed class ChangeArea : Component
         {
             if (playerInteraction.Missions.Current == Mission.FetchGrades)
             {
-                playerInteraction.StartSequence(playerInteraction.ClassmateTalk("Hey, did you find them?", 0.7f));
+                playerInteraction.StartSequence(AskAfterItem("Hey, did you find them?"));
             }
             else if (playerInteraction.Missions.Current == Mission.FetchPhone)
             {
-                playerInteraction.StartSequence(playerInteraction.ClassmateTalk("Hey, did you find it?", 0.7f));
+                playerInteraction.StartSequence(AskAfterItem("Hey, did you find it?"));
             }
         }
 
@@ -73,6 +82,23 @@ public sealed class ChangeArea : Component
         activeCamera?.SetActive(false);
         targetCamera?.SetActive(true);
     }
+
+    /// <summary>
+    /// The classmate's question after the item, a moment after the door. When the student has
+    /// already walked up to him (a door right beside him), the hand-over has begun and the
+    /// question would stand in its way: it is left out.
+    /// </summary>
+    private IEnumerator AskAfterItem(string line)
+    {
+        yield return Wait.Seconds(RemarkDelay);
+        if (playerInteraction is { doingTask: true, Missions.IsFetch: true })
+        {
+            yield return playerInteraction.ClassmateTalk(line, 0);
+        }
+    }
+
+    /// <summary>How long after a door the classmate asks after his item.</summary>
+    public const float RemarkDelay = 0.7f;
 
     /// <summary>The end of the door's code question: a right answer opens the office.</summary>
     public IEnumerator CheckLockedDoor(bool playerAnswer)

@@ -14,13 +14,13 @@ public sealed class ItemsInAreas : Component
     public List<SceneObject> principalPlaces = [];
 
     /// <summary>The items hidden in the school; the first two are the ones the meter watches.</summary>
-    public List<Item> schoolItems = [];
+    [Wired] public List<Item> schoolItems = [];
 
     // Insertion-ordered maps: the meter walks the office map in the order the spots were entered.
     public readonly OrderedDictionary<SceneObject, string> placeSchoolItems = [];
     public readonly OrderedDictionary<SceneObject, string> placePrincipalItems = [];
 
-    public BackpackManager? backpack;
+    [Wired] public BackpackManager? backpack;
 
     /// <summary>False until the school's items are placed.</summary>
     public bool loaded;
@@ -48,6 +48,19 @@ public sealed class ItemsInAreas : Component
 
         loaded = true;
         RemoveItemsPrincipalArea();
+
+        // Whatever a fetch mission left in the office goes with the mission, so the next one starts
+        // with an empty office.
+        if (GameObject.GetComponent<PlayerInteraction>() is { } interaction)
+        {
+            interaction.Missions.Ended += end =>
+            {
+                if (end.Mission is Mission.FetchPhone or Mission.FetchGrades)
+                {
+                    RemoveItemsPrincipalArea();
+                }
+            };
+        }
     }
 
     /// <summary>Shuffles in place: each position takes a uniformly drawn element of the rest.</summary>

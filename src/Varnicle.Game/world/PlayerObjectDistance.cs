@@ -17,10 +17,10 @@ public sealed class PlayerObjectDistance : Component
     internal SceneObject? place1;
     internal SceneObject? place2;
     internal SceneObject? place3;
-    public Text? proximityText;
-    public Sprite? redSprite;
-    public Sprite? greenSprite;
-    public Image? proximityMeter;
+    [Wired] public Text? proximityText;
+    [Wired] public Sprite? redSprite;
+    [Wired] public Sprite? greenSprite;
+    [Wired] public Image? proximityMeter;
     internal bool entered;
     public bool enteredOffice;
 

@@ -9,9 +9,10 @@ namespace Varnicle.Server.Accounts;
 /// </summary>
 public sealed class SignUpThrottle(IOptions<ServerSettings> options, TimeProvider time)
 {
-    private readonly AddressCounter addresses = new(options.Value.SignUpsPerAddress, options.Value.RateLimitWindow, time);
+    private readonly WindowCounter addresses = new(options.Value.SignUpsPerAddress, options.Value.RateLimitWindow, time);
 
-    public TimeSpan RetryAfter => addresses.RetryAfter;
+    /// <summary>How long until the address may sign up again.</summary>
+    public TimeSpan RetryAfter(IPAddress? address) => addresses.TimeUntilBelow(address);
 
     /// <summary>Counts a sign-up from the address; false, counting nothing, when the address has reached the limit.</summary>
     public bool TryCount(IPAddress? address)

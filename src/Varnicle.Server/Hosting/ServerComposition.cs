@@ -18,9 +18,10 @@ public static class ServerComposition
 
     /// <summary>
     /// The server's services. The caller binds <see cref="ServerSettings"/> (from configuration, or from
-    /// <see cref="GameServerOptions"/>); they are checked when the application starts.
+    /// <see cref="GameServerOptions"/>); they are checked when the application starts. Without
+    /// <paramref name="teacherPages"/> the server answers the game's scripts alone.
     /// </summary>
-    public static void AddGameServer(this IServiceCollection services, TimeProvider time)
+    public static void AddGameServer(this IServiceCollection services, TimeProvider time, bool teacherPages = true)
     {
         services.AddOptions<ServerSettings>().ValidateOnStart();
         services.AddSingleton<IValidateOptions<ServerSettings>, ServerSettingsValidator>();
@@ -53,15 +54,19 @@ public static class ServerComposition
         });
         CapTransport(services);
         services.AddSingleton<RepeatedLogLimit>();
-        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<ILoginLimiter, LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
-        services.AddTeacherPages();
+        services.AddSingleton<ResultPace>();
+        if (teacherPages)
+        {
+            services.AddTeacherPages();
+        }
     }
 
     /// <summary>A bare endpoint for health checks and for measuring the server's own overhead.</summary>
     public const string HealthPath = "/health";
 
-    public static void UseGameServer(this WebApplication app)
+    public static void UseGameServer(this WebApplication app, bool teacherPages = true)
     {
         ArgumentNullException.ThrowIfNull(app);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Varnicle.Server");
@@ -81,7 +86,10 @@ public static class ServerComposition
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetCoverage), GetCoverageScript.HandleAsync);
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetPlaceStats), GetPlaceStatsScript.HandleAsync);
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetChapPoints), GetChapPointsScript.HandleAsync);
-        app.UseTeacherPages();
+        if (teacherPages)
+        {
+            app.UseTeacherPages();
+        }
     }
 
     /// <summary>

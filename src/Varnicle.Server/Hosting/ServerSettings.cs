@@ -76,6 +76,17 @@ public sealed class ServerSettings
     [ConfigurationKeyName("Scores:TicketKey")]
     public string? TicketKey { get; set; }
 
+    /// <summary>
+    /// How soon after serving a result may arrive and still count, in seconds, for a question of up to 50 characters;
+    /// a longer question takes as many times longer as it has 50 characters (a fast reader's pace). 0 turns it off.
+    /// </summary>
+    [ConfigurationKeyName("Scores:ShortestAnswerSeconds")]
+    public double ShortestAnswerSeconds { get; set; } = 1;
+
+    /// <summary>The most results that count per session and minute; 0 sets no such limit.</summary>
+    [ConfigurationKeyName("Scores:ResultsPerMinute")]
+    public int ResultsPerMinute { get; set; } = 30;
+
     public TimeSpan SessionLifetime => TimeSpan.FromMinutes(SessionLifetimeMinutes);
 
     public TimeSpan RateLimitWindow => TimeSpan.FromSeconds(RateLimitWindowSeconds);

@@ -66,6 +66,16 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
             problems.Add($"Scores:TicketKey must be at least {QuestionTickets.MinimumKeyLength} characters long (or left unset, to use a key kept in the database).");
         }
 
+        if (!double.IsFinite(options.ShortestAnswerSeconds) || options.ShortestAnswerSeconds is < 0 or > 60)
+        {
+            problems.Add("Scores:ShortestAnswerSeconds must be a number of seconds from 0 (no check) to 60.");
+        }
+
+        if (options.ResultsPerMinute < 0)
+        {
+            problems.Add("Scores:ResultsPerMinute must be 0 (no limit) or more.");
+        }
+
         return problems.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(problems);
     }
 

@@ -7,6 +7,9 @@ namespace Varnicle.Server.QuestionBank;
 /// </summary>
 public sealed record CatalogQuestion(long Id, QuestionReply Content)
 {
+    /// <summary>The length of the question's text, which sets how soon a result for it may come (see <see cref="Accounts.ResultPace"/>).</summary>
+    public int TextLength { get; init; }
+
     public string Chapter => Content.Chapter!;
 
     public string Type => Content.Type;

@@ -41,7 +41,7 @@ public sealed class QuestionCatalog
             throw new QuestionBankException($"The question bank \"{source}\" has faults:", problems);
         }
 
-        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, ReplyOf(e))).ToList();
+        var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, ReplyOf(e)) { TextLength = e.Question!.Length }).ToList();
         return new QuestionCatalog([.. file.Chapters!.Select(c => c!)], questions);
     }
 

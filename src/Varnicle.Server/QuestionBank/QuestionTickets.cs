@@ -6,8 +6,9 @@ using System.Text;
 namespace Varnicle.Server.QuestionBank;
 
 /// <summary>
-/// The question id that getquestion hands out: "id-minute-check", where the check is a keyed hash (HMAC-SHA256,
-/// cut to 72 bits) of the session the question was served to, the question and the minute it was served.
+/// The question id that getquestion hands out: "id-served-check", where served is the Unix time in milliseconds
+/// the question was served at and the check a keyed hash (HMAC-SHA256, cut to 72 bits) of the session the
+/// question was served to, the question and that time.
 /// The game stores the id as text and sends it back unchanged with the result, so updatestats can tell that the
 /// question really was served to this session a short while ago, without the server writing anything per question.
 /// </summary>
@@ -21,7 +22,7 @@ public sealed class QuestionTickets(TimeProvider time)
 
     private const int CheckBytes = 9;
     private const int CheckLength = 12; // base64url of CheckBytes
-    private const long ClockSkewMinutes = 5;
+    private const long ClockSkewMilliseconds = 5 * 60 * 1000;
 
     private byte[]? key;
 
@@ -56,22 +57,26 @@ public sealed class QuestionTickets(TimeProvider time)
     public string Issue(string sessionTokenHash, long questionId)
     {
         ArgumentNullException.ThrowIfNull(sessionTokenHash);
-        var minute = Minute();
+        var served = Now();
         Span<byte> check = stackalloc byte[CheckBytes];
-        Compute(sessionTokenHash, questionId, minute, check);
-        return string.Create(CultureInfo.InvariantCulture, $"{questionId}-{minute}-{Base64Url.EncodeToString(check)}");
+        Compute(sessionTokenHash, questionId, served, check);
+        return string.Create(CultureInfo.InvariantCulture, $"{questionId}-{served}-{Base64Url.EncodeToString(check)}");
     }
 
-    /// <summary>Reads a ticket sent back for the session whose token hash is given; the question id when it counts.</summary>
-    public TicketCheck Check(string ticket, string sessionTokenHash, out long questionId)
+    /// <summary>
+    /// Reads a ticket sent back for the session whose token hash is given; when it counts, the question id and the
+    /// time (Unix milliseconds) it was served at.
+    /// </summary>
+    public TicketCheck Check(string ticket, string sessionTokenHash, out long questionId, out long servedAt)
     {
         ArgumentNullException.ThrowIfNull(ticket);
         ArgumentNullException.ThrowIfNull(sessionTokenHash);
         questionId = 0;
+        servedAt = 0;
         var first = ticket.IndexOf('-', StringComparison.Ordinal);
         var second = first < 0 ? -1 : ticket.IndexOf('-', first + 1);
         if (second < 0 || ticket.Length - second - 1 != CheckLength
-            || !TryParse(ticket.AsSpan(0, first), out var id) || !TryParse(ticket.AsSpan(first + 1, second - first - 1), out var minute))
+            || !TryParse(ticket.AsSpan(0, first), out var id) || !TryParse(ticket.AsSpan(first + 1, second - first - 1), out var served))
         {
             return TicketCheck.NotServed;
         }
@@ -84,32 +89,33 @@ public sealed class QuestionTickets(TimeProvider time)
             return TicketCheck.NotServed;
         }
 
-        Compute(sessionTokenHash, id, minute, expected);
-        var now = Minute();
-        if (!CryptographicOperations.FixedTimeEquals(sent, expected) || minute > now + ClockSkewMinutes)
+        Compute(sessionTokenHash, id, served, expected);
+        var now = Now();
+        if (!CryptographicOperations.FixedTimeEquals(sent, expected) || served > now + ClockSkewMilliseconds)
         {
             return TicketCheck.NotServed;
         }
 
-        if (now - minute > (long)Lifetime.TotalMinutes)
+        if (now - served > (long)Lifetime.TotalMilliseconds)
         {
             return TicketCheck.Expired;
         }
 
         questionId = id;
+        servedAt = served;
         return TicketCheck.Valid;
     }
 
-    private void Compute(string sessionTokenHash, long questionId, long minute, Span<byte> check)
+    private void Compute(string sessionTokenHash, long questionId, long served, Span<byte> check)
     {
         var secret = key ?? throw new InvalidOperationException("The question ticket key is not loaded yet.");
-        var message = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{sessionTokenHash}\n{questionId}\n{minute}"));
+        var message = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{sessionTokenHash}\n{questionId}\n{served}"));
         Span<byte> hash = stackalloc byte[HMACSHA256.HashSizeInBytes];
         HMACSHA256.HashData(secret, message, hash);
         hash[..check.Length].CopyTo(check);
     }
 
-    private long Minute() => time.GetUtcNow().ToUnixTimeSeconds() / 60;
+    private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     // Plain digits only, as Issue writes them: no sign, no spaces, no leading zeros to make a second spelling.
     private static bool TryParse(ReadOnlySpan<char> text, out long value)

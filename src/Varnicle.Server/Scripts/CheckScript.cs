@@ -8,7 +8,7 @@ public static class CheckScript
     /// <summary>The level a score stands for: 1 from the start, one more every <see cref="PointsPerLevel"/> points.</summary>
     public static long LevelOf(long score) => 1 + (score / PointsPerLevel);
 
-    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SessionService sessions, LoginThrottle throttle)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SessionService sessions, ILoginLimiter limiter)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Optional(ScriptFields.Username) ?? string.Empty;
@@ -26,36 +26,46 @@ public static class CheckScript
 
         // Only well-formed names get a failure count of their own, so made-up names cannot fill memory.
         var nameKey = PlayerNames.IsValid(name) ? PlayerNames.Key(name) : null;
-        var address = context.Connection.RemoteIpAddress;
-        if (throttle.TryBegin(address, nameKey) is { } wait)
+        var attempt = new LoginAttempt(context.Connection.RemoteIpAddress, nameKey);
+        if (await limiter.BeginAsync(attempt, context.RequestAborted).ConfigureAwait(false) is { } limited)
         {
-            await ScriptReply.WriteRefusalAsync(context, wait.Text, wait.RetryAfter).ConfigureAwait(false);
+            var text = limited.Reason == LoginRefusalReason.TooManyFromAddress ? ReplyTexts.TooManyLoginsFromHere : ReplyTexts.TooManyLogins;
+            await ScriptReply.WriteRefusalAsync(context, text, limited.RetryAfter).ConfigureAwait(false);
             return;
         }
 
-        var player = nameKey is null ? null : await store.FindPlayerAsync(nameKey, context.RequestAborted).ConfigureAwait(false);
-
-        // The name must be the signed-up one exactly, as the game compares names exactly; a different
-        // letter case fails like an unknown name, after the same amount of hashing work.
-        if (player is not null && !string.Equals(player.Name, name, StringComparison.Ordinal))
+        var outcome = LoginOutcome.NotChecked;
+        StoredPlayer? player;
+        try
         {
-            player = null;
+            player = nameKey is null ? null : await store.FindPlayerAsync(nameKey, context.RequestAborted).ConfigureAwait(false);
+
+            // The name must be the signed-up one exactly, as the game compares names exactly; a different
+            // letter case fails like an unknown name, after the same amount of hashing work.
+            if (player is not null && !string.Equals(player.Name, name, StringComparison.Ordinal))
+            {
+                player = null;
+            }
+
+            var check = passwords.Check(player?.PasswordHash, password);
+            if (player is null || check == PasswordCheck.Wrong)
+            {
+                outcome = LoginOutcome.Failed;
+                await ScriptReply.WriteAsync(context, ReplyTexts.LoginFailed).ConfigureAwait(false);
+                return;
+            }
+
+            outcome = LoginOutcome.Succeeded;
+            if (check == PasswordCheck.RightButRehash)
+            {
+                await store.UpdatePasswordHashAsync(player.NameKey, passwords.Hash(password), context.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            limiter.Finish(attempt, outcome);
         }
 
-        var check = passwords.Check(player?.PasswordHash, password);
-        if (player is null || check == PasswordCheck.Wrong)
-        {
-            throttle.Failed(address);
-            await ScriptReply.WriteAsync(context, ReplyTexts.LoginFailed).ConfigureAwait(false);
-            return;
-        }
-
-        if (check == PasswordCheck.RightButRehash)
-        {
-            await store.UpdatePasswordHashAsync(player.NameKey, passwords.Hash(password), context.RequestAborted).ConfigureAwait(false);
-        }
-
-        throttle.Succeeded(player.NameKey);
         await sessions.StartAsync(context, player.NameKey).ConfigureAwait(false);
         var level = LevelOf(player.Score);
         await ScriptReply.WriteAsync(context, new LoginReply(player.Name, level).Write()).ConfigureAwait(false);

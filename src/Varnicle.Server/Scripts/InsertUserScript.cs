@@ -3,7 +3,7 @@ namespace Varnicle.Server.Scripts;
 /// <summary>insertuser: signs a player up.</summary>
 public static class InsertUserScript
 {
-    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SignUpThrottle throttle, TimeProvider time)
+    public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SignUpThrottle throttle, ILoginLimiter logins, TimeProvider time)
     {
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Optional(ScriptFields.Username) ?? string.Empty;
@@ -27,9 +27,11 @@ public static class InsertUserScript
             return;
         }
 
-        if (!throttle.TryCount(context.Connection.RemoteIpAddress))
+        var address = context.Connection.RemoteIpAddress;
+        if (!throttle.TryCount(address))
         {
-            await ScriptReply.WriteRefusalAsync(context, ReplyTexts.TooManySignUps, throttle.RetryAfter).ConfigureAwait(false);
+            var retryAfter = throttle.RetryAfter(address);
+            await ScriptReply.WriteRefusalAsync(context, ReplyTexts.TooManySignUps(retryAfter), retryAfter).ConfigureAwait(false);
             return;
         }
 
@@ -42,6 +44,12 @@ public static class InsertUserScript
             SignUpRules.ParseRegistered(registered)!.Value.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
             time.GetUtcNow().ToUnixTimeMilliseconds());
         var created = await store.CreatePlayerAsync(player, context.RequestAborted).ConfigureAwait(false);
+        if (created)
+        {
+            // A pupil who signed up at school has, for the limits, logged in from there.
+            logins.SignedUp(address, player.NameKey);
+        }
+
         await ScriptReply.WriteAsync(context, created ? ReplyTexts.UserCreated : ReplyTexts.NameTaken).ConfigureAwait(false);
     }
 }

@@ -18,8 +18,7 @@ public static class ReplyTexts
     public const string LoginFieldsMissing = "Please enter your name and password.";
     public const string LoginFailed = "Wrong name or password.";
     public const string TooManyLogins = "Too many login attempts. Please wait a minute and try again.";
-    public const string TooManyLoginsFromHere = "Too many failed logins from here. Please wait a few minutes and try again.";
-    public const string TooManySignUps = "Too many sign-ups from here. Please wait a few minutes and try again.";
+    public const string TooManyLoginsFromHere = "Too many failed logins from here. Please wait a moment and try again.";
 
     public const string Destroyed = ReplyWords.Destroyed;
     public const string NoSessionToEnd = "You are not logged in.";
@@ -32,6 +31,8 @@ public static class ReplyTexts
     public const string KindInvalid = "The kind must be normal or max.";
 
     public const string ResultSaved = ReplyWords.ResultSaved;
+    public const string ResultTooFast = "That result came too fast to count: take the time to read the question.";
+    public const string ResultAlreadyCounted = "That question's result has already been counted.";
     public const string ResultInvalid = "The result must be qright or qwrong.";
     public const string QuestionNotServed = "That question was not given to you in this session, so its result does not count.";
     public const string QuestionServedTooLongAgo = "That question was given out too long ago for its result to count.";
@@ -44,6 +45,14 @@ public static class ReplyTexts
     public const string FormUnreadable = "The form could not be read.";
     public const string FormHasControlCharacter = "The form contains a character that is not allowed.";
     public const string ServerFault = "The server could not answer. Please try again.";
+
+    /// <summary>The sign-up refusal, naming when sign-ups from here are possible again (in whole minutes, at least one).</summary>
+    public static string TooManySignUps(TimeSpan retryAfter)
+    {
+        var minutes = Math.Max(1, (long)Math.Round(retryAfter.TotalMinutes));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Too many sign-ups from here. Please try again in {minutes} {(minutes == 1 ? "minute" : "minutes")}.");
+    }
 
     public static string FieldMissing(string field) => $"The field {field} is missing.";
 

@@ -30,8 +30,15 @@ public interface IGameStore
 
     Task<SessionData<IReadOnlyList<StoredMood>>> GetMoodsAsync(SessionKey key, CancellationToken cancellationToken);
 
-    /// <summary>Records an answer; a first right answer to a question earns the player a point.</summary>
-    Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken);
+    /// <summary>
+    /// Records an answer; a first right answer to a question earns the player a point. A ticket counts one right
+    /// answer and up to <see cref="SqlGameStore.WrongResultsPerTicket"/> wrong ones: past that nothing is recorded
+    /// and the value is false.
+    /// </summary>
+    Task<SessionData<bool>> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken);
+
+    /// <summary>Counts, for the player, a result that came too fast to count (sooner than the question can be read, or too many in a minute).</summary>
+    Task<SessionPlayer?> RecordTooFastAsync(SessionKey key, string name, long at, CancellationToken cancellationToken);
 
     Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken);
 

@@ -120,6 +120,104 @@ public static class SchemaMigrations
             """,
             "DROP TABLE latest_answers",
         ],
+
+        // Version 5: the results counted per question ticket (kept while a ticket is valid), and per player the results
+        // that came faster than anyone reads, which did not count.
+        [
+            """
+            CREATE TABLE ticket_results (
+                ticket TEXT NOT NULL PRIMARY KEY,
+                rights BIGINT NOT NULL,
+                wrongs BIGINT NOT NULL,
+                served_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX ticket_results_served ON ticket_results (served_at)",
+            "ALTER TABLE players ADD COLUMN fast_answers BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE players ADD COLUMN last_fast_answer_at BIGINT NULL",
+        ],
+
+        // Version 6: teachers' classes and the pupils in them, an administrator's mark, what each answer said, and the
+        // teacher's summaries kept up to date as results arrive: per player, and per class (all players: class '') and question.
+        [
+            "ALTER TABLE teachers ADD COLUMN is_admin BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE answers ADD COLUMN answer_text TEXT NULL",
+            """
+            CREATE TABLE classes (
+                class_id TEXT NOT NULL PRIMARY KEY,
+                owner_key TEXT NOT NULL,
+                name TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX classes_owner ON classes (owner_key, name)",
+            """
+            CREATE TABLE class_members (
+                class_id TEXT NOT NULL,
+                player_key TEXT NOT NULL,
+                roster_name TEXT NULL,
+                added_at BIGINT NOT NULL,
+                PRIMARY KEY (class_id, player_key)
+            )
+            """,
+            "CREATE INDEX class_members_player ON class_members (player_key)",
+            """
+            CREATE TABLE player_stats (
+                player_key TEXT NOT NULL PRIMARY KEY,
+                answered BIGINT NOT NULL,
+                right_count BIGINT NOT NULL,
+                covered BIGINT NOT NULL,
+                last_answer_at BIGINT NOT NULL,
+                recent_results BIGINT NOT NULL,
+                recent_count BIGINT NOT NULL,
+                chapter TEXT NOT NULL,
+                chapter_answers BIGINT NOT NULL,
+                week_start BIGINT NOT NULL,
+                week_ms BIGINT NOT NULL
+            )
+            """,
+            """
+            CREATE TABLE question_stats (
+                class_id TEXT NOT NULL,
+                question_id BIGINT NOT NULL,
+                answers BIGINT NOT NULL,
+                players BIGINT NOT NULL,
+                first_try BIGINT NOT NULL,
+                still_wrong BIGINT NOT NULL,
+                PRIMARY KEY (class_id, question_id)
+            )
+            """,
+            """
+            CREATE TABLE wrong_answers (
+                class_id TEXT NOT NULL,
+                question_id BIGINT NOT NULL,
+                answer_text TEXT NOT NULL,
+                times BIGINT NOT NULL,
+                PRIMARY KEY (class_id, question_id, answer_text)
+            )
+            """,
+            "CREATE INDEX wrong_answers_common ON wrong_answers (class_id, question_id, times DESC)",
+            """
+            INSERT INTO player_stats (player_key, answered, right_count, covered, last_answer_at, recent_results, recent_count, chapter, chapter_answers, week_start, week_ms)
+            SELECT a.player_key, COUNT(*), SUM(CASE WHEN a.result = 'qright' THEN 1 ELSE 0 END),
+                   (SELECT COUNT(*) FROM right_answers r WHERE r.player_key = a.player_key AND r.question_type IN ('qmultiple', 'qprint')),
+                   MAX(a.answered_at), 0, 0,
+                   (SELECT l.chapter FROM answers l WHERE l.player_key = a.player_key ORDER BY l.answered_at DESC LIMIT 1), 0, 0, 0
+            FROM answers a GROUP BY a.player_key
+            """,
+            """
+            INSERT INTO question_stats (class_id, question_id, answers, players, first_try, still_wrong)
+            SELECT '', q.question_id, SUM(q.tries), COUNT(*),
+                   SUM(CASE WHEN q.right_at IS NOT NULL AND q.wrong_before_right = 0 THEN 1 ELSE 0 END),
+                   SUM(CASE WHEN q.right_at IS NULL THEN 1 ELSE 0 END)
+            FROM (SELECT a.player_key, a.question_id, COUNT(*) AS tries,
+                         SUM(CASE WHEN a.result = 'qwrong' AND (r.answered_at IS NULL OR a.answered_at < r.answered_at) THEN 1 ELSE 0 END) AS wrong_before_right,
+                         MAX(r.answered_at) AS right_at
+                  FROM answers a LEFT JOIN right_answers r ON r.player_key = a.player_key AND r.question_id = a.question_id
+                  GROUP BY a.player_key, a.question_id) q
+            GROUP BY q.question_id
+            """,
+        ],
     ];
 
     public static int LatestVersion => All.Count;

@@ -9,7 +9,15 @@ namespace Varnicle.Server.Storage;
 /// </summary>
 public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) : IGameStore
 {
+    /// <summary>The wrong results one question ticket may count (besides its one right result).</summary>
+    public const int WrongResultsPerTicket = 3;
+
+    // How often the tickets past their lifetime are deleted (by whichever write comes first after this long).
+    private static readonly long ForgetTicketsEvery = (long)TimeSpan.FromMinutes(10).TotalMilliseconds;
+
     private readonly Leaderboard leaderboard = new(time);
+
+    private long nextTicketCleanup;
 
     private const string SessionColumns = "s.player_key AS PlayerKey, p.name AS Name, s.expires_at AS ExpiresAt";
 
@@ -70,14 +78,23 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
     // The answer goes to the log and into the question's progress row; answers that arrive out of order (two
     // devices) keep the latest result the latest and the first right one the first.
     private const string RecordAnswer = """
-        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at)
-        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt);
+        INSERT INTO answers (player_key, question_id, chapter, question_type, result, answered_at, answer_text)
+        VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @Result, @AnsweredAt, @Text)
+        """;
+
+    // The key decides which report is the player's first answer to the question (the teacher's summaries count it).
+    private const string RecordFirstAnswer = """
         INSERT INTO question_progress (player_key, question_id, latest_result, latest_at, right_at)
         VALUES (@PlayerKey, @QuestionId, @Result, @AnsweredAt, @RightAt)
-        ON CONFLICT (player_key, question_id) DO UPDATE SET
-            latest_result = CASE WHEN excluded.latest_at >= question_progress.latest_at THEN excluded.latest_result ELSE question_progress.latest_result END,
-            latest_at = CASE WHEN excluded.latest_at >= question_progress.latest_at THEN excluded.latest_at ELSE question_progress.latest_at END,
-            right_at = CASE WHEN question_progress.right_at IS NULL OR excluded.right_at < question_progress.right_at THEN excluded.right_at ELSE question_progress.right_at END;
+        ON CONFLICT (player_key, question_id) DO NOTHING
+        """;
+
+    private const string RecordLaterAnswer = """
+        UPDATE question_progress SET
+            latest_result = CASE WHEN CAST(@AnsweredAt AS BIGINT) >= latest_at THEN @Result ELSE latest_result END,
+            latest_at = CASE WHEN CAST(@AnsweredAt AS BIGINT) >= latest_at THEN CAST(@AnsweredAt AS BIGINT) ELSE latest_at END,
+            right_at = CASE WHEN right_at IS NULL OR CAST(@RightAt AS BIGINT) < right_at THEN CAST(@RightAt AS BIGINT) ELSE right_at END
+        WHERE player_key = @PlayerKey AND question_id = @QuestionId
         """;
 
     // The key decides which report is the first right one, even when two arrive at once.
@@ -86,6 +103,18 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         VALUES (@PlayerKey, @QuestionId, @Chapter, @QuestionType, @AnsweredAt)
         ON CONFLICT (player_key, question_id) DO NOTHING
         """;
+
+    // A ticket's results: one right answer at most, and a few wrong ones (the phone's tries, the bell).
+    private const string ClaimTicket = """
+        INSERT INTO ticket_results (ticket, rights, wrongs, served_at)
+        VALUES (@Ticket, @Rights, @Wrongs, @ServedAt)
+        ON CONFLICT (ticket) DO UPDATE SET rights = ticket_results.rights + excluded.rights, wrongs = ticket_results.wrongs + excluded.wrongs
+        WHERE ticket_results.rights + excluded.rights <= 1 AND ticket_results.wrongs + excluded.wrongs <= @MostWrongs
+        """;
+
+    private const string ForgetOldTickets = "DELETE FROM ticket_results WHERE served_at < @Before";
+
+    private const string CountTooFast = "UPDATE players SET fast_answers = fast_answers + 1, last_fast_answer_at = @At WHERE name_key = @PlayerKey";
 
     private const string AddPoint = """
         UPDATE players SET score = score + 1, score_reached_at = @AnsweredAt WHERE name_key = @PlayerKey
@@ -200,9 +229,8 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
             return session;
         }
 
-        var saved = await database.WriteAsync(lease => lease.QueryFirstAsync(SaveMood, r => new SessionPlayer(r.GetString(0), name, r.GetInt64(1)), cancellationToken,
-            ("@TokenHash", key.TokenHash), ("@Now", key.Now), ("@Name", name), ("@Npc", (long)npc), ("@Mood", (long)mood)),
-            cancellationToken, singleCommand: true).ConfigureAwait(false);
+        var saved = await database.WriteStatementAsync(SaveMood, r => new SessionPlayer(r.GetString(0), name, r.GetInt64(1)), cancellationToken,
+            ("@TokenHash", key.TokenHash), ("@Now", key.Now), ("@Name", name), ("@Npc", (long)npc), ("@Mood", (long)mood)).ConfigureAwait(false);
         return saved ?? await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
     }
 
@@ -212,38 +240,64 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         return Collect<StoredMood>(rows, r => r.Number is { } npc ? new StoredMood(npc, r.Value!.Value, r.Other!.Value) : null);
     }
 
-    public async Task<SessionPlayer?> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
+    public async Task<SessionData<bool>> RecordAnswerAsync(SessionKey key, string name, AnswerRecord answer, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(answer);
+        var forgetBefore = TicketCleanupDue(answer.AnsweredAt);
         SessionPlayer? session;
-        Leaderboard.Standing? earned = null;
+        (bool Recorded, Leaderboard.Standing? Earned) written = (false, null);
         if (database.WritesTakeTurns)
         {
             // Check the session on a reader, in parallel with others, and queue only the change.
             session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
             if (session is not null && session.Name == name)
             {
-                earned = await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, cancellationToken), cancellationToken).ConfigureAwait(false);
+                written = await database.WriteAsync(lease => WriteAnswerAsync(lease, session.PlayerKey, answer, forgetBefore, cancellationToken), cancellationToken).ConfigureAwait(false);
             }
         }
         else
         {
-            (session, earned) = await database.WriteAsync(async lease =>
+            (session, written) = await database.WriteAsync(async lease =>
             {
                 var found = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
                 return found is not null && found.Name == name
-                    ? (found, await WriteAnswerAsync(lease, found.PlayerKey, answer, cancellationToken).ConfigureAwait(false))
-                    : (found, null);
+                    ? (found, await WriteAnswerAsync(lease, found.PlayerKey, answer, forgetBefore, cancellationToken).ConfigureAwait(false))
+                    : (found, (false, null));
             }, cancellationToken).ConfigureAwait(false);
         }
 
         // Committed: the point shows on the leaderboard.
-        if (earned is { } standing)
+        if (written.Earned is { } standing)
         {
             leaderboard.Set(standing);
         }
 
-        return session;
+        return new SessionData<bool>(session, written.Recorded);
+    }
+
+    public async Task<SessionPlayer?> RecordTooFastAsync(SessionKey key, string name, long at, CancellationToken cancellationToken)
+    {
+        if (database.WritesTakeTurns)
+        {
+            var session = await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
+            if (session is not null && session.Name == name)
+            {
+                await database.WriteAsync(lease => lease.ExecuteAsync(CountTooFast, cancellationToken, ("@PlayerKey", session.PlayerKey), ("@At", at)), cancellationToken).ConfigureAwait(false);
+            }
+
+            return session;
+        }
+
+        return await database.WriteAsync(async lease =>
+        {
+            var session = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+            if (session is not null && session.Name == name)
+            {
+                await lease.ExecuteAsync(CountTooFast, cancellationToken, ("@PlayerKey", session.PlayerKey), ("@At", at)).ConfigureAwait(false);
+            }
+
+            return session;
+        }, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken)
@@ -285,23 +339,56 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         return rows.ConvertAll(r => r.ToStanding());
     }
 
-    /// <summary>Logs the answer, keeps the question's progress row, and on a first right answer adds a point.</summary>
-    private static async Task<Leaderboard.Standing?> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer, CancellationToken cancellationToken)
+    /// <summary>
+    /// Counts the answer against its ticket; when the ticket still takes it, logs the answer, keeps the question's
+    /// progress row, on a first right answer adds a point, and brings the teacher's summaries up to date. Whether the
+    /// answer was recorded, and the standing a point brought.
+    /// </summary>
+    private static async Task<(bool Recorded, Leaderboard.Standing? Earned)> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer,
+        long? forgetTicketsBefore, CancellationToken cancellationToken)
     {
+        if (forgetTicketsBefore is { } before)
+        {
+            await lease.ExecuteAsync(ForgetOldTickets, cancellationToken, ("@Before", before)).ConfigureAwait(false);
+        }
+
+        var claimed = await lease.ExecuteAsync(ClaimTicket, cancellationToken,
+            ("@Ticket", answer.Ticket), ("@Rights", answer.Right ? 1L : 0L), ("@Wrongs", answer.Right ? 0L : 1L), ("@ServedAt", answer.ServedAt),
+            ("@MostWrongs", (long)WrongResultsPerTicket)).ConfigureAwait(false);
+        if (claimed != 1)
+        {
+            return (false, null);
+        }
+
         (string, object?)[] row =
         [
             ("@PlayerKey", playerKey), ("@QuestionId", answer.QuestionId), ("@Chapter", answer.Chapter),
             ("@QuestionType", answer.QuestionType), ("@Result", ResultCodes.Of(answer.Right)), ("@AnsweredAt", answer.AnsweredAt),
             ("@RightAt", answer.Right ? answer.AnsweredAt : null),
         ];
-        await lease.ExecuteAsync(RecordAnswer, cancellationToken, row).ConfigureAwait(false);
-        if (!answer.Right || await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) != 1)
+        await lease.ExecuteAsync(RecordAnswer, cancellationToken, [.. row, ("@Text", answer.Text)]).ConfigureAwait(false);
+        var firstAnswer = await lease.ExecuteAsync(RecordFirstAnswer, cancellationToken, row).ConfigureAwait(false) == 1;
+        if (!firstAnswer)
+        {
+            await lease.ExecuteAsync(RecordLaterAnswer, cancellationToken, row).ConfigureAwait(false);
+        }
+
+        var firstRight = answer.Right && await lease.ExecuteAsync(RecordFirstRight, cancellationToken, row).ConfigureAwait(false) == 1;
+        Leaderboard.Standing? standing = firstRight ? (await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false))!.ToStanding() : null;
+        await AnswerSummaries.AddAsync(lease, playerKey, answer, firstAnswer, firstRight, cancellationToken).ConfigureAwait(false);
+        return (true, standing);
+    }
+
+    /// <summary>Every ten minutes, the time before which tickets have run out and their counts can go; null in between.</summary>
+    private long? TicketCleanupDue(long now)
+    {
+        var due = Interlocked.Read(ref nextTicketCleanup);
+        if (now < due || Interlocked.CompareExchange(ref nextTicketCleanup, now + ForgetTicketsEvery, due) != due)
         {
             return null;
         }
 
-        var standing = await lease.QuerySingleOrDefaultAsync<StandingRow>(AddPoint, cancellationToken, row).ConfigureAwait(false);
-        return standing!.ToStanding();
+        return now - (long)QuestionTickets.Lifetime.TotalMilliseconds - ForgetTicketsEvery;
     }
 
     private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>

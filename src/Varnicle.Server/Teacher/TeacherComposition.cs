@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Mvc.ApplicationParts;
 using Microsoft.Extensions.DependencyInjection;
 using Varnicle.Server.Teacher.Accounts;
 using Varnicle.Server.Teacher.Bank;
+using Varnicle.Server.Teacher.Classes;
 using Varnicle.Server.Teacher.Statistics;
 
 namespace Varnicle.Server.Teacher;
@@ -34,6 +35,13 @@ public static class TeacherComposition
         services.AddSingleton<TeacherLoginThrottle>();
         services.AddSingleton<TeacherSignIn>();
         services.AddSingleton<ClassStatistics>();
+        services.AddSingleton<TeacherRoles>();
+        services.AddSingleton<ClassStore>();
+        services.AddSingleton<RosterImport>();
+        services.AddHttpContextAccessor();
+        services.AddScoped<SignedInTeacher>();
+        services.AddScoped<ClassAccess>();
+        services.AddOptions<TeacherSettings>().BindConfiguration(string.Empty);
         services.AddSingleton<BankUpload>();
 
         var assembly = typeof(TeacherComposition).Assembly;

@@ -12,5 +12,14 @@ public static class TeacherFormats
     /// <summary>"1 player", "3 players".</summary>
     public static string Count(int count, string thing) => count.ToString(CultureInfo.InvariantCulture) + " " + thing + (count == 1 ? string.Empty : "s");
 
+    /// <summary>"0 min", "45 min", "2 h 05 min".</summary>
+    public static string Duration(TimeSpan time)
+    {
+        var minutes = (long)time.TotalMinutes;
+        return minutes < 60
+            ? minutes.ToString(CultureInfo.InvariantCulture) + " min"
+            : (minutes / 60).ToString(CultureInfo.InvariantCulture) + " h " + (minutes % 60).ToString("00", CultureInfo.InvariantCulture) + " min";
+    }
+
     public static string Percent(double share) => Math.Round(share * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
 }

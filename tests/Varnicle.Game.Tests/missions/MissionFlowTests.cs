@@ -42,7 +42,7 @@ public sealed class MissionFlowTests
         story.PressB();
         Assert.True(story.Host.IsShown(MissionStory.TaskPanel + "/Task3"));
 
-        story.TypeCode("Echo 'hi';");
+        story.TypeCode("echo 'Hi';");
         Assert.Equal("qwrong", story.Reports().Single().Field("idResult"));
         Assert.False(story.Host.IsShown("TasksCanvas"));
         story.Host.StepSeconds(2.1);
@@ -131,7 +131,7 @@ public sealed class MissionFlowTests
     }
 
     [Fact]
-    public void Leaving_the_office_item_behind_ends_in_sorry_and_a_complaint_four_seconds_later()
+    public void Leaving_the_classroom_keeps_the_item_in_the_office_and_the_classmate_waiting_for_it()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(3));
         story.AcceptDrawnRequest("Ben");
@@ -145,23 +145,12 @@ public sealed class MissionFlowTests
         Assert.True(story.Player.doingTask);
         Assert.Equal("", story.PlayerSays());
 
-        // Any ordinary door empties the office.
+        // The classroom's door takes nothing out of the office: the mission can still be won.
         Assert.True(story.Rig.WalkThrough(story.Rig.Door("Exit_ClassroomA")));
         story.Host.StepSeconds(0.8);
         Assert.Equal("Hey, did you find them?", story.Says("Ben"));
-        Assert.DoesNotContain(BackpackManager.GradesItem, story.Rig.Items.placePrincipalItems.Values);
-
-        story.Meet("Ben");
-        Assert.Equal("Sorry, but I didn't find it.", story.PlayerSays());
-        Assert.Equal("", story.Says("Ben"));
-        story.Host.StepSeconds(3.9);
-        Assert.Equal("", story.Says("Ben"));
-        story.Host.StepSeconds(0.2);
-        Assert.Equal("Oh no! You didn't help me.", story.Says("Ben"));
-        story.Host.StepSeconds(2.1);
-        Assert.Equal(-1, story.Mood("Ben").moodNow);
-        Assert.Equal(0, story.Player.mission);
-        Assert.False(story.Player.doingTask);
+        Assert.Contains(BackpackManager.GradesItem, story.Rig.Items.placePrincipalItems.Values);
+        Assert.Equal(Mission.FetchGrades, story.Player.Missions.Current);
     }
 
     [Fact]

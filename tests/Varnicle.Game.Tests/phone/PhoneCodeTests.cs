@@ -1,8 +1,9 @@
 using Varnicle.Game.Tests.Missions;
+using Varnicle.Php;
 
 namespace Varnicle.Game.Tests.Phone;
 
-/// <summary>Stories of the locked screen's code question: line ends, a wrong answer and a time-out in a number hunt.</summary>
+/// <summary>Stories of the locked screen's code question: how a line is judged, a wrong answer and a time-out in a number hunt.</summary>
 public sealed class PhoneCodeTests
 {
     /// <summary>Ben's number hunt is accepted (he wants Anna's number); the phone is usable again.</summary>
@@ -22,9 +23,16 @@ public sealed class PhoneCodeTests
         host.Get(PhoneSteps.Locked + "/InputCode").GetComponent<InputField>()!.Text = text;
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void A_right_answer_with_CR_LF_matches_LF_only_outside_the_phone_missions(bool inHunt, bool unlocks)
+    [InlineData(false, 119, "<?php echo 'Hello'; ?>", true)]
+    [InlineData(true, 119, "<?php echo 'Hello'; ?>", true)]
+    [InlineData(false, 122, "echo(\"<h1>Welcome</h1>\");", true)]
+    [InlineData(true, 67, "} else if ($x < 10) {", true)]
+    [InlineData(false, 170, "require_once 'config.php';", true)]
+    [InlineData(true, 156, "$name = $_POST['name'];", true)]
+    [InlineData(false, 7, "age = 5;", false)]
+    [InlineData(true, 65, "if ($name = \"Ana\") {", false)]
+    [InlineData(false, 171, "require \"functions.php\";", false)]
+    public void The_locked_screen_takes_a_line_that_php_reads_as_the_answer_in_and_outside_the_phone_missions(bool inHunt, long id, string typed, bool unlocks)
     {
         HeadlessHost host;
         PhoneSteps phone;
@@ -41,12 +49,15 @@ public sealed class PhoneCodeTests
         }
 
         ((ScriptedFormClient)host.Http).Enqueue("getcoverage.php", "40.|.1.|.");
-        phone.Open("echo 1;\r\necho 2;");
-        TypeLines(host, "echo 1;\necho 2;");
-        host.Click(PhoneSteps.Locked + "/DoneButton");
+        phone.OpenWith(Tasks.CodeEntryTests.BankReply(id));
+        Assert.StartsWith(HouseStyle.HintStart, host.TextOf(PhoneSteps.Locked + "/StyleHint"), StringComparison.Ordinal);
+        phone.Answer(typed);
+        Assert.True(host.IsShown(PhoneSteps.Locked + (unlocks ? "/Right" : "/Wrong")));
+        var shown = host.TextOf("ExplanationCanvas/Explanation/Text");
+        Assert.StartsWith(unlocks ? CodeVerdictLines.RightLine : CodeVerdictLines.YoursLabel + typed, shown, StringComparison.Ordinal);
         host.StepSeconds(3.1);
         Assert.Equal(unlocks, host.IsShown(PhoneSteps.Apps));
-        Assert.Equal(!unlocks, !phone.IsOpen);
+        Assert.Equal(unlocks || !inHunt, phone.IsOpen);
     }
 
     [Fact]

@@ -26,9 +26,12 @@ internal sealed class PhoneSteps(HeadlessHost host)
     public bool DeleteButtonUsable => host.Get(DeletePanel + "/DeleteButton").GetComponent<Button>()!.Interactable;
 
     /// <summary>Presses P with the next unlock question queued, and waits until the question is on the locked screen.</summary>
-    public void Open(string rightCode = "echo 1;")
+    public void Open(string rightCode = "echo 1;") => OpenWith("Print one..|." + rightCode + ".|.41.|.Echo and print");
+
+    /// <summary>Presses P with <paramref name="reply"/> as the next getquestion reply, and waits until the question is on the locked screen.</summary>
+    public void OpenWith(string reply)
     {
-        ((ScriptedFormClient)host.Http).Enqueue("getquestion.php", "Print one..|." + rightCode + ".|.41.|.Echo and print");
+        ((ScriptedFormClient)host.Http).Enqueue("getquestion.php", reply);
         host.Step();
         host.Press(Key.P);
         Assert.True(host.StepUntil(() => host.IsShown(Locked + "/QuestionText"), 5), "the locked screen showed its question");

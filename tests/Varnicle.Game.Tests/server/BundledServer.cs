@@ -27,7 +27,8 @@ internal sealed class BundledServer : IAsyncDisposable
         string folder = Directory.CreateTempSubdirectory("varnicle-" + subject + "-").FullName;
         try
         {
-            var host = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "game.db") });
+            // The stories answer the moment a question shows, on a clock of their own; how fast a result may come has the server's tests.
+            var host = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "game.db"), ShortestAnswerTime = TimeSpan.Zero });
             return new BundledServer(folder, host);
         }
         catch

@@ -1,18 +1,40 @@
+using Varnicle.Server.QuestionBank;
+
 namespace Varnicle.Game.Tests.Tasks;
 
 public sealed class CodeEntryTests
 {
     private static string Reply(string code) => "Type it.|." + code + ".|.42.|.Echo and print";
 
+    /// <summary>The shipped bank's getquestion reply for a code question.</summary>
+    internal static string BankReply(long id) => QuestionBankLoader.Load(QuestionBankLoader.DefaultPath).Find(id)!.Reply;
+
     [Theory]
-    [InlineData("echo \"Hi\";", "echo \"Hi\";", true)]
-    [InlineData("echo \"Hi\";", "Echo \"Hi\";", false)]
-    [InlineData("echo \"Hi\";", "echo \"Hi\"; ", false)]
-    [InlineData("<?php\r\necho 1;", "<?php\necho 1;", false)]
-    public void The_typed_code_must_equal_the_answer_exactly(string answer, string typed, bool right)
+    // Lines that do what the answer does: spacing, brackets, quotes, keyword case, print, else if, a { on the next line.
+    [InlineData(122, "echo(\"<h1>Welcome</h1>\");", true)]
+    [InlineData(119, "<?php echo 'Hello'; ?>", true)]
+    [InlineData(119, "<?php ECHO \"Hello\" ?>", true)]
+    [InlineData(23, "print $name;", true)]
+    [InlineData(67, "} else if ($x < 10) {", true)]
+    [InlineData(105, "function greet()\n{", true)]
+    [InlineData(169, "include(\"header.php\");", true)]
+    [InlineData(156, "$name = $_POST['name'];", true)]
+    [InlineData(7, "  $age=5;  ", true)]
+    // Lines the question lists as right beside its code.
+    [InlineData(53, "$total = 3 * $price;", true)]
+    [InlineData(63, "if ($age >= 18) {", true)]
+    // Slips that stay wrong: a missing $, = for ==, a missing quote, another function, value or text.
+    [InlineData(7, "age = 5;", false)]
+    [InlineData(65, "if ($name = \"Ana\") {", false)]
+    [InlineData(8, "$name = \"Anna;", false)]
+    [InlineData(38, "echo strtolower($name);", false)]
+    [InlineData(63, "if ($age >= 17) {", false)]
+    [InlineData(8, "$name = \"anna\";", false)]
+    [InlineData(22, "echo \"Good morning\";", false)]
+    public void A_typed_line_is_right_when_php_reads_it_as_the_answer(long id, string typed, bool right)
     {
         var rig = TaskRig.Build();
-        rig.Ask(TasksManager.Print, Reply(answer));
+        rig.Ask(TasksManager.Print, BankReply(id));
         Assert.True(rig.Shown("Task3"));
         Assert.False(rig.Shown("Task3/Right"));
         rig.TypeCode(typed);
@@ -21,6 +43,29 @@ public sealed class CodeEntryTests
         Assert.False(rig.Host.Get(TaskRig.Panel + "/Task3/InputCode").GetComponent<InputField>()!.Interactable);
         rig.Host.StepSeconds(3.1);
         Assert.Equal(right ? "qright" : "qwrong", rig.Reports.Single().Field("idResult"));
+    }
+
+    [Theory]
+    [InlineData(38, "echo strtolower($name);", "Yours: echo [strtolower]($name);", "Right: echo [strtoupper]($name);")]
+    [InlineData(7, "age = 5;", "Yours: [age] = 5;", "Right: [$age] = 5;")]
+    [InlineData(65, "if ($name = \"Ana\") {", "Yours: if ($name [=] \"Ana\") {", "Right: if ($name [==] \"Ana\") {")]
+    [InlineData(63, "if ($age >= 17) {", "Yours: if ($age >= [17]) {", "Right: if ($age >= [18]) {")]
+    [InlineData(124, "<p><?= $text ?>", "Yours: <p><?= $text ?>[_]", "Right: <p><?= $text ?>[</p>]")]
+    public void After_a_wrong_line_the_panel_shows_it_above_the_nearest_right_one_with_their_first_difference_marked(long id, string typed, string yours, string right)
+    {
+        var rig = TaskRig.Build();
+        rig.Ask(TasksManager.Print, BankReply(id));
+
+        rig.TypeCode(typed);
+
+        var shown = rig.Host.Get("ExplanationCanvas/Explanation/Text").GetComponent<Text>()!.Content!;
+        var lines = shown.Replace("<color=" + CodeVerdictLines.TypedMarkColor + ">", "[", StringComparison.Ordinal)
+            .Replace("<color=" + CodeVerdictLines.AnswerMarkColor + ">", "[", StringComparison.Ordinal)
+            .Replace("</color>", "]", StringComparison.Ordinal).Split('\n');
+        Assert.Equal(yours, lines[0].Replace("<mono>", "", StringComparison.Ordinal).Replace("</mono>", "", StringComparison.Ordinal));
+        Assert.Equal(right, lines[1].Replace("<mono>", "", StringComparison.Ordinal).Replace("</mono>", "", StringComparison.Ordinal));
+        Assert.StartsWith("<mono>" + CodeVerdictLines.YoursLabel, shown, StringComparison.Ordinal);
+        Assert.Equal(QuestionBankLoader.Load(QuestionBankLoader.DefaultPath).Find(id)!.Explanation, rig.Host.TextOf("ExplanationCanvas/Explanation/Text").Split('\n')[2]);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Varnicle.Php;
 using Varnicle.Server.QuestionBank;
 
 namespace Varnicle.Game.Tests.Tasks;
@@ -75,27 +76,27 @@ public sealed class ExplanationPanelTests
     }
 
     [Fact]
-    public void A_wrong_code_answer_shows_the_right_code_with_its_mark()
+    public void A_wrong_code_answer_shows_the_typed_line_above_the_right_one_then_why()
     {
         var rig = TaskRig.Build();
         rig.Ask(TasksManager.Print, "Store 5 in $age.|.$age = 5;.|.7.|.Variables.|.The variable comes first.");
 
-        rig.TypeCode("$age=5;");
+        rig.TypeCode("$age = 5");
 
         Assert.True(rig.Shown("Task3/Wrong"));
-        Assert.Equal("Right answer: $age = 5;\nThe variable comes first.", rig.Host.TextOf(Panel + "/Text"));
+        Assert.Equal("Yours: $age = 5_\nRight: $age = 5;\nThe variable comes first.", rig.Host.TextOf(Panel + "/Text"));
     }
 
     [Fact]
-    public void A_reply_without_an_explanation_shows_no_panel_after_a_right_answer()
+    public void A_right_code_answer_says_so_also_when_the_reply_has_no_explanation()
     {
         var rig = TaskRig.Build();
         rig.Ask(TasksManager.Print, "Write it.|.echo 1;.|.5.|.Echo");
 
-        rig.TypeCode("echo 1;");
+        rig.TypeCode("ECHO(1);");
 
         Assert.True(rig.Shown("Task3/Right"));
-        Assert.False(rig.Host.IsShown(Panel));
+        Assert.Equal("Right!", rig.Host.TextOf(Panel + "/Text"));
     }
 
     [Fact]
@@ -108,13 +109,13 @@ public sealed class ExplanationPanelTests
         rig.Host.Click("PhoneCanvas/LockedScreen/DoneButton");
 
         Assert.True(rig.Host.IsShown("PhoneCanvas/LockedScreen/Wrong"));
-        Assert.Equal("echo prints.", rig.Host.TextOf(Panel + "/Text"));
+        Assert.Equal("Yours: echo 2;\necho prints.", rig.Host.TextOf(Panel + "/Text"));
     }
 
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(960, 540)]
-    public void Every_explanation_of_the_bank_fits_its_panel_with_the_right_answer_above_it(int width, int height)
+    public void Every_explanation_of_the_bank_fits_its_panel_with_the_right_answer_or_the_typed_line_above_it(int width, int height)
     {
         var fonts = new FontFileMeasurer(Path.Combine(ContentLibrary.DefaultRoot, "fonts"));
         var bank = QuestionBankLoader.ReadFile(File.ReadAllText(QuestionBankLoader.DefaultPath), "bank");
@@ -123,13 +124,16 @@ public sealed class ExplanationPanelTests
         var problems = new List<string>();
         foreach (var q in bank.Questions!.Select(q => q!))
         {
-            var right = q.Type switch
+            if (q.Type == TasksManager.Print)
             {
-                TasksManager.Multiple => q.Right!,
-                TasksManager.Print => q.Code!,
-                _ => string.Join("   ", q.Gaps!),
-            };
-            panel.Show(q.Explanation!, right, severalAnswers: q.Type == TasksManager.Gap);
+                // A wrong line as long as the answer, the two above the explanation.
+                panel.ShowCode(CodeVerdictLines.Of(CodeJudge.Judge(q.Code![..^1] + "#", [q.Code])), q.Explanation!);
+            }
+            else
+            {
+                panel.Show(q.Explanation!, q.Type == TasksManager.Multiple ? q.Right! : string.Join("   ", q.Gaps!), severalAnswers: q.Type == TasksManager.Gap);
+            }
+
             rig.Host.Scene.Ui.UpdateLayout();
             var box = panel.text!.GameObject.GetComponent<RectTransform>()!.Size;
             var layout = panel.text.Layout;
@@ -143,12 +147,12 @@ public sealed class ExplanationPanelTests
     }
 
     [Fact]
-    public void The_code_panel_says_the_house_style_in_one_line()
+    public void The_code_panel_says_in_one_line_how_the_answer_ends()
     {
         var rig = TaskRig.Build();
         rig.Ask(TasksManager.Print, "Write it.|.echo 1;.|.5.|.Echo.|.echo prints.");
 
         Assert.True(rig.Shown("Task3/StyleHint"));
-        Assert.Equal("Write it the usual way: one line of PHP", rig.Text("Task3/StyleHint"));
+        Assert.Equal("Write it the usual way: one line of PHP that ends with ;", rig.Text("Task3/StyleHint"));
     }
 }

@@ -50,6 +50,7 @@ internal sealed class TaskRig
             var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
             player = body.AddComponent<PlayerInteraction>();
             tasks = TaskScreenPrefab.Build(s, content, mainPanel, body, player);
+            player.Wire(mainPanel: mainPanel, taskCanvas: tasks.tasksCanvas, tasksManager: tasks);
             extra?.Invoke(s, tasks);
         });
         host.Step();

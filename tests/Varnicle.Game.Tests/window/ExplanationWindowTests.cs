@@ -27,6 +27,7 @@ public sealed class ExplanationWindowTests
             var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
             var player = body.AddComponent<PlayerInteraction>();
             tasks = TaskScreenPrefab.Build(s, content, mainPanel, body, player);
+            player.Wire(mainPanel: mainPanel, taskCanvas: tasks.tasksCanvas, tasksManager: tasks);
             s.CreateObject("Player's hand").AddComponent<WrongAnswerer>().tasks = tasks;
         });
         manager.LoadScene("Explanation");

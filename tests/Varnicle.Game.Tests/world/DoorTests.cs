@@ -40,6 +40,7 @@ public sealed class DoorTests
         var rig = Playing();
         rig.Interaction.classmate = rig.Host.Get("School/Classmates/Emma");
         rig.Interaction.mission = mission;
+        rig.Interaction.doingTask = true;
         Assert.True(rig.WalkThrough(rig.Door("Door_ClassroomB")));
         rig.Host.StepSeconds(0.55);
         Assert.Equal("", rig.LineOf("Emma"));

@@ -27,7 +27,8 @@ public sealed class TrustedProxyTests : IDisposable
         var cookie = await LoginCookieAsync(client, "plain_kim", forwardedFor: "203.0.113.7");
         Assert.DoesNotContain("secure", cookie, StringComparison.OrdinalIgnoreCase);
 
-        for (var i = 0; i < 3; i++)
+        // Three free failures, then one check per turn (the window over the limit).
+        for (var i = 0; i < 4; i++)
         {
             Assert.Equal("Wrong name or password.", await LoginAsync(client, TestNames.Unique(), "203.0.113." + i));
         }
@@ -45,7 +46,7 @@ public sealed class TrustedProxyTests : IDisposable
         var cookie = await LoginCookieAsync(client, "proxied_kim", forwardedFor: "203.0.113.7");
         Assert.Contains("secure", cookie, StringComparison.OrdinalIgnoreCase);
 
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 4; i++)
         {
             Assert.Equal("Wrong name or password.", await LoginAsync(client, TestNames.Unique(), "203.0.113.50"));
         }
@@ -71,7 +72,7 @@ public sealed class TrustedProxyTests : IDisposable
         }
     }
 
-    private const string TooManyFromHere = "Too many failed logins from here. Please wait a few minutes and try again.";
+    private const string TooManyFromHere = "Too many failed logins from here. Please wait a moment and try again.";
 
     private Task<ChildServer> StartAsync(params string[] settings) =>
         ChildServer.StartAsync(DatabaseProvider.Sqlite, $"Data Source={Path.Combine(folder, "proxy.db")}", bank, null,

@@ -31,7 +31,7 @@ public sealed partial class ChildServer : IAsyncDisposable
     public static string ServerProgram => Path.Combine(AppContext.BaseDirectory, "Varnicle.Server.dll");
 
     /// <summary>Starts the program with the given settings and waits until it listens; <paramref name="descriptors"/> sets its open-file limit.</summary>
-    /// <remarks><paramref name="settings"/> come after the test defaults (generous limits), so they may override them.</remarks>
+    /// <remarks><paramref name="settings"/> come after the test defaults (generous limits, results counted however fast they come), so they may override them.</remarks>
     public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors = null, params string[] settings)
     {
         string[] defaults =
@@ -44,6 +44,8 @@ public sealed partial class ChildServer : IAsyncDisposable
             "--RateLimiting:LoginFailuresPerAddress", "100000",
             "--RateLimiting:FreeLoginFailuresPerName", "1000",
             "--RateLimiting:SignUpsPerAddress", "100000",
+            "--Scores:ShortestAnswerSeconds", "0",
+            "--Scores:ResultsPerMinute", "0",
         ];
         var child = RunWithLimit(descriptors, [.. defaults, .. settings]);
         try

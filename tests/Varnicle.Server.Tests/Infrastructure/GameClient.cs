@@ -13,11 +13,38 @@ public sealed class GameClient : IDisposable
 
     // The ids getquestion gave this client's session, by question: results are reported with them, as the game does.
     private readonly ConcurrentDictionary<long, string> served = new();
+    private readonly ConcurrentDictionary<string, Uses> uses = new();
+    private readonly ConcurrentDictionary<long, string> spent = new();
 
-    public GameClient(Uri baseAddress)
+    /// <param name="baseAddress">The server.</param>
+    /// <param name="from">
+    /// A loopback address to connect from (127.0.0.2, 127.0.0.3 …), so that the server sees another client address:
+    /// another school, or a pupil at home.
+    /// </param>
+    public GameClient(Uri baseAddress, IPAddress? from = null)
     {
         Cookies = new CookieContainer();
-        http = new HttpClient(new SocketsHttpHandler { CookieContainer = Cookies, UseCookies = true }) { BaseAddress = baseAddress };
+        var handler = new SocketsHttpHandler { CookieContainer = Cookies, UseCookies = true };
+        if (from is not null)
+        {
+            handler.ConnectCallback = async (context, cancellationToken) =>
+            {
+                var socket = new System.Net.Sockets.Socket(from.AddressFamily, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        }
+
+        http = new HttpClient(handler) { BaseAddress = baseAddress };
     }
 
     /// <summary>A client of the server at <paramref name="baseAddress"/> that has signed up and logged in under a fresh name.</summary>
@@ -105,27 +132,54 @@ public sealed class GameClient : IDisposable
         return reply;
     }
 
-    /// <summary>Reports a result for question <paramref name="id"/> with the id getquestion served it with, asking for questions until it comes.</summary>
-    public async Task<string> UpdateStatsAsync(string result, long id, string chapter, string type) =>
-        await PostResultAsync(result, await ServedIdOfAsync(id, type), chapter, type);
+    /// <summary>
+    /// Reports a result for question <paramref name="id"/> with the id getquestion served it with, asking for questions until
+    /// it comes; after a right result (or three wrong ones) the next result waits for the question to be served again.
+    /// </summary>
+    /// <remarks><paramref name="answer"/>, when given, is what the player chose or typed.</remarks>
+    public async Task<string> UpdateStatsAsync(string result, long id, string chapter, string type, string? answer = null)
+    {
+        // A served id counts one right result and three wrong ones, as the phone's tries and the bell send them; past that
+        // the result waits for the question to be served again (or, if it is not, goes with the spent id and does not count).
+        var right = result == "qright";
+        if (served.TryGetValue(id, out var cached) && !uses.GetOrAdd(cached, _ => new Uses()).CanTake(right))
+        {
+            spent[id] = cached;
+            served.TryRemove(new KeyValuePair<long, string>(id, cached));
+        }
+
+        var servedId = await ServedIdOfAsync(id, type);
+        uses.GetOrAdd(servedId, _ => new Uses()).Take(right);
+        return await PostResultAsync(result, servedId, chapter, type, answer);
+    }
 
     /// <summary>Reports a result with exactly the question id given.</summary>
-    public Task<string> PostResultAsync(string result, string questionId, string chapter, string type) =>
-        PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type));
+    public Task<string> PostResultAsync(string result, string questionId, string chapter, string type, string? answer = null) =>
+        answer is null
+            ? PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type))
+            : PostAsync("updatestats", ("usernamePost", Name), ("idResult", result), ("questionIdPost", questionId), ("questionChapPost", chapter), ("questionTypePost", type), ("answerPost", answer));
 
     /// <summary>The id getquestion served question <paramref name="id"/> with to this session; asks until it is served.</summary>
     public async Task<string> ServedIdOfAsync(long id, string type)
     {
-        for (var draw = 0; !served.ContainsKey(id) && draw < 500; draw++)
+        // A question answered right is served again only once every other one is: then the spent id has to do.
+        var draws = spent.ContainsKey(id) ? 40 : 500;
+        for (var draw = 0; !served.ContainsKey(id) && draw < draws; draw++)
         {
             await GetQuestionAsync(type);
         }
 
-        return served.TryGetValue(id, out var servedId) ? servedId : throw new InvalidOperationException($"getquestion never served question {id}.");
+        return served.TryGetValue(id, out var servedId) ? servedId
+            : spent.TryGetValue(id, out var spentId) ? spentId
+            : throw new InvalidOperationException($"getquestion never served question {id}.");
     }
 
     /// <summary>Forgets the ids served so far, so the next results go with ids served from now on.</summary>
-    public void ForgetServedIds() => served.Clear();
+    public void ForgetServedIds()
+    {
+        served.Clear();
+        spent.Clear();
+    }
 
     /// <summary>The id of a getquestion reply for <paramref name="type"/>, or null for a reply without one.</summary>
     public static string? ServedId(string reply, string type) => QuestionReply.Parse(type, reply).Id;
@@ -149,4 +203,14 @@ public sealed class GameClient : IDisposable
     public static Uri ScriptUri(string script) => new("/Varnicle/Scripts/" + script + ".php", UriKind.Relative);
 
     public void Dispose() => http.Dispose();
+
+    private sealed class Uses
+    {
+        private int rights;
+        private int wrongs;
+
+        public bool CanTake(bool right) => right ? Volatile.Read(ref rights) < 1 : Volatile.Read(ref wrongs) < 3;
+
+        public void Take(bool right) => Interlocked.Increment(ref right ? ref rights : ref wrongs);
+    }
 }

@@ -37,7 +37,10 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>The bank file the server was started with.</summary>
     public string BankPath => bankPath;
 
-    /// <summary>Starts a server; <paramref name="customize"/> may change the test defaults (standard bank, generous login limits).</summary>
+    /// <summary>
+    /// Starts a server; <paramref name="customize"/> may change the test defaults (standard bank, generous login limits,
+    /// results counted however fast they come).
+    /// </summary>
     public static async Task<RunningServer> StartAsync(DatabaseProvider provider, Func<GameServerOptions, GameServerOptions>? customize = null, string? bankJson = null)
     {
         var (connectionString, folder, schema) = await CreateDatabaseAsync(provider);
@@ -52,6 +55,9 @@ public sealed class RunningServer : IAsyncDisposable
             LoginFailuresPerAddress = 100_000,
             FreeLoginFailuresPerName = 1_000,
             SignUpsPerAddress = 100_000,
+            // Most tests report a result the moment a question is served, and many in a row; the pace has its own tests.
+            ShortestAnswerTime = TimeSpan.Zero,
+            ResultsPerMinute = 0,
         };
         options = customize?.Invoke(options) ?? options;
         var host = await GameServerHost.StartAsync(options);
@@ -98,7 +104,7 @@ public sealed class RunningServer : IAsyncDisposable
         return connection;
     }
 
-    public GameClient NewClient() => new(BaseAddress);
+    public GameClient NewClient(System.Net.IPAddress? from = null) => new(BaseAddress, from);
 
     /// <summary>A client that has signed up and logged in under a fresh name.</summary>
     public Task<GameClient> NewPlayerAsync(string prefix = "p") => GameClient.NewPlayerAsync(BaseAddress, prefix);

@@ -42,13 +42,20 @@ public abstract class ConcurrencyTests(ServerFixture fixture)
     }
 
     [ProviderFact]
-    public async Task The_same_right_answer_reported_many_times_at_once_earns_one_point()
+    public async Task The_same_result_sent_hundreds_of_times_at_once_is_recorded_once_and_earns_one_point()
     {
         using var player = await Server.NewPlayerAsync();
+        var servedId = await player.ServedIdOfAsync(3, "qmultiple");
 
-        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => player.UpdateStatsAsync("qright", 3, "Loops", "qmultiple")));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 400).Select(_ => player.PostResultAsync("qright", servedId, "Loops", "qmultiple")));
 
-        Assert.All(replies, r => Assert.Equal("Result saved", r));
+        Assert.Single(replies, r => r == "Result saved");
+        Assert.All(replies, r => Assert.Contains(r, new[] { "Result saved", "That question's result has already been counted." }));
+        await using (var db = await Server.OpenDatabaseAsync())
+        {
+            Assert.Equal(1L, await Dapper.SqlMapper.ExecuteScalarAsync<long>(db, "SELECT COUNT(*) FROM answers WHERE player_key = @key", new { key = player.Name.ToLowerInvariant() }));
+        }
+
         Assert.StartsWith("1.|.", await player.GetPlaceStatsAsync(), StringComparison.Ordinal);
         Assert.Equal("Variables.|.0.|.Loops.|.1.|.Functions.|.0.|.", await player.GetChapPointsAsync());
     }

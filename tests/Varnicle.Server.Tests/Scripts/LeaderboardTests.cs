@@ -126,6 +126,7 @@ public abstract class LeaderboardTests
             ConnectionString = server.ConnectionString,
             QuestionBankPath = server.BankPath,
             TimeProvider = time,
+            ShortestAnswerTime = TimeSpan.Zero,
         });
         using var ann = await server.NewPlayerAsync("ann");
         using var bob = await GameClient.NewPlayerAsync(other.BaseAddress, "bob");

@@ -131,13 +131,13 @@ public abstract class QuestionTests(ServerFixture fixture)
 
         Assert.Equal("Result saved", await player.UpdateStatsAsync("qwrong", 21, "Loops", "qgap"));
         Assert.Equal("Result saved", await player.UpdateStatsAsync("qright", 21, "Loops", "qgap"));
-        Assert.Equal("Result saved", await player.UpdateStatsAsync("qright", 21, "Loops", "qgap"));
+        Assert.Equal("Result saved", await player.UpdateStatsAsync("qwrong", 21, "Loops", "qgap"));
 
         await using var db = await Server.OpenDatabaseAsync();
         var rows = (await db.QueryAsync<(long Id, string Chapter, string Type, string Result, long At)>(
             "SELECT question_id, chapter, question_type, result, answered_at FROM answers WHERE player_key = @key ORDER BY answered_at, result DESC",
             new { key = player.Name.ToLowerInvariant() })).ToList();
-        Assert.Equal(["qwrong", "qright", "qright"], rows.Select(r => r.Result));
+        Assert.Equal(["qwrong", "qright", "qwrong"], rows.Select(r => r.Result));
         Assert.All(rows, r => Assert.Equal((21L, "Loops", "qgap"), (r.Id, r.Chapter, r.Type)));
         Assert.All(rows, r => Assert.InRange(r.At, before, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
     }
@@ -235,19 +235,26 @@ public abstract class QuestionTests(ServerFixture fixture)
         Assert.Equal("Result saved", await client.UpdateStatsAsync("qright", question, chapter, "qprint"));
     }
 
-    [ProviderFact]
-    public async Task The_served_id_counts_for_every_result_sent_with_it_so_a_wrong_answer_then_the_bell_still_count()
+    [ProviderTheory]
+    [InlineData("qwrong qright qwrong", "saved saved saved", 1)]
+    [InlineData("qright qright qwrong qright", "saved counted saved counted", 1)]
+    [InlineData("qwrong qwrong qwrong qwrong qright", "saved saved saved counted saved", 1)]
+    [InlineData("qwrong qwrong qwrong qwrong qwrong", "saved saved saved counted counted", 0)]
+    public async Task A_served_id_counts_a_few_wrong_results_and_one_right_one_so_the_phones_retries_and_the_bell_still_count(string results, string replies, int score)
     {
         using var player = await Server.NewPlayerAsync();
         var servedId = await player.ServedIdOfAsync(13, "qprint");
 
-        // The phone's code question is answered again after a wrong answer; the bell reports the open question as wrong.
-        Assert.Equal("Result saved", await player.PostResultAsync("qwrong", servedId, "Loops", "qprint"));
-        Assert.Equal("Result saved", await player.PostResultAsync("qright", servedId, "Loops", "qprint"));
-        Assert.Equal("Result saved", await player.PostResultAsync("qwrong", servedId, "Loops", "qprint"));
+        var got = new List<string>();
+        foreach (var result in results.Split(' '))
+        {
+            var reply = await player.PostResultAsync(result, servedId, "Loops", "qprint");
+            got.Add(reply == ReplyTexts.ResultSaved ? "saved" : reply == ReplyTexts.ResultAlreadyCounted ? "counted" : reply);
+        }
 
-        Assert.Equal(3L, await AnswersOfAsync(player));
-        Assert.StartsWith("1.|.", await player.GetPlaceStatsAsync(), StringComparison.Ordinal);
+        Assert.Equal(replies, string.Join(' ', got));
+        Assert.Equal(got.Count(r => r == "saved"), await AnswersOfAsync(player));
+        Assert.StartsWith(score + ".|.", await player.GetPlaceStatsAsync(), StringComparison.Ordinal);
     }
 
     private async Task<long> AnswersOfAsync(GameClient player)

@@ -47,8 +47,9 @@ public abstract class QuestionTicketTests : IAsyncLifetime
         using var resumed = ResumedClient(second, token).WithName(name);
         using var elsewhere = ResumedClient(third, token).WithName(name);
 
-        Assert.Equal("Result saved", await resumed.PostResultAsync("qright", servedId, "Loops", "qmultiple"));
-        Assert.Equal("Result saved", await elsewhere.PostResultAsync("qwrong", servedId, "Loops", "qmultiple"));
+        Assert.Equal("Result saved", await resumed.PostResultAsync("qwrong", servedId, "Loops", "qmultiple"));
+        Assert.Equal("Result saved", await elsewhere.PostResultAsync("qright", servedId, "Loops", "qmultiple"));
+        Assert.Equal(ReplyTexts.ResultAlreadyCounted, await resumed.PostResultAsync("qright", servedId, "Loops", "qmultiple"));
     }
 
     [ProviderFact]
@@ -109,6 +110,7 @@ public abstract class QuestionTicketTests : IAsyncLifetime
         QuestionOrder = QuestionOrder.Random,
         TimeProvider = time,
         TicketKey = ticketKey,
+        ShortestAnswerTime = TimeSpan.Zero,
     });
 
     /// <summary>On a server with the stored key: a player logs in and is served question 3; then the server stops.</summary>

@@ -5,14 +5,19 @@ using Varnicle.Server.Tests.Infrastructure;
 namespace Varnicle.Server.Tests.Scripts;
 
 /// <summary>
-/// Failed logins are limited per name (growing waits) and per address (a window), sign-ups per address; a school's
-/// classes behind one address all get in. The address window is an hour so that it cannot roll over mid-test.
+/// Failed logins are limited per name and address (growing waits), per name alone (a looser bound) and per address
+/// (a burst, then checks taking turns), sign-ups per address; a school's classes behind one address all get in, and
+/// nobody can keep a player out. The address window is an hour so that it cannot roll over mid-test. Clients connect
+/// from other loopback addresses to be another school or a pupil at home.
 /// </summary>
 public abstract class RateLimitTests
 {
     private const string TooManyLogins = "Too many login attempts. Please wait a minute and try again.";
-    private const string TooManyFromHere = "Too many failed logins from here. Please wait a few minutes and try again.";
-    private const string TooManySignUps = "Too many sign-ups from here. Please wait a few minutes and try again.";
+    private const string TooManyFromHere = "Too many failed logins from here. Please wait a moment and try again.";
+
+    private static readonly IPAddress School = IPAddress.Parse("127.0.0.2");
+    private static readonly IPAddress Home = IPAddress.Parse("127.0.0.3");
+    private static readonly IPAddress Library = IPAddress.Parse("127.0.0.4");
 
     private readonly ManualTime time = new(new DateTimeOffset(2026, 9, 1, 8, 0, 0, TimeSpan.Zero));
 
@@ -119,29 +124,109 @@ public abstract class RateLimitTests
     }
 
     [ProviderFact]
-    public async Task A_guessing_run_over_many_names_is_stopped_per_address_while_successful_logins_do_not_count()
+    public async Task A_guesser_retrying_a_name_without_pause_stays_slowed_while_its_owner_elsewhere_gets_in_every_time()
+    {
+        await using var server = await StartAsync(freePerName: 3);
+        using var guesser = server.NewClient(School);
+        using var owner = server.NewClient(Home);
+        using var signUps = server.NewClient(Library);
+        var name = TestNames.Unique();
+        await signUps.SignUpAsync(name);
+
+        // The guesser tries all the time, so each wait it causes starts again the moment it ends.
+        var checkedGuesses = 0;
+        for (var second = 0; second < 120; second++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var reply = await guesser.LoginAsync(name, $"guess {second}.{i}");
+                Assert.True(reply is "Wrong name or password." or TooManyLogins, reply);
+                checkedGuesses += reply == "Wrong name or password." ? 1 : 0;
+            }
+
+            if (second % 3 == 0)
+            {
+                Assert.StartsWith("Success|", await owner.LoginAsync(name), StringComparison.Ordinal);
+            }
+
+            time.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        // Three free guesses, then one after each doubled wait: 1, 2, 4 … 32, 60 seconds.
+        Assert.InRange(checkedGuesses, 3, 10);
+    }
+
+    [ProviderFact]
+    public async Task Guesses_at_one_name_from_many_addresses_meet_a_looser_bound_per_name_that_spares_the_owners_own_address()
+    {
+        await using var server = await StartAsync(freePerName: 2);
+        using var owner = server.NewClient(Home);
+        var name = TestNames.Unique();
+        await owner.SignUpAsync(name);
+
+        // Two free guesses from each of ten addresses is the name's bound (ten times the free guesses).
+        for (var a = 10; a < 20; a++)
+        {
+            using var guesser = server.NewClient(IPAddress.Parse("127.0.1." + a));
+            Assert.Equal("Wrong name or password.", await guesser.LoginAsync(name, "guess 1"));
+            Assert.Equal("Wrong name or password.", await guesser.LoginAsync(name, "guess 2"));
+        }
+
+        using var eleventh = server.NewClient(IPAddress.Parse("127.0.1.20"));
+        Assert.Equal(TooManyLogins, await eleventh.LoginAsync(name, "guess 1"));
+        Assert.StartsWith("Success|", await owner.LoginAsync(name), StringComparison.Ordinal);
+    }
+
+    [ProviderFact]
+    public async Task Guessing_over_many_names_from_the_school_only_slows_that_address_and_classmates_who_logged_in_there_get_in_at_once()
     {
         await using var server = await StartAsync(failuresPerAddress: 10);
+        using var signUps = server.NewClient(Library);
+        var veteran = TestNames.Unique("veteran");
+        var newcomer = TestNames.Unique("newcomer");
+        await signUps.SignUpAsync(veteran);
+        await signUps.SignUpAsync(newcomer);
+        using var veteranAtSchool = server.NewClient(School);
+        Assert.StartsWith("Success|", await veteranAtSchool.LoginAsync(veteran), StringComparison.Ordinal);
+
+        using var attacker = server.NewClient(School);
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.Equal("Wrong name or password.", await attacker.LoginAsync(TestNames.Unique(), "guess"));
+        }
+
+        // Past the burst the address's checks take turns, one per window / limit (an hour / 10 = 6 minutes) ...
+        Assert.Equal("Wrong name or password.", await attacker.LoginAsync(TestNames.Unique(), "guess"));
+        using var refused = await attacker.SendAsync("check", ("usernamePost", TestNames.Unique()), ("passwordPost", "guess"));
+        Assert.Equal(TooManyFromHere, await refused.Content.ReadAsStringAsync());
+        Assert.InRange(int.Parse(refused.Headers.RetryAfter!.ToString(), System.Globalization.CultureInfo.InvariantCulture), 350, 360);
+
+        // ... but a classmate who has logged in from here before is checked at once, a typo included.
+        Assert.Equal("Wrong name or password.", await veteranAtSchool.LoginAsync(veteran, "typo"));
+        Assert.StartsWith("Success|", await veteranAtSchool.LoginAsync(veteran), StringComparison.Ordinal);
+        using var newcomerAtSchool = server.NewClient(School);
+        Assert.Equal(TooManyFromHere, await newcomerAtSchool.LoginAsync(newcomer));
+        using var newcomerAtHome = server.NewClient(Home);
+        Assert.StartsWith("Success|", await newcomerAtHome.LoginAsync(newcomer), StringComparison.Ordinal);
+
+        // The newcomer's turn comes, and from then on the school is one of the newcomer's addresses.
+        time.Advance(TimeSpan.FromMinutes(6));
+        Assert.StartsWith("Success|", await newcomerAtSchool.LoginAsync(newcomer), StringComparison.Ordinal);
+        Assert.Equal(TooManyFromHere, await attacker.LoginAsync(TestNames.Unique(), "guess"));
+        Assert.StartsWith("Success|", await newcomerAtSchool.LoginAsync(newcomer), StringComparison.Ordinal);
+    }
+
+    [ProviderFact]
+    public async Task Forty_right_logins_of_one_player_sent_at_once_all_get_in()
+    {
+        await using var server = await RunningServer.StartAsync(Provider, options => options with { FreeLoginFailuresPerName = null, TimeProvider = time });
         using var client = server.NewClient();
         var name = TestNames.Unique();
         await client.SignUpAsync(name);
-        for (var i = 0; i < 15; i++)
-        {
-            Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
-        }
 
-        for (var i = 0; i < 10; i++)
-        {
-            Assert.Equal("Wrong name or password.", await client.LoginAsync(TestNames.Unique(), "guess"));
-        }
+        var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => client.LoginAsync(name)));
 
-        using var refused = await client.SendAsync("check", ("usernamePost", name), ("passwordPost", GameClient.DefaultPassword));
-        Assert.Equal(TooManyFromHere, await refused.Content.ReadAsStringAsync());
-        Assert.Equal("3600", refused.Headers.RetryAfter?.ToString());
-
-        // The count slides out with the window.
-        time.Advance(TimeSpan.FromHours(2));
-        Assert.StartsWith("Success|", await client.LoginAsync(name), StringComparison.Ordinal);
+        Assert.All(replies, reply => Assert.StartsWith("Success|", reply, StringComparison.Ordinal));
     }
 
     [ProviderFact]
@@ -156,8 +241,8 @@ public abstract class RateLimitTests
 
         using var refused = await client.SendAsync("insertuser", ("usernamePost", TestNames.Unique()), ("emailPost", "a@b.example"),
             ("passwordPost", GameClient.DefaultPassword), ("registered", "01/09/2026"), ("agePost", ""));
-        Assert.Equal(TooManySignUps, await refused.Content.ReadAsStringAsync());
-        Assert.Equal("600", refused.Headers.RetryAfter?.ToString());
+        Assert.Equal("Too many sign-ups from here. Please try again in 10 minutes.", await refused.Content.ReadAsStringAsync());
+        Assert.Equal("601", refused.Headers.RetryAfter?.ToString());
         // Logging in is not a sign-up.
         Assert.StartsWith("Wrong name or password.", await client.LoginAsync(TestNames.Unique()), StringComparison.Ordinal);
 

@@ -80,7 +80,7 @@ public abstract class BankUploadTests
         using var player = await server.NewPlayerAsync();
         Assert.Equal("Result saved", await player.UpdateStatsAsync("qright", 1, "Variables", "qmultiple"));
         Assert.Equal("Result saved", await player.UpdateStatsAsync("qwrong", 3, "Loops", "qmultiple"));
-        using var teacher = await Teachers.SignedInAsync(server);
+        using var teacher = await Teachers.SignedInAsync(server, admin: true);
         var old = (await teacher.GetAsync("/teacher/bank/questions.json")).Body;
 
         // Question 1 keeps its id with a new wording; 2 to 5 go; 6 is new.
@@ -113,13 +113,13 @@ public abstract class BankUploadTests
         Assert.Equal("There is no question with that id.", await player.UpdateStatsAsync("qright", 3, "Loops", "qmultiple"));
         Assert.Equal("7.|.1.|.", await player.GetCoverageAsync());
 
-        var questions = await teacher.GetAsync("/teacher/questions");
-        Assert.Equal(["1", "100 %", "0"], questions.Row("questions", "Which one is a variable? Multiple choice #1").Skip(4));
+        var questions = await teacher.GetAsync("/teacher/classes/all/questions");
+        Assert.Equal(["1", "100 %", "0"], questions.Row("questions", "Which one is a variable? Multiple choice #1").Skip(6));
         Assert.DoesNotContain("counted loop", questions.Text, StringComparison.Ordinal);
-        Assert.Equal("A while loop checks its condition before each round.", questions.Row("questions", "Which loop checks first? Multiple choice #6")[2]);
+        Assert.Equal("A while loop checks its condition before each round.", questions.Row("questions", "Which loop checks first? Multiple choice #6")[3]);
         var missed = (await teacher.GetAsync("/teacher/players/" + player.Name)).Rows("missed");
         Assert.Equal([["Loops", "Question 3 (no longer in the bank)", string.Empty, "1"]], missed);
-        Assert.Equal("1 / 7", (await teacher.GetAsync("/teacher")).Row("class", player.Name)[4]);
+        Assert.Equal("1 / 7", (await teacher.GetAsync("/teacher/classes/all")).Row("class", player.Name)[4]);
         File.Delete(PreviousOf(server));
     }
 

@@ -61,6 +61,41 @@ public sealed class HeadlessChromium : IDisposable
     /// <summary>How far the page reaches past the window's right edge, in CSS pixels (0 when it fits).</summary>
     public long Overflow() => (long)Driver.ExecuteScript("return document.documentElement.scrollWidth - document.documentElement.clientWidth;")!;
 
+    /// <summary>Boxes (the tables' frames, panels, cards) whose content is wider than they are, so that they scroll sideways; empty when none.</summary>
+    public string BoxesScrollingSideways() =>
+        (string)Driver.ExecuteScript("return Array.from(document.querySelectorAll('.scroll, main, .panel, .card')).filter(e => e.scrollWidth > e.clientWidth + 1).map(e => e.tagName + '.' + e.className + ' ' + e.scrollWidth + '>' + e.clientWidth).join(', ');")!;
+
+    /// <summary>Words of code laid out over more than one line, each a token broken in two; empty when none.</summary>
+    public string TokensBrokenAcrossLines() =>
+        (string)Driver.ExecuteScript("return Array.from(document.querySelectorAll('.code .w')).filter(e => e.getClientRects().length > 1).map(e => e.textContent).join(', ');")!;
+
+    /// <summary>How an element would show on paper: its display with the print style sheet in force.</summary>
+    public string PrintedDisplayOf(string css)
+    {
+        Driver.ExecuteCdpCommand("Emulation.setEmulatedMedia", new Dictionary<string, object?> { ["media"] = "print" });
+        try
+        {
+            return (string)Driver.ExecuteScript($"return getComputedStyle(document.querySelector('{css}')).display;")!;
+        }
+        finally
+        {
+            Driver.ExecuteCdpCommand("Emulation.setEmulatedMedia", new Dictionary<string, object?> { ["media"] = string.Empty });
+        }
+    }
+
+    /// <summary>Prints the page as the browser's print dialogue would, to PDF; kept beside the screenshots when they are kept.</summary>
+    public byte[] Print(string name)
+    {
+        var pdf = Driver.Print(new PrintOptions()).AsByteArray;
+        if (Environment.GetEnvironmentVariable("VARNICLE_SCREENSHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, name + ".pdf"), pdf);
+        }
+
+        return pdf;
+    }
+
     public void Screenshot(string name)
     {
         if (Environment.GetEnvironmentVariable("VARNICLE_SCREENSHOTS") is { Length: > 0 } folder)

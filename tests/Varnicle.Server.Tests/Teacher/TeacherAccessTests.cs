@@ -6,7 +6,11 @@ namespace Varnicle.Server.Tests.Teacher;
 /// <summary>Who may open the teacher's pages: only a signed-in teacher; a player's session never, and the teacher's cookie never reaches the game.</summary>
 public abstract class TeacherAccessTests(ServerFixture fixture)
 {
-    public static readonly TheoryData<string> Pages = new(["/teacher", "/teacher/questions", "/teacher/bank", "/teacher/class.csv", "/teacher/bank/questions.json", "/teacher/players/{player}"]);
+    public static readonly TheoryData<string> Pages = new(
+    [
+        "/teacher", "/teacher/classes/{class}", "/teacher/classes/{class}/questions", "/teacher/classes/{class}/pupils", "/teacher/classes/{class}/class.csv",
+        "/teacher/bank", "/teacher/bank/questions.json", "/teacher/players/{player}",
+    ]);
 
     private RunningServer Server => fixture.Server;
 
@@ -15,7 +19,10 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
     public async Task A_page_is_shown_to_a_teacher_and_sends_anyone_else_to_the_sign_in(string path)
     {
         using var player = await Server.NewPlayerAsync();
-        path = path.Replace("{player}", player.Name, StringComparison.Ordinal);
+        using var teacher = await Teachers.SignedInAsync(Server);
+        var classId = await Teachers.CreateClassAsync(teacher, "Class of " + player.Name);
+        await Teachers.AddPupilsAsync(teacher, classId, player.Name);
+        path = path.Replace("{player}", player.Name, StringComparison.Ordinal).Replace("{class}", classId, StringComparison.Ordinal);
 
         using var anonymous = new TeacherClient(Server.BaseAddress);
         var refused = await anonymous.GetAsync(path);
@@ -26,7 +33,6 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
         using var asPlayer = new TeacherClient(Server.BaseAddress, player.Cookies);
         Assert.True((await asPlayer.GetAsync(path)).RedirectsToSignIn);
 
-        using var teacher = await Teachers.SignedInAsync(Server);
         var shown = await teacher.GetAsync(path);
         Assert.Equal(HttpStatusCode.OK, shown.Status);
     }
@@ -44,9 +50,9 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
         var away = await teacher.PostFormAsync("/teacher/signin?ReturnUrl=https%3A%2F%2Fevil.example%2F", [("name", name), ("password", Teachers.Password), ("returnUrl", "https://evil.example/")]);
         Assert.Equal(new Uri(Server.BaseAddress, "/teacher"), away.Location);
 
-        var questions = await teacher.PostFormAsync("/teacher/signin", [("name", name), ("password", Teachers.Password), ("returnUrl", "/teacher/questions")]);
-        Assert.Equal(new Uri(Server.BaseAddress, "/teacher/questions"), questions.Location);
-        Assert.Equal(HttpStatusCode.OK, (await teacher.GetAsync("/teacher/questions")).Status);
+        var questions = await teacher.PostFormAsync("/teacher/signin", [("name", name), ("password", Teachers.Password), ("returnUrl", "/teacher/bank")]);
+        Assert.Equal(new Uri(Server.BaseAddress, "/teacher/bank"), questions.Location);
+        Assert.Equal(HttpStatusCode.OK, (await teacher.GetAsync("/teacher/bank")).Status);
     }
 
     [ProviderFact]
@@ -149,16 +155,20 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
     }
 
     [ProviderTheory]
-    [InlineData("/teacher/players/nobody_here")]
-    [InlineData("/teacher/players/%3Cscript%3E")]
-    [InlineData("/teacher/players/")]
-    [InlineData("/teacher/no-such-page")]
-    [InlineData("/teacher/class.csv?sort=9999&dir=sideways&p=-4")]
-    public async Task An_unknown_player_or_page_is_a_404_and_odd_choices_fall_back_to_the_defaults(string path)
+    [InlineData("/teacher/players/nobody_here", true)]
+    [InlineData("/teacher/players/%3Cscript%3E", true)]
+    [InlineData("/teacher/players/", true)]
+    [InlineData("/teacher/no-such-page", true)]
+    [InlineData("/teacher/classes/no-such-class", true)]
+    [InlineData("/teacher/classes/all", false)]
+    [InlineData("/teacher/classes/all/pupils", true)]
+    [InlineData("/teacher/classes/all/class.csv?sort=9999&dir=sideways&p=-4&help=x", true)]
+    [InlineData("/teacher/classes/all?sort=help&dir=up&p=999999999999&chapter=%00", true)]
+    public async Task An_unknown_player_or_page_is_a_404_and_odd_choices_fall_back_to_the_defaults(string path, bool admin)
     {
-        using var teacher = await Teachers.SignedInAsync(Server);
+        using var teacher = await Teachers.SignedInAsync(Server, admin);
         var page = await teacher.GetAsync(path);
-        if (path.Contains("class.csv", StringComparison.Ordinal))
+        if (path.Contains('?', StringComparison.Ordinal))
         {
             Assert.Equal(HttpStatusCode.OK, page.Status);
             return;
@@ -172,9 +182,9 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
     public async Task The_pages_spelt_with_capitals_lead_to_the_lower_case_address_the_cookie_is_sent_to()
     {
         using var teacher = await Teachers.SignedInAsync(Server);
-        var moved = await teacher.GetAsync("/Teacher/Questions?chapter=Loops");
+        var moved = await teacher.GetAsync("/Teacher/Bank?x=1");
         Assert.Equal(HttpStatusCode.MovedPermanently, moved.Status);
-        Assert.Equal("/teacher/Questions?chapter=Loops", moved.Location?.PathAndQuery);
+        Assert.Equal("/teacher/Bank?x=1", moved.Location?.PathAndQuery);
         Assert.Equal(HttpStatusCode.OK, (await teacher.GetAsync(moved.Location!.PathAndQuery)).Status);
     }
 

@@ -30,13 +30,16 @@ public sealed class TeacherClient : IDisposable
         return await ReadAsync(response);
     }
 
-    /// <summary>Posts a form of the page at <paramref name="pagePath"/>, with that page's token unless told otherwise.</summary>
-    public async Task<TeacherPage> PostFormAsync(string pagePath, IEnumerable<(string Name, string Value)> fields, bool withToken = true)
+    /// <summary>
+    /// Posts a form of the page at <paramref name="pagePath"/>, with that page's token (or the token of
+    /// <paramref name="tokenPage"/>, for a page this teacher cannot open) unless told otherwise.
+    /// </summary>
+    public async Task<TeacherPage> PostFormAsync(string pagePath, IEnumerable<(string Name, string Value)> fields, bool withToken = true, string? tokenPage = null)
     {
         var values = fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)).ToList();
         if (withToken)
         {
-            values.Add(new("__RequestVerificationToken", await TokenOfAsync(pagePath)));
+            values.Add(new("__RequestVerificationToken", await TokenOfAsync(tokenPage ?? pagePath)));
         }
 
         using var content = new FormUrlEncodedContent(values);
@@ -63,6 +66,25 @@ public sealed class TeacherClient : IDisposable
         return await ReadAsync(response);
     }
 
+    /// <summary>Posts a form of the page at <paramref name="pagePath"/> as multipart, with one file, as a browser uploads it.</summary>
+    public async Task<TeacherPage> PostFileAsync(string pagePath, string fileField, string fileName, byte[] file, params (string Name, string Value)[] fields)
+    {
+        using var content = new MultipartFormDataContent
+        {
+            { new StringContent(await TokenOfAsync(pagePath)), "__RequestVerificationToken" },
+        };
+        foreach (var (name, value) in fields)
+        {
+            content.Add(new StringContent(value), name);
+        }
+
+        var part = new ByteArrayContent(file);
+        part.Headers.ContentType = new MediaTypeHeaderValue("text/csv");
+        content.Add(part, fileField, fileName);
+        using var response = await http.PostAsync(new Uri(pagePath, UriKind.Relative), content);
+        return await ReadAsync(response);
+    }
+
     public void Dispose() => http.Dispose();
 
     private async Task<string> TokenOfAsync(string pagePath)
@@ -84,6 +106,6 @@ public sealed class TeacherClient : IDisposable
         var type = response.Content.Headers.ContentType?.ToString();
         var document = await Parser.ParseDocumentAsync(type?.StartsWith("text/html", StringComparison.Ordinal) == true ? System.Text.Encoding.UTF8.GetString(body) : string.Empty);
         var location = response.Headers.Location is { } l ? (l.IsAbsoluteUri ? l : new Uri(response.RequestMessage!.RequestUri!, l)) : null;
-        return new TeacherPage(response.StatusCode, location, type, document, body);
+        return new TeacherPage(response.StatusCode, location, type, document, body, response.Headers.CacheControl?.ToString());
     }
 }

@@ -28,23 +28,33 @@ public abstract class TeacherCommandTests : IAsyncLifetime
         var file = await PasswordFileAsync("blackboard chalk\n");
         var added = await RunAsync(string.Empty, "add", "Mr.Lopez", "--password-file", file);
         Assert.Equal((0, "Added teacher Mr.Lopez. Sign in at /teacher/ on the game server." + Environment.NewLine, string.Empty), added);
-        // Piped input, as from a script: one line.
+        // Piped input, as from a script: one line. An administrator sees every class.
         Assert.Equal(0, (await RunAsync("second password\n", "add", "ms_kim")).Code);
+        Assert.Equal((0, "Added administrator head. Sign in at /teacher/ on the game server." + Environment.NewLine, string.Empty),
+            await RunAsync("head's password\n", "add", "head", "--admin"));
 
         var list = await RunAsync(string.Empty, "list");
         Assert.Equal(0, list.Code);
-        Assert.Matches(@"^Mr\.Lopez\tadded \d{4}-\d\d-\d\d\r?\nms_kim\tadded \d{4}-\d\d-\d\d\r?\n$", list.Output);
+        Assert.Matches(@"^head\tadded \d{4}-\d\d-\d\d\tadministrator\r?\nMr\.Lopez\tadded \d{4}-\d\d-\d\d\r?\nms_kim\tadded \d{4}-\d\d-\d\d\r?\n$", list.Output);
+        Assert.Equal((0, "There are no classes yet. A teacher creates them on the teacher's pages." + Environment.NewLine, string.Empty), await RunAsync(string.Empty, "classes"));
 
         Assert.Equal((1, string.Empty, "There is already a teacher called MR.LOPEZ." + Environment.NewLine), await RunAsync(string.Empty, "add", "MR.LOPEZ", "--password-file", file));
         Assert.Equal((0, "Removed teacher mr.lopez." + Environment.NewLine, string.Empty), await RunAsync(string.Empty, "remove", "mr.lopez"));
         Assert.Equal((1, string.Empty, "There is no teacher called mr.lopez." + Environment.NewLine), await RunAsync(string.Empty, "remove", "mr.lopez"));
-        Assert.Matches(@"^ms_kim\tadded [0-9-]+\r?\n$", (await RunAsync(string.Empty, "list")).Output);
+        Assert.Matches(@"^head\tadded [0-9-]+\tadministrator\r?\nms_kim\tadded [0-9-]+\r?\n$", (await RunAsync(string.Empty, "list")).Output);
 
-        // The server started on the database afterwards lets the teacher in with the password from the pipe.
+        // The server started on the database afterwards lets the teacher in with the password from the pipe; the class
+        // they make is listed with its teacher and pupils.
         await using var server = await RunningServer.StartAsync(Provider, options => options with { ConnectionString = connectionString });
         using var teacher = new TeacherClient(server.BaseAddress);
         Assert.Equal(System.Net.HttpStatusCode.Redirect, (await teacher.SignInAsync("ms_kim", "second password")).Status);
         Assert.Equal(System.Net.HttpStatusCode.OK, (await teacher.GetAsync("/teacher")).Status);
+        var classId = await Teachers.CreateClassAsync(teacher, "9C");
+        await teacher.PostFormAsync($"/teacher/classes/{classId}/pupils?handler=Roster", [("roster", "Ana Silva\nBen Okafor")]);
+        var classes = $"9C\tms_kim\t2 pupils\t/teacher/classes/{classId}" + Environment.NewLine;
+        Assert.Equal((0, classes, string.Empty), await RunAsync(string.Empty, "classes"));
+        Assert.Equal((0, classes, string.Empty), await RunAsync(string.Empty, "classes", "MS_KIM"));
+        Assert.Equal((0, "head has no classes." + Environment.NewLine, string.Empty), await RunAsync(string.Empty, "classes", "head"));
     }
 
     [ProviderTheory]
@@ -68,6 +78,7 @@ public abstract class TeacherCommandTests : IAsyncLifetime
     [InlineData(2, "add")]
     [InlineData(2, "rename", "x")]
     [InlineData(2, "list", "--password-file", "f")]
+    [InlineData(2, "list", "--admin")]
     [InlineData(1, "add", "two words")]
     [InlineData(1, "add", "<b>")]
     public async Task A_command_it_cannot_carry_out_ends_with_a_message_and_a_code(int code, params string[] words)

@@ -4,7 +4,7 @@ using AngleSharp.Dom;
 namespace Varnicle.Server.Tests.Teacher;
 
 /// <summary>A teacher page as the browser got it: the status, where a redirect points, and the parsed document.</summary>
-public sealed record TeacherPage(HttpStatusCode Status, Uri? Location, string? ContentType, IDocument Document, byte[] Body)
+public sealed record TeacherPage(HttpStatusCode Status, Uri? Location, string? ContentType, IDocument Document, byte[] Body, string? CacheControl = null)
 {
     public string Text => Document.Body?.TextContent ?? string.Empty;
 

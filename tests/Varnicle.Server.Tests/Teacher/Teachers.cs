@@ -23,15 +23,16 @@ public static class Teachers
         return (code, output.ToString(), error.ToString());
     }
 
-    /// <summary>A new teacher on the server's database; returns the name.</summary>
-    public static async Task<string> AddAsync(RunningServer server, string? name = null)
+    /// <summary>A new teacher (an administrator when <paramref name="admin"/>) on the server's database; returns the name.</summary>
+    public static async Task<string> AddAsync(RunningServer server, string? name = null, bool admin = false)
     {
         name ??= TestNames.Unique("t");
         var file = Path.GetTempFileName();
         try
         {
             await File.WriteAllTextAsync(file, Password + "\n");
-            var (code, _, error) = await RunAsync(server.Provider, server.ConnectionString, string.Empty, "add", name, "--password-file", file);
+            string[] words = admin ? ["add", name, "--admin", "--password-file", file] : ["add", name, "--password-file", file];
+            var (code, _, error) = await RunAsync(server.Provider, server.ConnectionString, string.Empty, words);
             Assert.True(code == 0, error);
             return name;
         }
@@ -41,14 +42,34 @@ public static class Teachers
         }
     }
 
-    /// <summary>A client signed in as a new teacher.</summary>
-    public static async Task<TeacherClient> SignedInAsync(RunningServer server)
+    /// <summary>A client signed in as a new teacher (an administrator when <paramref name="admin"/>).</summary>
+    public static async Task<TeacherClient> SignedInAsync(RunningServer server, bool admin = false)
     {
-        var name = await AddAsync(server);
+        var name = await AddAsync(server, admin: admin);
         var client = new TeacherClient(server.BaseAddress);
         var page = await client.SignInAsync(name, Password);
         Assert.Equal(System.Net.HttpStatusCode.Redirect, page.Status);
         Assert.Equal("/teacher", page.Location?.AbsolutePath);
         return client;
+    }
+
+    /// <summary>Creates a class through the classes page; returns its id, read from the roster page it leads to.</summary>
+    public static async Task<string> CreateClassAsync(TeacherClient teacher, string name)
+    {
+        var created = await teacher.PostFormAsync("/teacher", [("name", name)]);
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, created.Status);
+        var path = created.Location!.AbsolutePath;
+        Assert.Matches("^/teacher/classes/[a-z0-9]+/pupils$", path);
+        return path.Split('/')[3];
+    }
+
+    /// <summary>Puts players who signed up themselves into the class, by name, through the roster page.</summary>
+    public static async Task AddPupilsAsync(TeacherClient teacher, string classId, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            var added = await teacher.PostFormAsync($"/teacher/classes/{classId}/pupils?handler=Add", [("name", name)]);
+            Assert.Equal(System.Net.HttpStatusCode.Redirect, added.Status);
+        }
     }
 }

@@ -15,7 +15,7 @@ public static class ComputerScreenPrefab
 
     public static readonly Vector2 MonitorSize = new(700, 440);
 
-    public static void Build(Scene s, ContentLibrary content, PCAreaInteraction pc)
+    public static ComputerScreen Build(Scene s, ContentLibrary content, PCAreaInteraction pc)
     {
         var canvas = PhonePrefab.HeightFittedCanvas(s, CanvasName, 15, 540);
         var monitor = SchoolUi.Panel(s, canvas, "Monitor", content, "pc_monitor", new Vector2(0.5f, 0.5f), new Vector2(0, 6), MonitorSize);
@@ -53,15 +53,8 @@ public static class ComputerScreenPrefab
             o.SetActive(false);
         }
 
-        pc.pcCanvas = canvas;
-        pc.windowMessage = message;
-        pc.usbImage = usb;
-        pc.folderImage = folder;
-        pc.deleteFileImage = bin;
-        pc.windowText = text;
-        pc.filesButton = filesButton;
-        pc.deleteFile = deleteFile;
         canvas.SetActive(false);
+        return new ComputerScreen(canvas, message, text, usb, folder, bin, filesButton, deleteFile);
     }
 
     /// <summary>An icon with its name under it, placed from the desktop's top left corner (or another corner).</summary>

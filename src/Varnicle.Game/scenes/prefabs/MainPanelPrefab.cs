@@ -30,9 +30,6 @@ public static class MainPanelPrefab
         count.Bold = true;
         var phone = IconButton(s, content, canvas, PhoneName, "icon_phone", top, new Vector2(-116, -46), Key.P, "P", player.PressedPhoneButton);
         var sound = IconButton(s, content, canvas, "Sound", "icon_sound_on", top, new Vector2(-186, -46), Key.M, "M", player.VolumeHandler);
-        player.volumeButton = sound.GameObject.Find("Icon");
-        player.volumeOn_sprite = content.Picture("icon_sound_on");
-        player.volumeOff_sprite = content.Picture("icon_sound_off");
 
         var menu = SchoolUi.KeyButton(s, canvas, "Menu", content.Picture("button_normal"), new Vector2(0, 1), new Vector2(66, -36), new Vector2(104, 44), Key.Q, "Q", player.BackToMenu);
         SchoolUi.Label(s, menu.GameObject, "Text", "Menu", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(80, 32), 18, SchoolUi.Ink).Bold = true;
@@ -63,8 +60,7 @@ public static class MainPanelPrefab
         var meterText = SchoolUi.Label(s, meterBox, "Text", PlayerObjectDistance.RedText, new Vector2(0, 0.5f), new Vector2(70, 1), new Vector2(56, 30), 17, SchoolUi.Ink, TextAlignment.Left);
         meterText.Bold = true;
 
-        panel.Wire(backpack.GameObject, phone, count, missionText, end.GameObject, lamp.GetComponent<Image>()!, meterText);
-        player.mainPanel = panel;
+        panel.Wire(backpack.GameObject, phone, sound.GameObject.Find("Icon")!, count, missionText, end.GameObject, lamp.GetComponent<Image>()!, meterText);
         return panel;
     }
 

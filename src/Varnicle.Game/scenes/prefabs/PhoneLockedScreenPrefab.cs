@@ -1,4 +1,5 @@
 using System.Numerics;
+using Varnicle.Php;
 
 namespace Varnicle.Game.Scenes.Prefabs;
 
@@ -6,7 +7,7 @@ namespace Varnicle.Game.Scenes.Prefabs;
 /// The phone's locked screen ("LockedScreen"): the lock, the chapter ("TitleText"), the countdown
 /// ("PhoneTimer" with its "Timer", shown only in the phone missions), the code question
 /// ("QuestionText"), the code field ("InputCode", Return submits), "DoneButton" and the "Right" and
-/// "Wrong" marks.
+/// "Wrong" marks, the line on how to write it ("StyleHint") and what a right answer does ("Hint").
 /// </summary>
 public static class PhoneLockedScreenPrefab
 {
@@ -50,7 +51,12 @@ public static class PhoneLockedScreenPrefab
             mark.SetActive(false);
         }
 
-        var note = PhonePrefab.ScreenLabel(s, locked, "Hint", new Vector2(0, -365), new Vector2(249, 40), 12);
+        // What every right answer has in common, as under the task screen's code field.
+        var style = PhonePrefab.ScreenLabel(s, locked, "StyleHint", new Vector2(0, -342), new Vector2(249, 34), 12);
+        style.RichText = false;
+        style.Content = HouseStyle.HintStart;
+
+        var note = PhonePrefab.ScreenLabel(s, locked, "Hint", new Vector2(0, -380), new Vector2(249, 30), 12);
         note.Content = "Answer right to unlock the phone.";
         return locked;
     }

@@ -79,8 +79,6 @@ public static class PhonePrefab
         tasks.lockedPhoneUI = manager.lockedScreen;
         tasks.backButtonPhone = back.GameObject;
         tasks.phoneTimer = timer;
-        interaction.phoneCanvas = canvas;
-        interaction.phoneManager = manager;
         canvas.SetActive(false);
         return manager;
     }

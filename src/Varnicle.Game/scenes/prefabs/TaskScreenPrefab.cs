@@ -74,12 +74,6 @@ public static class TaskScreenPrefab
             player.AddComponent<AudioSource>();
         }
 
-        if (playerInteraction is not null)
-        {
-            playerInteraction.taskCanvas = canvas;
-            playerInteraction.tasksManager = manager;
-        }
-
         return manager;
     }
 

@@ -11,7 +11,7 @@ public sealed class TeacherSignIn(TeacherStore teachers, PasswordService passwor
 
     public const string TooManyTries = "Too many sign-in attempts. Please wait a minute and try again.";
 
-    public const string TooManyTriesFromHere = "Too many failed sign-ins from here. Please wait a few minutes and try again.";
+    public const string TooManyTriesFromHere = "Too many failed sign-ins from here. Please wait a moment and try again.";
 
     /// <summary>Signs the teacher in; returns the message to show when that fails, or null when it worked.</summary>
     public async Task<string?> SignInAsync(HttpContext context, string name, string password)
@@ -23,21 +23,30 @@ public sealed class TeacherSignIn(TeacherStore teachers, PasswordService passwor
         }
 
         var nameKey = PlayerNames.IsValid(name) ? PlayerNames.Key(name) : null;
-        var address = context.Connection.RemoteIpAddress;
-        if (throttle.TryBegin(address, nameKey) is { } wait)
+        var attempt = new LoginAttempt(context.Connection.RemoteIpAddress, nameKey);
+        if (await throttle.BeginAsync(attempt, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
-            return wait.Text == ReplyTexts.TooManyLoginsFromHere ? TooManyTriesFromHere : TooManyTries;
+            return refusal.Reason == LoginRefusalReason.TooManyFromAddress ? TooManyTriesFromHere : TooManyTries;
         }
 
-        var account = nameKey is null ? null : await teachers.FindAsync(nameKey, context.RequestAborted).ConfigureAwait(false);
-        var check = passwords.Check(account?.PasswordHash, password);
-        if (account is null || check == PasswordCheck.Wrong)
+        var outcome = LoginOutcome.NotChecked;
+        TeacherAccount? account;
+        try
         {
-            throttle.Failed(address);
+            account = nameKey is null ? null : await teachers.FindAsync(nameKey, context.RequestAborted).ConfigureAwait(false);
+            var check = passwords.Check(account?.PasswordHash, password);
+            outcome = account is null || check == PasswordCheck.Wrong ? LoginOutcome.Failed : LoginOutcome.Succeeded;
+        }
+        finally
+        {
+            throttle.Finish(attempt, outcome);
+        }
+
+        if (account is null || outcome == LoginOutcome.Failed)
+        {
             return WrongNameOrPassword;
         }
 
-        throttle.Succeeded(account.NameKey);
         var identity = new ClaimsIdentity(
             [new Claim(ClaimTypes.Name, account.Name), new Claim(ClaimTypes.NameIdentifier, account.NameKey), new Claim(TeacherCookie.TeacherClaim, "yes")],
             TeacherCookie.Scheme);

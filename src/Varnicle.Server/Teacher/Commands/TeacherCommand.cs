@@ -2,11 +2,12 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Options;
 using Varnicle.Server.Teacher.Accounts;
+using Varnicle.Server.Teacher.Classes;
 
 namespace Varnicle.Server.Teacher.Commands;
 
 /// <summary>
-/// The server program's "teacher" commands: add, list and remove teachers' accounts, then exit without starting the
+/// The server program's "teacher" commands: add, list and remove teachers' accounts, list the classes, then exit without starting the
 /// server. They read the server's own settings (appsettings.json, environment, the rest of the command line), so they
 /// reach the database the server uses, and bring its schema up to date first, as the server would at start.
 /// </summary>
@@ -16,8 +17,11 @@ public static class TeacherCommand
 
     public const string Usage = """
         Usage:
-          teacher add NAME [--password-file FILE]   add a teacher; the password is asked for, or read from the file's first line
+          teacher add NAME [--admin] [--password-file FILE]
+                                                    add a teacher; the password is asked for, or read from the file's first line;
+                                                    an administrator (--admin) sees every class and every player
           teacher list                              list the teachers
+          teacher classes [NAME]                    list the classes (of one teacher) with their pupils' count
           teacher remove NAME                       remove a teacher
         The server's settings may follow, e.g. --Database:Provider PostgreSQL --Database:ConnectionString "Host=..."
         """;
@@ -31,6 +35,7 @@ public static class TeacherCommand
         ArgumentNullException.ThrowIfNull(console);
         ArgumentNullException.ThrowIfNull(time);
         var words = args.Skip(1).ToList();
+        var admin = words.Remove("--admin");
         string? passwordFile = null;
         var at = words.IndexOf("--password-file");
         if (at >= 0)
@@ -50,9 +55,11 @@ public static class TeacherCommand
             ["add", var n, .. var rest] when !n.StartsWith('-') => ("add", n, rest),
             ["remove", var n, .. var rest] when !n.StartsWith('-') => ("remove", n, rest),
             ["list", .. var rest] => ("list", string.Empty, rest),
+            ["classes", var n, .. var rest] when !n.StartsWith('-') => ("classes", n, rest),
+            ["classes", .. var rest] => ("classes", string.Empty, rest),
             _ => (null, string.Empty, []),
         };
-        if (action is null || (passwordFile is not null && action != "add"))
+        if (action is null || ((passwordFile is not null || admin) && action != "add"))
         {
             await console.Error.WriteLineAsync(Usage).ConfigureAwait(false);
             return 2;
@@ -76,9 +83,10 @@ public static class TeacherCommand
             var teachers = new TeacherStore(database);
             return action switch
             {
-                "add" => await AddAsync(teachers, name, passwordFile, console, time, cancellationToken).ConfigureAwait(false),
+                "add" => await AddAsync(teachers, new TeacherRoles(database), name, admin, passwordFile, console, time, cancellationToken).ConfigureAwait(false),
+                "classes" => await ClassesAsync(new ClassStore(database), name, console, cancellationToken).ConfigureAwait(false),
                 "remove" => await RemoveAsync(teachers, name, console, cancellationToken).ConfigureAwait(false),
-                _ => await ListAsync(teachers, console, cancellationToken).ConfigureAwait(false),
+                _ => await ListAsync(teachers, new TeacherRoles(database), console, cancellationToken).ConfigureAwait(false),
             };
         }
         catch (Exception e) when (e is SchemaException or System.Data.Common.DbException or ArgumentException or IOException or InvalidOperationException)
@@ -103,7 +111,7 @@ public static class TeacherCommand
         return settings;
     }
 
-    private static async Task<int> AddAsync(TeacherStore teachers, string name, string? passwordFile, CommandConsole console, TimeProvider time, CancellationToken cancellationToken)
+    private static async Task<int> AddAsync(TeacherStore teachers, TeacherRoles roles, string name, bool admin, string? passwordFile, CommandConsole console, TimeProvider time, CancellationToken cancellationToken)
     {
         if (!PlayerNames.IsValid(name))
         {
@@ -125,7 +133,12 @@ public static class TeacherCommand
             return 1;
         }
 
-        await console.Output.WriteLineAsync($"Added teacher {name}. Sign in at /teacher/ on the game server.").ConfigureAwait(false);
+        if (admin)
+        {
+            await roles.SetAdminAsync(account.NameKey, true, cancellationToken).ConfigureAwait(false);
+        }
+
+        await console.Output.WriteLineAsync($"Added {(admin ? "administrator" : "teacher")} {name}. Sign in at /teacher/ on the game server.").ConfigureAwait(false);
         return 0;
     }
 
@@ -141,9 +154,10 @@ public static class TeacherCommand
         return 1;
     }
 
-    private static async Task<int> ListAsync(TeacherStore teachers, CommandConsole console, CancellationToken cancellationToken)
+    private static async Task<int> ListAsync(TeacherStore teachers, TeacherRoles roles, CommandConsole console, CancellationToken cancellationToken)
     {
         var all = await teachers.ListAsync(cancellationToken).ConfigureAwait(false);
+        var admins = await roles.AdminsAsync(cancellationToken).ConfigureAwait(false);
         if (all.Count == 0)
         {
             await console.Output.WriteLineAsync("There are no teachers yet. Add one with: teacher add NAME").ConfigureAwait(false);
@@ -152,7 +166,25 @@ public static class TeacherCommand
 
         foreach (var teacher in all)
         {
-            await console.Output.WriteLineAsync($"{teacher.Name}\tadded {TeacherFormats.Date(DateTimeOffset.FromUnixTimeMilliseconds(teacher.CreatedAt))}").ConfigureAwait(false);
+            var role = admins.Contains(teacher.NameKey) ? "\tadministrator" : string.Empty;
+            await console.Output.WriteLineAsync($"{teacher.Name}\tadded {TeacherFormats.Date(DateTimeOffset.FromUnixTimeMilliseconds(teacher.CreatedAt))}{role}").ConfigureAwait(false);
+        }
+
+        return 0;
+    }
+
+    private static async Task<int> ClassesAsync(ClassStore classes, string teacher, CommandConsole console, CancellationToken cancellationToken)
+    {
+        var all = await classes.ListAsync(teacher.Length == 0 ? null : PlayerNames.Key(teacher), cancellationToken).ConfigureAwait(false);
+        if (all.Count == 0)
+        {
+            await console.Output.WriteLineAsync(teacher.Length == 0 ? "There are no classes yet. A teacher creates them on the teacher's pages." : $"{teacher} has no classes.").ConfigureAwait(false);
+            return 0;
+        }
+
+        foreach (var schoolClass in all)
+        {
+            await console.Output.WriteLineAsync($"{schoolClass.Name}\t{schoolClass.OwnerName}\t{TeacherFormats.Count((int)schoolClass.Pupils, "pupil")}\t/teacher/classes/{schoolClass.Id}").ConfigureAwait(false);
         }
 
         return 0;

@@ -1,91 +1,44 @@
-using System.Globalization;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
+using Varnicle.Server.Teacher.Classes;
 using Varnicle.Server.Teacher.Statistics;
 
 namespace Varnicle.Server.Teacher.Pages;
 
-/// <summary>The class overview: one row per player, sorted by any column, filtered by name, 50 to a page.</summary>
-public sealed class IndexModel(ClassStatistics statistics, QuestionCatalog catalog) : PageModel
+/// <summary>The teacher's classes (every class, for an administrator), and a form that creates one.</summary>
+public sealed class IndexModel(ClassAccess access, ClassStore classes, ClassStatistics statistics, TimeProvider time) : PageModel
 {
-    [BindProperty(SupportsGet = true, Name = "sort")]
-    public string? SortText { get; set; }
+    public IReadOnlyList<SchoolClass> Classes { get; private set; } = [];
 
-    [BindProperty(SupportsGet = true, Name = "dir")]
-    public string? Direction { get; set; }
+    public bool IsAdmin { get; private set; }
 
-    [BindProperty(SupportsGet = true, Name = "q")]
-    public string? Filter { get; set; }
+    public long PlayerCount { get; private set; }
 
-    // "page" names the Razor page itself, so the page number goes as "p".
-    [BindProperty(SupportsGet = true, Name = "p")]
-    public string? PageText { get; set; }
+    public string? Message { get; private set; }
 
-    public OverviewView View { get; private set; } = new(OverviewColumn.Rank, false, string.Empty, 1);
+    public bool Refused { get; private set; }
 
-    public ClassOverview Overview { get; private set; } = new([], 0, []);
+    public async Task OnGetAsync() => await LoadAsync().ConfigureAwait(false);
 
-    public int MatchingCount { get; private set; }
-
-    public IReadOnlyList<ClassPlayer> Shown { get; private set; } = [];
-
-    public int ShownPage { get; private set; } = 1;
-
-    public int PageCount { get; private set; } = 1;
-
-    public IReadOnlyList<int> QuestionsPerChapter { get; private set; } = [];
-
-    public async Task OnGetAsync()
+    public async Task<IActionResult> OnPostAsync([FromForm] string? name)
     {
-        View = ViewOf(SortText, Direction, Filter, PageText);
-        Overview = await statistics.OverviewAsync(catalog, HttpContext.RequestAborted).ConfigureAwait(false);
-        var selected = View.Select(Overview.Players);
-        MatchingCount = selected.Count;
-        PageCount = OverviewView.PageCount(selected.Count);
-        Shown = View.PageOf(selected, out var shown);
-        ShownPage = shown;
-        QuestionsPerChapter = ChapterStrip.CountQuestions(catalog);
-    }
-
-    /// <summary>Reads the address's choices; anything it does not understand falls back to the leaderboard order, first page.</summary>
-    public static OverviewView ViewOf(string? sort, string? direction, string? filter, string? page)
-    {
-        var column = Enum.TryParse<OverviewColumn>(sort, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(sort, out _) ? parsed : OverviewColumn.Rank;
-        var descending = direction is null ? DescendsFirst(column) : string.Equals(direction, "desc", StringComparison.OrdinalIgnoreCase);
-        var number = int.TryParse(page, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1;
-        return new OverviewView(column, descending, (filter ?? string.Empty).Trim(), number);
-    }
-
-    /// <summary>Numbers where more is better start with the most; names, dates and ranks start with the first.</summary>
-    public static bool DescendsFirst(OverviewColumn column) => column is OverviewColumn.Level or OverviewColumn.Score or OverviewColumn.Coverage or OverviewColumn.LastAnswer;
-
-    public string SortLink(OverviewColumn column)
-    {
-        var descending = column == View.Sort ? !View.Descending : DescendsFirst(column);
-        return Link(column, descending, 1);
-    }
-
-    public string PageLink(int page) => Link(View.Sort, View.Descending, page);
-
-    public string CsvLink() => "/teacher/class.csv" + Query(View.Sort, View.Descending, null);
-
-    public string? AriaSort(OverviewColumn column) => column != View.Sort ? null : View.Descending ? "descending" : "ascending";
-
-    private string Link(OverviewColumn column, bool descending, int page) => "/teacher" + Query(column, descending, page);
-
-    private string Query(OverviewColumn column, bool descending, int? page)
-    {
-        var parts = new List<string> { "sort=" + column.ToString().ToLowerInvariant(), "dir=" + (descending ? "desc" : "asc") };
-        if (View.Filter.Length > 0)
+        var trimmed = string.Join(' ', (name ?? string.Empty).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        if (trimmed.Length == 0 || trimmed.Length > ClassStore.MaxNameLength || trimmed.Any(char.IsControl))
         {
-            parts.Add("q=" + Uri.EscapeDataString(View.Filter));
+            (Message, Refused) = ($"A class's name is 1 to {ClassStore.MaxNameLength} characters (letters, digits, spaces, punctuation).", true);
+            await LoadAsync().ConfigureAwait(false);
+            return Page();
         }
 
-        if (page is > 1)
-        {
-            parts.Add("p=" + page.Value.ToString(CultureInfo.InvariantCulture));
-        }
+        var id = ClassStore.NewId();
+        await classes.CreateAsync(id, access.TeacherKey, trimmed, time.GetUtcNow().ToUnixTimeMilliseconds(), HttpContext.RequestAborted).ConfigureAwait(false);
+        return Redirect("/teacher/classes/" + id + "/pupils");
+    }
 
-        return "?" + string.Join("&", parts);
+    private async Task LoadAsync()
+    {
+        IsAdmin = await access.IsAdminAsync(HttpContext.RequestAborted).ConfigureAwait(false);
+        Classes = await access.ClassesAsync(HttpContext.RequestAborted).ConfigureAwait(false);
+        PlayerCount = IsAdmin ? await statistics.ClassSizeAsync(null, HttpContext.RequestAborted).ConfigureAwait(false) : 0;
     }
 }

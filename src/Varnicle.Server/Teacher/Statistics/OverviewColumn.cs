@@ -10,4 +10,9 @@ public enum OverviewColumn
     Coverage,
     Rank,
     LastAnswer,
+    Accuracy,
+    Answered,
+    Chapter,
+    TimeThisWeek,
+    Help,
 }

@@ -7,4 +7,5 @@ public sealed record PlayerReport(
     int QuestionsAsked,
     IReadOnlyList<ChapterProgress> Progress,
     IReadOnlyList<MissedQuestion> Missed,
+    IReadOnlyList<RecentAnswers> LastAnswers,
     IReadOnlyList<ClassmateMood> Moods);

@@ -1,0 +1,47 @@
+using Microsoft.Extensions.Options;
+
+namespace Varnicle.Server.Accounts;
+
+/// <summary>
+/// How fast a session's results may come and still count: not sooner after serving than a fast reader reads the
+/// question, and not more than a number per minute. A person reads, thinks and answers; a script that hands in
+/// every question it is served does not, and its results are counted as too fast instead.
+/// </summary>
+public sealed class ResultPace(IOptions<ServerSettings> options, TimeProvider time)
+{
+    /// <summary>A fast reader's pace: the shortest time is for this many characters, and grows with each as many more.</summary>
+    public const int CharactersPerShortestTime = 50;
+
+    private readonly TimeSpan shortest = TimeSpan.FromSeconds(options.Value.ShortestAnswerSeconds);
+    private readonly WindowCounter perMinute = new(Math.Max(1, options.Value.ResultsPerMinute), TimeSpan.FromMinutes(1), time);
+    private readonly bool limitPerMinute = options.Value.ResultsPerMinute > 0;
+
+    /// <summary>The least time between serving a question whose text is this long and a result for it that counts.</summary>
+    public TimeSpan ShortestAnswerTime(int questionLength) => shortest * Math.Max(1, questionLength / (double)CharactersPerShortestTime);
+
+    /// <summary>
+    /// Whether a result that arrives now, for a question of this length served at the given time, counts; a counting
+    /// one is counted against the session's minute.
+    /// </summary>
+    public bool Counts(string sessionTokenHash, int questionLength, long servedAt)
+    {
+        var elapsed = TimeSpan.FromMilliseconds(time.GetUtcNow().ToUnixTimeMilliseconds() - servedAt);
+        if (elapsed < ShortestAnswerTime(questionLength))
+        {
+            return false;
+        }
+
+        if (!limitPerMinute)
+        {
+            return true;
+        }
+
+        if (perMinute.IsOver(sessionTokenHash))
+        {
+            return false;
+        }
+
+        perMinute.Add(sessionTokenHash);
+        return true;
+    }
+}
