@@ -356,6 +356,7 @@ public sealed class TasksManager : Component
             }
         }
 
+        Session.Given = given;
         AnswerJudged?.Invoke(new AnswerJudged(Session.IdQuestion ?? "", Session.Question, kind, right, given, onPhone));
         return ResultCodes.Of(right);
     }
