@@ -3,8 +3,10 @@
 # the native window library and the game's content inside; nothing else to install), each packed as an archive
 # with a short README, in artifacts/.
 #
-#   ./package.sh                      the game for linux-x64, win-x64 and osx-arm64
-#   ./package.sh linux-x64 ...        the game for the platforms named
+# Also the game server for a Linux machine: self-contained, with its systemd unit and settings file (deploy/).
+#
+#   ./package.sh                      the game for linux-x64, win-x64 and osx-arm64, and server-linux-x64
+#   ./package.sh linux-x64 ...        only the packages named
 #
 # Writes artifacts/varnicle-<platform>.tar.gz (artifacts/varnicle-win-x64.zip for Windows) and leaves the
 # unpacked folder beside it, artifacts/varnicle-<platform>/.
@@ -16,7 +18,7 @@ export DOTNET_NOLOGO=1
 
 platforms=("$@")
 if [ "${#platforms[@]}" -eq 0 ]; then
-    platforms=(linux-x64 win-x64 osx-arm64)
+    platforms=(linux-x64 win-x64 osx-arm64 server-linux-x64)
 fi
 
 out="$PWD/artifacts"
@@ -72,11 +74,56 @@ Where data and logs are kept
 EOF
 }
 
+# The README of the server's package.
+server_readme() {
+    cat <<'EOF'
+Varnicle game server for Linux x64 - self-contained: no .NET to install.
+
+Install as a service (as root):
+    useradd --system --home-dir /var/lib/varnicle --shell /usr/sbin/nologin varnicle
+    mkdir -p /opt/varnicle-server /etc/varnicle
+    cp -r ./* /opt/varnicle-server/
+    cp varnicle-server.service /etc/systemd/system/
+    cp -n server.env /etc/varnicle/server.env        # the service's settings; edit to taste
+    systemctl daemon-reload && systemctl enable --now varnicle-server
+    systemctl status varnicle-server                  # journalctl -u varnicle-server for its log
+
+It listens on http://127.0.0.1:5080; put a reverse proxy in front for TLS (see the repository's README,
+"Running it for a school"). Teachers' accounts:
+    sudo -u varnicle /opt/varnicle-server/Varnicle.Server teacher add NAME --Database:ConnectionString "Data Source=/var/lib/varnicle/varnicle.db"
+
+Backups (SQLite; safe while the service runs):
+    sudo -u varnicle /opt/varnicle-server/Varnicle.Server backup /var/backups/varnicle/$(date +%F).db --Database:ConnectionString "Data Source=/var/lib/varnicle/varnicle.db"
+Restore (stop the service first; the database as it was is kept beside it):
+    systemctl stop varnicle-server
+    sudo -u varnicle /opt/varnicle-server/Varnicle.Server restore /var/backups/varnicle/2026-09-14.db --Database:ConnectionString "Data Source=/var/lib/varnicle/varnicle.db"
+    systemctl start varnicle-server
+With PostgreSQL use pg_dump / pg_restore (the commands say the line).
+
+Upgrade: stop the service, replace /opt/varnicle-server with the new build, start it; the database's schema is
+brought forward at start. An older server refuses a database that a newer one has upgraded, with a message.
+EOF
+}
+
 for platform in "${platforms[@]}"; do
     case "$platform" in
         linux-x64 | win-x64 | osx-arm64) ;;
+        server-linux-x64)
+            dir="$out/varnicle-$platform"
+            rm -rf "$dir"
+            echo "package: $platform"
+            dotnet publish src/Varnicle.Server/Varnicle.Server.csproj -c Release -r linux-x64 --self-contained \
+                --disable-build-servers -warnaserror -v q -nologo -o "$dir" >"$out/publish-$platform.log" 2>&1 \
+                || { cat "$out/publish-$platform.log" >&2; exit 1; }
+            cp deploy/varnicle-server.service deploy/server.env "$dir/"
+            server_readme >"$dir/README.txt"
+            rm -f "$out/varnicle-$platform.tar.gz"
+            tar -C "$out" -czf "$out/varnicle-$platform.tar.gz" "varnicle-$platform"
+            echo "package: artifacts/varnicle-$platform.tar.gz ($(du -h "$out/varnicle-$platform.tar.gz" | cut -f1))"
+            continue
+            ;;
         *)
-            echo "package: unknown platform '$platform' (linux-x64, win-x64 or osx-arm64)" >&2
+            echo "package: unknown package '$platform' (linux-x64, win-x64, osx-arm64 or server-linux-x64)" >&2
             exit 2
             ;;
     esac

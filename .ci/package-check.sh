@@ -3,7 +3,9 @@
 #  - the Linux build, unpacked into a clean folder, runs under the virtual display with no .NET on PATH and no
 #    DOTNET_ROOT, its runtime loaded from its own folder, and draws the menu (a picture of many colours);
 #  - the Windows and macOS archives hold the executable for their platform, the runtime, the native window
-#    library, the content and the README.
+#    library, the content and the README;
+#  - the server's archive, unpacked into a clean folder, serves the game and the teacher's pages with no .NET on
+#    PATH, takes a backup while it runs, and stops cleanly on SIGTERM.
 # Needs DISPLAY (a virtual display) and LIBGL_ALWAYS_SOFTWARE as .ci/run sets them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -101,6 +103,49 @@ check_parts osx-arm64 "$mac_listing" artifacts/varnicle-osx-arm64 Varnicle Varni
 file -b artifacts/varnicle-osx-arm64/Varnicle | grep -q "Mach-O 64-bit.*arm64" || fail "Varnicle is not a macOS arm64 program"
 file -b artifacts/varnicle-osx-arm64/libraylib.dylib | grep -q "Mach-O.*arm64" || fail "libraylib.dylib is not a macOS arm64 library"
 tar -tvzf artifacts/varnicle-osx-arm64.tar.gz varnicle-osx-arm64/Varnicle | grep -q "^-rwx" || fail "the macOS program is not executable in its archive"
+
+# The server, from a clean folder, as its service runs it.
+mkdir -p "$work/server" "$work/srv"
+tar -C "$work/server" -xzf artifacts/varnicle-server-linux-x64.tar.gz
+server_dir="$work/server/varnicle-server-linux-x64"
+for part in Varnicle.Server varnicle-server.service server.env README.txt QuestionBank/questions.json libcoreclr.so; do
+    [ -e "$server_dir/$part" ] || fail "the server's archive lacks $part"
+done
+grep -q "^ExecStart=/opt/varnicle-server/Varnicle.Server$" "$server_dir/varnicle-server.service" || fail "the unit does not start the server"
+if command -v systemd-analyze >/dev/null 2>&1; then
+    # Where it is installed (/opt/varnicle-server) is not this folder; everything else in the unit must pass.
+    unit_faults=$(systemd-analyze verify "$server_dir/varnicle-server.service" 2>&1 | grep -v "Varnicle.Server is not executable" || true)
+    [ -z "$unit_faults" ] || fail "the systemd unit: $unit_faults"
+fi
+port=$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
+database="Data Source=$work/srv/varnicle.db"
+env -i HOME="$work/srv" PATH=/nonexistent DOTNET_ROOT=/nonexistent ASPNETCORE_URLS="http://127.0.0.1:$port" \
+    Database__ConnectionString="$database" "$server_dir/Varnicle.Server" >"$work/server.log" 2>&1 &
+server_pid=$!
+python3 - "$port" <<'EOF' || fail "the packaged server did not serve: $(tail -n 20 "$work/server.log")"
+import sys, time, urllib.request, urllib.parse
+base = f"http://127.0.0.1:{sys.argv[1]}"
+for _ in range(300):
+    try:
+        if urllib.request.urlopen(base + "/health", timeout=2).read() == b"ok":
+            break
+    except OSError:
+        time.sleep(0.1)
+else:
+    raise SystemExit("no /health")
+form = urllib.parse.urlencode({"usernamePost": "packaged", "emailPost": "p@school.example", "passwordPost": "violet-river-7", "registered": "14/09/2026", "agePost": "14"}).encode()
+reply = urllib.request.urlopen(base + "/Varnicle/Scripts/insertuser.php", form, timeout=10).read().decode()
+assert reply == "User created!", reply
+page = urllib.request.urlopen(base + "/teacher/signin", timeout=10)
+assert page.status == 200 and b"<form" in page.read(), "no teacher sign-in page"
+print("ci: the packaged server serves the game and the teacher's pages")
+EOF
+env -i HOME="$work/srv" PATH=/nonexistent "$server_dir/Varnicle.Server" backup "$work/backup.db" --Database:ConnectionString "$database" \
+    || fail "the packaged server's backup failed"
+kill -TERM "$server_pid" 2>/dev/null || true
+server_status=0
+wait "$server_pid" || server_status=$?
+[ "$server_status" -eq 0 ] || fail "the packaged server ended with $server_status on SIGTERM: $(tail -n 20 "$work/server.log")"
 
 for archive in artifacts/varnicle-*.tar.gz artifacts/varnicle-*.zip; do
     folder="${archive%.tar.gz}"

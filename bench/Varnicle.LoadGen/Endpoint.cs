@@ -8,4 +8,5 @@ public enum Endpoint
     UpdateStats,
     UpdateNpc,
     GetNpcs,
+    GetPlaceStats,
 }

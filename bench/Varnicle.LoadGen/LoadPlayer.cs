@@ -17,6 +17,7 @@ public sealed class LoadPlayer
         [Endpoint.UpdateStats] = Script("updatestats"),
         [Endpoint.UpdateNpc] = Script("updatenpc"),
         [Endpoint.GetNpcs] = Script("getnpcs"),
+        [Endpoint.GetPlaceStats] = Script("getplacestats"),
     };
 
     private readonly string cookie;
@@ -24,6 +25,7 @@ public sealed class LoadPlayer
     private readonly byte[][] statsBodies;
     private readonly byte[][] npcBodies;
     private readonly byte[][] npcsBodies;
+    private readonly byte[] placeBody;
     private int turn;
 
     private LoadPlayer(string name, string cookie, (string Id, string Chapter, string Type) question)
@@ -37,6 +39,7 @@ public sealed class LoadPlayer
                        from mood in Enumerable.Range(-3, 7)
                        select Form(("usernamePost", name), ("npcNumPost", "npc" + npc.ToString(CultureInfo.InvariantCulture)), ("npcStatPost", mood.ToString(CultureInfo.InvariantCulture)))];
         npcsBodies = [Form(("usernamePost", name), ("kindPost", "normal")), Form(("usernamePost", name), ("kindPost", "max"))];
+        placeBody = Form(("usernamePost", name));
     }
 
     public string Name { get; }
@@ -87,6 +90,7 @@ public sealed class LoadPlayer
             Endpoint.GetQuestion => questionBodies[turn % questionBodies.Length],
             Endpoint.UpdateStats => statsBodies[turn % statsBodies.Length],
             Endpoint.UpdateNpc => npcBodies[turn % npcBodies.Length],
+            Endpoint.GetPlaceStats => placeBody,
             _ => npcsBodies[turn % npcsBodies.Length],
         };
         var reply = (await PostTextAsync(http, ScriptUris[endpoint], cookie, body)).Text;
@@ -96,6 +100,8 @@ public sealed class LoadPlayer
             // One served question counts one right and three wrong results; the rest are checked and refused as counted.
             Endpoint.UpdateStats => reply is "Result saved" or "That question's result has already been counted.",
             Endpoint.UpdateNpc => reply == "Mood saved",
+            // Score and rank, then three best players with their scores.
+            Endpoint.GetPlaceStats => reply.Split(".|.").Length == 9,
             _ => reply.Split(".|.").Length == 7,
         };
     }

@@ -24,6 +24,9 @@ ServerProcess? serverProcess = null;
 string? sqliteFolder = null;
 string? postgresSchema = null;
 string? sqlitePath = null;
+LocalCluster? cluster = null;
+var postgresAdmin = options.Connection;
+int? postmaster = null;
 string target;
 Uri baseAddress;
 if (options.Url is { } url)
@@ -44,20 +47,35 @@ else
     {
         if (options.Connection is null)
         {
-            Console.Error.WriteLine("--provider PostgreSQL needs --connection.");
-            return 2;
+            Console.WriteLine("Starting a PostgreSQL cluster of this run's own...");
+            cluster = await LocalCluster.StartAsync();
+            postgresAdmin = cluster.ConnectionString;
+            postmaster = cluster.PostmasterId;
         }
 
         // A schema of its own, so that runs start alike and leave nothing behind.
         postgresSchema = "varnicle_load_" + runId;
-        await using (var admin = new NpgsqlConnection(options.Connection))
+        await using (var admin = new NpgsqlConnection(postgresAdmin))
         {
             await admin.OpenAsync();
             await using var create = new NpgsqlCommand($"CREATE SCHEMA {postgresSchema}", admin);
             await create.ExecuteNonQueryAsync();
+            if (cluster is null)
+            {
+                // The cluster behind the connection: the parent of this connection's server process.
+                await using var backend = new NpgsqlCommand("SELECT pg_backend_pid()", admin);
+                postmaster = ParentOf((int)(await backend.ExecuteScalarAsync())!);
+            }
         }
 
-        connection = new NpgsqlConnectionStringBuilder(options.Connection) { SearchPath = postgresSchema }.ConnectionString;
+        connection = new NpgsqlConnectionStringBuilder(postgresAdmin) { SearchPath = postgresSchema }.ConnectionString;
+    }
+
+    if (options.ClassSize > 0)
+    {
+        // The classmates who are not playing: straight into the database, as if they had played before.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Adding {options.ClassSize} players to the class..."));
+        await ClassSeeder.SeedAsync(options.Provider, connection, options.ClassSize, runId);
     }
 
     if (options.OutOfProcess)
@@ -132,11 +150,12 @@ try
         ("updatestats", Endpoint.UpdateStats),
         ("updatenpc", Endpoint.UpdateNpc),
         ("getnpcs", Endpoint.GetNpcs),
-    };
+        ("getplacestats", Endpoint.GetPlaceStats),
+    }.Where(p => options.Only is null || p.Name == "bare" || options.Only.Contains(p.Name)).ToArray();
     var logsByPhase = phases.ToDictionary(p => p.Name, _ => new List<LatencyLog>());
     var secondsByPhase = phases.ToDictionary(p => p.Name, _ => 0.0);
     var cpuByPhase = phases.ToDictionary(p => p.Name, _ => (All: 0.0, Postgres: 0.0));
-    var cpu = new CpuMeter(serverProcess?.Process);
+    var cpu = new CpuMeter(serverProcess?.Process, postmaster);
     var slice = TimeSpan.FromSeconds((double)options.Seconds / options.Rounds);
     for (var round = 1; round <= options.Rounds; round++)
     {
@@ -153,10 +172,13 @@ try
     }
 
     var results = phases.Select(p => PhaseResult.From(p.Name, p.Endpoint, logsByPhase[p.Name], secondsByPhase[p.Name]) with { CpuSeconds = cpuByPhase[p.Name].All, PostgresCpuSeconds = cpuByPhase[p.Name].Postgres }).ToList();
-    Console.WriteLine("Mix...");
-    var (mixLogs, mixSeconds) = await runner.RunAsync(TimeSpan.FromSeconds(options.Seconds), LoadRunner.Mix);
-    results.AddRange(new[] { Endpoint.GetQuestion, Endpoint.UpdateStats, Endpoint.UpdateNpc, Endpoint.GetNpcs }
-        .Select(endpoint => PhaseResult.From("mix", endpoint, mixLogs, mixSeconds)));
+    if (options.Only is null)
+    {
+        Console.WriteLine("Mix...");
+        var (mixLogs, mixSeconds) = await runner.RunAsync(TimeSpan.FromSeconds(options.Seconds), LoadRunner.Mix);
+        results.AddRange(new[] { Endpoint.GetQuestion, Endpoint.UpdateStats, Endpoint.UpdateNpc, Endpoint.GetNpcs }
+            .Select(endpoint => PhaseResult.From("mix", endpoint, mixLogs, mixSeconds)));
+    }
 
     Report.Print(results, options);
     if (wal is not null)
@@ -182,9 +204,26 @@ finally
 
     if (postgresSchema is not null)
     {
-        await using var admin = new NpgsqlConnection(options.Connection);
+        NpgsqlConnection.ClearAllPools();
+        await using var admin = new NpgsqlConnection(postgresAdmin);
         await admin.OpenAsync();
         await using var drop = new NpgsqlCommand($"DROP SCHEMA {postgresSchema} CASCADE", admin);
         await drop.ExecuteNonQueryAsync();
+    }
+
+    cluster?.Dispose();
+}
+
+static int? ParentOf(int process)
+{
+    try
+    {
+        var stat = File.ReadAllText($"/proc/{process}/stat");
+        return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
+    }
+    catch (IOException)
+    {
+        // A server on another machine: its CPU time is not counted.
+        return null;
     }
 }

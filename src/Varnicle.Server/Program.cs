@@ -1,13 +1,21 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration.Memory;
+using Varnicle.Server.Operations;
 using Varnicle.Server.Teacher.Commands;
 
 // The game server as a program: settings from appsettings.json, environment and command line, e.g.
 //   dotnet run --project src/Varnicle.Server -- --urls http://127.0.0.1:5080 --Database:Provider PostgreSQL --Database:ConnectionString "Host=..."
 // "teacher add|list|remove ...": manage teachers' accounts with the same settings, then exit without serving.
+// "backup DEST" / "restore SRC": the same for the database.
 if (TeacherCommand.Matches(args))
 {
     return await TeacherCommand.RunAsync(args, CommandConsole.System(), TimeProvider.System);
+}
+
+// "backup DEST" and "restore SRC": copy the database out (while the server runs) or put a copy back, then exit.
+if (DatabaseCommand.Matches(args))
+{
+    return await DatabaseCommand.RunAsync(args, CommandConsole.System(), TimeProvider.System);
 }
 
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });

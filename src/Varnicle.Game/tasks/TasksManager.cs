@@ -356,6 +356,7 @@ public sealed class TasksManager : Component
             }
         }
 
+        Session.Given = given;
         if (AnswerJudged is { } subscribers)
         {
             // A subscriber's fault is logged and stays its own: the check goes on for the others and for the player.

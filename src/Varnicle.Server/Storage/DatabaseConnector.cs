@@ -23,6 +23,15 @@ public abstract class DatabaseConnector : IAsyncDisposable
     /// </summary>
     public abstract Task<T> WriteAsync<T>(Func<DatabaseLease, Task<T>> work, CancellationToken cancellationToken, bool singleCommand = false);
 
+    /// <summary>
+    /// Runs one statement that changes rows and returns at most one row, read by <paramref name="read"/> (default when
+    /// it returns none), and returns once it is committed. Such statements of many requests may be sent and committed
+    /// together; one that fails is then run again alone, so it fails only its own request.
+    /// </summary>
+    public virtual Task<T?> WriteStatementAsync<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, CancellationToken cancellationToken,
+        params (string Name, object? Value)[] parameters) =>
+        WriteAsync(lease => lease.QueryFirstAsync(sql, read, cancellationToken, parameters), cancellationToken, singleCommand: true);
+
     /// <summary>Makes schema upgrades by two servers starting at once run one after the other.</summary>
     public abstract Task LockForMigrationAsync(DatabaseLease lease, CancellationToken cancellationToken);
 

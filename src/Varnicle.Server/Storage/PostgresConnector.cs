@@ -6,7 +6,8 @@ namespace Varnicle.Server.Storage;
 /// PostgreSQL through two pooled Npgsql data sources. Reads are multiplexed: the commands of many requests at
 /// once share a few connections and go out together, which saves the database most of its per-connection work.
 /// Writes keep a connection each, since a commit waits for the log to reach the disk and would hold up every
-/// command queued behind it on a shared connection.
+/// command queued behind it on a shared connection; single-statement writes of many requests go out and commit
+/// together (<see cref="PostgresStatementBatcher"/>).
 /// </summary>
 public sealed class PostgresConnector : DatabaseConnector
 {
@@ -15,6 +16,7 @@ public sealed class PostgresConnector : DatabaseConnector
 
     private readonly NpgsqlDataSource readSource;
     private readonly NpgsqlDataSource writeSource;
+    private readonly PostgresStatementBatcher batcher;
 
     public PostgresConnector(string connectionString)
     {
@@ -35,6 +37,7 @@ public sealed class PostgresConnector : DatabaseConnector
         var writes = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = false };
         readSource = NpgsqlDataSource.Create(reads.ConnectionString);
         writeSource = NpgsqlDataSource.Create(writes.ConnectionString);
+        batcher = new PostgresStatementBatcher(writeSource);
     }
 
     public override bool WritesTakeTurns => false;
@@ -63,6 +66,10 @@ public sealed class PostgresConnector : DatabaseConnector
         return result;
     }
 
+    public override Task<T?> WriteStatementAsync<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, CancellationToken cancellationToken,
+        params (string Name, object? Value)[] parameters) where T : default =>
+        batcher.WriteAsync(sql, read, cancellationToken, parameters);
+
     public override async Task LockForMigrationAsync(DatabaseLease lease, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(lease);
@@ -72,6 +79,7 @@ public sealed class PostgresConnector : DatabaseConnector
 
     public override async ValueTask DisposeAsync()
     {
+        await batcher.DisposeAsync().ConfigureAwait(false);
         await readSource.DisposeAsync().ConfigureAwait(false);
         await writeSource.DisposeAsync().ConfigureAwait(false);
     }

@@ -229,9 +229,8 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
             return session;
         }
 
-        var saved = await database.WriteAsync(lease => lease.QueryFirstAsync(SaveMood, r => new SessionPlayer(r.GetString(0), name, r.GetInt64(1)), cancellationToken,
-            ("@TokenHash", key.TokenHash), ("@Now", key.Now), ("@Name", name), ("@Npc", (long)npc), ("@Mood", (long)mood)),
-            cancellationToken, singleCommand: true).ConfigureAwait(false);
+        var saved = await database.WriteStatementAsync(SaveMood, r => new SessionPlayer(r.GetString(0), name, r.GetInt64(1)), cancellationToken,
+            ("@TokenHash", key.TokenHash), ("@Now", key.Now), ("@Name", name), ("@Npc", (long)npc), ("@Mood", (long)mood)).ConfigureAwait(false);
         return saved ?? await FindSessionAsync(key, cancellationToken).ConfigureAwait(false);
     }
 

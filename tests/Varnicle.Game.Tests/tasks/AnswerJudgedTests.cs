@@ -1,6 +1,6 @@
 namespace Varnicle.Game.Tests.Tasks;
 
-/// <summary>What a component that follows the answers hears: every judged answer once, with what was given.</summary>
+/// <summary>What a component that follows the answers hears: every judged answer once, with what was given, which its report carries too.</summary>
 public sealed class AnswerJudgedTests
 {
     private const string Choice = "Which prints 1?.|.a.|.b.|.c.|.d.|.17.|.Loops";
@@ -57,6 +57,8 @@ public sealed class AnswerJudgedTests
         Assert.Equal(rig.Tasks.question, answer.Question);
         Assert.Equal(0, reportsBefore);
         Assert.Equal(right ? "qright" : "qwrong", rig.Reports.Single().Field("idResult"));
+        // The report carries what was given, the gaps' texts with spaces between them.
+        Assert.Equal(given.Replace('\t', ' '), rig.Reports.Single().Field("answerPost"));
     }
 
     [Fact]
