@@ -257,7 +257,7 @@ public sealed class PlayerInteraction : Component
     /// <summary>Asks the task screen for a multiple-choice or a code question, with equal chance.</summary>
     public void RandomTask()
     {
-        string type = Services.Random.Range(1, 3) == 1 ? "qmultiple" : "qprint";
+        string type = Services.Random.Range(1, 3) == 1 ? QuestionTypes.Multiple : QuestionTypes.Print;
         AskQuestion(type);
     }
 
