@@ -263,6 +263,32 @@ public sealed class PlayerInteraction : Component
         AskQuestion(type);
     }
 
+    /// <summary>What the player says when a question could not be had from the game server.</summary>
+    public const string NoQuestionLine = "The question didn't come through. Let's try again in a moment.";
+
+    /// <summary>
+    /// A question that was asked for never came: the student gets the main panel and his feet back
+    /// and says so. A homework request lapses (the classmate's mood stays); any other mission goes on,
+    /// so the key can be tried at the door again.
+    /// </summary>
+    public void QuestionNeverCame()
+    {
+        if (Missions.Current == Mission.Homework)
+        {
+            Missions.HomeworkLapsed();
+            if (!Missions.InNumberHunt)
+            {
+                doingTask = false;
+            }
+
+            classmateBubble?.SetActive(false);
+        }
+
+        mainPanel?.Show();
+        StartPlayerMovement();
+        StartSequence(PlayerTalk(NoQuestionLine, 3, true));
+    }
+
     /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>
     public void EndMission_Button()
     {
@@ -365,6 +391,7 @@ public sealed class PlayerInteraction : Component
 
         ShowBubble(playerBubble);
         playerMessage.Setup(message);
+        int line = ++playerLines;
         if (nextLesson)
         {
             yield break;
@@ -376,8 +403,15 @@ public sealed class PlayerInteraction : Component
             StartPlayerMovement();
         }
 
-        playerBubble.SetActive(false);
+        // A later line has taken the bubble: it is that line's to put away.
+        if (line == playerLines)
+        {
+            playerBubble.SetActive(false);
+        }
     }
+
+    // Counts the player's lines, so that a line's end only puts away its own bubble.
+    private int playerLines;
 
     /// <summary>The current classmate says a line after a delay; the bubble stays shown.</summary>
     public IEnumerator ClassmateTalk(string message, float time)
