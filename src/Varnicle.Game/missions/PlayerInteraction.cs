@@ -143,6 +143,8 @@ public sealed class PlayerInteraction : Component
     /// <summary>What the last search found ("" for nothing).</summary>
     public string FoundItem => foundItem;
 
+    protected override void Awake() => Missions.Log = Services.Log;
+
     protected override void Start()
     {
         missionText?.GameObject.SetActive(false);

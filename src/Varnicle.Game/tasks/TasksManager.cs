@@ -369,7 +369,16 @@ public sealed class TasksManager : Component
         }
 
         Session.Given = given;
-        AnswerJudged?.Invoke(new AnswerJudged(Session.IdQuestion ?? "", Session.Question, kind, right, given, onPhone));
+        if (AnswerJudged is { } subscribers)
+        {
+            // A subscriber's fault is logged and stays its own: the check goes on for the others and for the player.
+            var judged = new AnswerJudged(Session.IdQuestion ?? "", Session.Question, kind, right, given, onPhone);
+            foreach (var subscriber in subscribers.GetInvocationList())
+            {
+                Guarded.Run(Services.Log, subscriber.Target ?? this, "hearing a judged answer", judged, (Action<AnswerJudged>)subscriber);
+            }
+        }
+
         return ResultCodes.Of(right);
     }
 
