@@ -286,7 +286,14 @@ public sealed class PlayerInteraction : Component
 
         mainPanel?.Show();
         StartPlayerMovement();
-        StartSequence(PlayerTalk(NoQuestionLine, 3, true));
+        StartSequence(SayNoQuestion());
+    }
+
+    // The reply's arrival empties the bubble in this frame; the line comes in the next.
+    private IEnumerator SayNoQuestion()
+    {
+        yield return null;
+        yield return PlayerTalk(NoQuestionLine, 3, true);
     }
 
     /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>
@@ -391,7 +398,6 @@ public sealed class PlayerInteraction : Component
 
         ShowBubble(playerBubble);
         playerMessage.Setup(message);
-        int line = ++playerLines;
         if (nextLesson)
         {
             yield break;
@@ -403,15 +409,8 @@ public sealed class PlayerInteraction : Component
             StartPlayerMovement();
         }
 
-        // A later line has taken the bubble: it is that line's to put away.
-        if (line == playerLines)
-        {
-            playerBubble.SetActive(false);
-        }
+        playerBubble.SetActive(false);
     }
-
-    // Counts the player's lines, so that a line's end only puts away its own bubble.
-    private int playerLines;
 
     /// <summary>The current classmate says a line after a delay; the bubble stays shown.</summary>
     public IEnumerator ClassmateTalk(string message, float time)
