@@ -82,8 +82,11 @@ public sealed class MissionState
 {
     private MissionSnapshot now;
 
-    /// <summary>The next help request is homework instead of a random draw. True at the start of a visit.</summary>
+    /// <summary>The next help request is homework instead of a random draw. True at the start of a visit; a scene set-up may change it.</summary>
     public bool HomeworkNext { get; set; } = true;
+
+    /// <summary>Where a subscriber's fault is written (the owner's log); a fault then stays the subscriber's own.</summary>
+    public IDebugLog? Log { get; set; }
 
     /// <summary>Raised after every change of the state, once per transition.</summary>
     public event Action<MissionChange>? Changed;
@@ -281,8 +284,27 @@ public sealed class MissionState
 
         var before = now;
         now = next;
-        Changed?.Invoke(new MissionChange(before, next));
+        Raise(Changed, new MissionChange(before, next));
     }
 
-    private void End(Mission mission, MissionOutcome outcome) => Ended?.Invoke(new MissionEnd(mission, outcome));
+    private void End(Mission mission, MissionOutcome outcome) => Raise(Ended, new MissionEnd(mission, outcome));
+
+    private void Raise<T>(Action<T>? handlers, T change)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        if (Log is null)
+        {
+            handlers(change);
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            Guarded.Run(Log, handler.Target ?? this, "following the missions", change, (Action<T>)handler);
+        }
+    }
 }

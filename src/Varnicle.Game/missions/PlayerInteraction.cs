@@ -143,6 +143,8 @@ public sealed class PlayerInteraction : Component
     /// <summary>What the last search found ("" for nothing).</summary>
     public string FoundItem => foundItem;
 
+    protected override void Awake() => Missions.Log = Services.Log;
+
     protected override void Start()
     {
         missionText?.GameObject.SetActive(false);
@@ -257,7 +259,7 @@ public sealed class PlayerInteraction : Component
     /// <summary>Asks the task screen for a multiple-choice or a code question, with equal chance.</summary>
     public void RandomTask()
     {
-        string type = Services.Random.Range(1, 3) == 1 ? "qmultiple" : "qprint";
+        string type = Services.Random.Range(1, 3) == 1 ? QuestionTypes.Multiple : QuestionTypes.Print;
         AskQuestion(type);
     }
 

@@ -22,7 +22,7 @@ public sealed class QuestionRetrievalTests
         Assert.Equal(TasksManager.RightTint, rig.Tint("Task1/Answer1"));
         var report = Assert.Single(rig.Reports);
         Assert.Equal(
-            [("usernamePost", "anna"), ("idResult", "qright"), ("questionIdPost", "17"), ("questionChapPost", "Loops"), ("questionTypePost", "qmultiple")],
+            [("usernamePost", "anna"), ("idResult", "qright"), ("questionIdPost", "17"), ("questionChapPost", "Loops"), ("questionTypePost", "qmultiple"), ("answerPost", "d")],
             report.Fields.Select(f => (f.Key, f.Value)));
         Assert.Equal(["correct"], rig.Host.Audio.Played);
     }
