@@ -60,4 +60,22 @@ public sealed class AnswerJudgedTests
         // The report carries what was given, the gaps' texts with spaces between them.
         Assert.Equal(given.Replace('\t', ' '), rig.Reports.Single().Field("answerPost"));
     }
+
+    [Fact]
+    public void A_subscriber_that_fails_is_logged_and_the_check_goes_on_for_the_player_and_the_others()
+    {
+        var rig = TaskRig.Build();
+        int heardAfter = 0;
+        rig.Tasks.AnswerJudged += _ => throw new InvalidOperationException("a broken subscriber");
+        rig.Tasks.AnswerJudged += _ => heardAfter++;
+        rig.Ask(TasksManager.Multiple, Choice);
+        rig.Server.Enqueue("getquestion.php", Choice);
+        rig.Click(rig.ButtonShowing("d"));
+        rig.Host.StepSeconds(2.1);
+
+        Assert.Equal(1, heardAfter);
+        Assert.Equal("qright", rig.Reports.Single().Field("idResult"));
+        Assert.Equal(2, rig.QuestionRequests.Count);
+        Assert.Contains(rig.Host.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("a broken subscriber", StringComparison.Ordinal));
+    }
 }
