@@ -8,9 +8,11 @@ keyring_home="$(mktemp -d)"
 started=0
 # A keyring of its own under a throw-away data folder, unlocked with a throw-away password without a prompt.
 if printf 'varnicle-ci' | XDG_DATA_HOME="$keyring_home" gnome-keyring-daemon --unlock --components=secrets >/dev/null 2>&1; then
-    for _ in $(seq 1 50); do
+    # The daemon answers before it has made its default collection; on a busy machine that takes seconds.
+    # The minute only ends a wait on a daemon that never makes it.
+    for _ in $(seq 1 600); do
         if dbus-send --session --print-reply --dest=org.freedesktop.secrets /org/freedesktop/secrets \
-            org.freedesktop.Secret.Service.ReadAlias string:default >/dev/null 2>&1; then
+            org.freedesktop.Secret.Service.ReadAlias string:default 2>/dev/null | grep -q '/org/freedesktop/secrets/collection/'; then
             started=1
             break
         fi

@@ -87,20 +87,24 @@ varnicle_pg_start() {
         # Only the local socket and 127.0.0.1 may connect.
         varnicle_pg_as_owner sh -c "printf 'local all all trust\nhost all all 127.0.0.1/32 trust\n' > '$VARNICLE_PG_DIR/data/pg_hba.conf'"
 
+        # A port found free may be taken by a cluster that another run starts at the same moment: then the next one.
+        local started=""
         for p in $(seq 55432 55632); do
-            if ! (exec 3<>"/dev/tcp/127.0.0.1/$p") 2>/dev/null; then
-                port=$p
+            if (exec 3<>"/dev/tcp/127.0.0.1/$p") 2>/dev/null; then
+                continue
+            fi
+            port=$p
+            if varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" -l "$VARNICLE_PG_DIR/server.log" -w -t 60 \
+                -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$VARNICLE_PG_DIR -c max_connections=300" start >/dev/null; then
+                started=1
+                break
+            fi
+            if ! grep -q "could not bind\|Address already in use" "$VARNICLE_PG_DIR/server.log" 2>/dev/null; then
                 break
             fi
         done
-        if [ -z "$port" ]; then
-            echo "postgres.sh: no free port between 55432 and 55632" >&2
-            return 1
-        fi
-
-        if ! varnicle_pg_as_owner "$bin/pg_ctl" -D "$VARNICLE_PG_DIR/data" -l "$VARNICLE_PG_DIR/server.log" -w -t 60 \
-            -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$VARNICLE_PG_DIR -c max_connections=300" start >/dev/null; then
-            echo "postgres.sh: PostgreSQL did not start; see $VARNICLE_PG_DIR/server.log" >&2
+        if [ -z "$started" ]; then
+            echo "postgres.sh: PostgreSQL did not start on a free port between 55432 and 55632; see $VARNICLE_PG_DIR/server.log" >&2
             return 1
         fi
         varnicle_pg_as_owner "$bin/psql" -h 127.0.0.1 -p "$port" -U postgres -d postgres -qAt -c "CREATE DATABASE varnicle_test" >/dev/null || return 1

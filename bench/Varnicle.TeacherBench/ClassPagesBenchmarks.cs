@@ -29,8 +29,6 @@ public class ClassPagesBenchmarks
     private DatabaseConnector database = null!;
     private ClassStatistics statistics = null!;
     private QuestionCatalog catalog = null!;
-    private string? sqliteFolder;
-    private string? postgresSchema;
 
     [ParamsSource(nameof(Providers))]
     public DatabaseProvider Provider { get; set; }
@@ -44,40 +42,48 @@ public class ClassPagesBenchmarks
     public static IEnumerable<DatabaseProvider> Providers() =>
         Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } ? [DatabaseProvider.Sqlite, DatabaseProvider.PostgreSQL] : [DatabaseProvider.Sqlite];
 
+    /// <summary>
+    /// The school is seeded once per size and schema version and kept (a SQLite file in the temporary folder, a
+    /// PostgreSQL schema), since every benchmark runs in a process of its own; delete them to seed afresh.
+    /// </summary>
     [GlobalSetup]
     public async Task SetupAsync()
     {
         catalog = QuestionBankLoader.Load(QuestionBankLoader.DefaultPath);
+        var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"varnicle_teacher_bench_{Players}x{AnswersPerPlayer}_v{SchemaMigrations.LatestVersion}");
         string connectionString;
+        bool seeded;
         if (Provider == DatabaseProvider.Sqlite)
         {
-            sqliteFolder = Path.Combine(Path.GetTempPath(), "varnicle-teacher-bench-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(sqliteFolder);
-            connectionString = "Data Source=" + Path.Combine(sqliteFolder, "class.db");
+            var file = Path.Combine(Path.GetTempPath(), name + ".db");
+            seeded = File.Exists(file);
+            connectionString = "Data Source=" + file;
         }
         else
         {
             var baseConnection = Environment.GetEnvironmentVariable(PostgresVariable)!;
-            postgresSchema = "varnicle_teacher_bench_" + Guid.NewGuid().ToString("N")[..8];
             await using (var admin = new NpgsqlConnection(baseConnection))
             {
                 await admin.OpenAsync();
-                await using var create = new NpgsqlCommand($"CREATE SCHEMA {postgresSchema}", admin);
+                await using var find = new NpgsqlCommand($"SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = '{name}' AND table_name = 'player_stats'", admin);
+                seeded = (long)(await find.ExecuteScalarAsync())! > 0;
+                await using var create = new NpgsqlCommand($"CREATE SCHEMA IF NOT EXISTS {name}", admin);
                 await create.ExecuteNonQueryAsync();
             }
 
-            connectionString = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = postgresSchema }.ConnectionString;
+            connectionString = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = name }.ConnectionString;
         }
 
         database = DatabaseConnector.Create(Provider, connectionString);
         await SchemaMigrator.MigrateAsync(database, CancellationToken.None);
-        await using (var seeding = await database.OpenAsync(CancellationToken.None))
+        if (!seeded)
         {
-            await ClassSeeder.SeedAsync(seeding.Connection, catalog, Players, AnswersPerPlayer);
-        }
+            await using (var seeding = await database.OpenAsync(CancellationToken.None))
+            {
+                await ClassSeeder.SeedAsync(seeding.Connection, catalog, Players, AnswersPerPlayer);
+            }
 
-        await using (var lease = await database.OpenAsync(CancellationToken.None))
-        {
+            await using var lease = await database.OpenAsync(CancellationToken.None);
             await lease.ExecuteAsync("ANALYZE", CancellationToken.None);
         }
 
@@ -113,17 +119,5 @@ public class ClassPagesBenchmarks
     {
         await database.DisposeAsync();
         SqliteConnection.ClearAllPools();
-        if (sqliteFolder is not null)
-        {
-            Directory.Delete(sqliteFolder, recursive: true);
-        }
-
-        if (postgresSchema is not null)
-        {
-            await using var admin = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresVariable));
-            await admin.OpenAsync();
-            await using var drop = new NpgsqlCommand($"DROP SCHEMA {postgresSchema} CASCADE", admin);
-            await drop.ExecuteNonQueryAsync();
-        }
     }
 }

@@ -135,11 +135,12 @@ public sealed class RaylibWindow : IDisposable
     public long FramesDrawn { get; private set; }
 
     /// <summary>
-    /// Runs the game until the window is closed or the game quits, and returns the exit code.
+    /// Runs the game until the window is closed, the game quits or <paramref name="stop"/> is cancelled (the
+    /// frame then running is finished), and returns the exit code.
     /// With <paramref name="frames"/>, stops after that many frames; with <paramref name="screenshotPath"/>,
     /// saves the last frame there as a PNG (0 when it was saved, 1 when it could not be).
     /// </summary>
-    public int Run(SceneManager manager, GameServices services, int? frames = null, string? screenshotPath = null)
+    public int Run(SceneManager manager, GameServices services, int? frames = null, string? screenshotPath = null, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(manager);
         ArgumentNullException.ThrowIfNull(services);
@@ -182,7 +183,7 @@ public sealed class RaylibWindow : IDisposable
 
             drawn++;
             FramesDrawn++;
-            bool last = drawn >= frames || manager.QuitRequested;
+            bool last = drawn >= frames || manager.QuitRequested || stop.IsCancellationRequested;
             if (last && screenshotPath is not null)
             {
                 saved = Screenshot.Save(screenshotPath, log);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Varnicle.Engine.Raylib;
 using Varnicle.Engine.Services.Credentials;
 
@@ -24,6 +25,11 @@ internal static class DesktopGame
         {
             log.Warn(problem);
         }
+
+        // Ctrl+C in a terminal and SIGTERM from the desktop or a service manager end the game as closing its
+        // window does: the frame loop finishes, the keyring and the bundled server are closed. A second one
+        // while that is under way ends the process at once.
+        using var endRequest = new EndRequest();
         string contentRoot = ContentLibrary.DefaultRoot;
         SchoolMap schoolMap;
         try
@@ -83,7 +89,13 @@ internal static class DesktopGame
             var manager = new SceneManager(services);
             GameScenes.Register(manager, new ContentLibrary(contentRoot, log), schoolMap);
             manager.LoadScene(SceneNames.Menu);
-            return window.Run(manager, services, options.Frames, options.ScreenshotPath);
+            int exitCode = window.Run(manager, services, options.Frames, options.ScreenshotPath, endRequest.Token);
+            if (endRequest.Signal is { } signal)
+            {
+                log.Info($"Asked to end ({signal}); closing.");
+            }
+
+            return exitCode;
         }
         finally
         {
@@ -96,6 +108,7 @@ internal static class DesktopGame
             if (bundled is not null)
             {
                 await bundled.DisposeAsync().ConfigureAwait(false);
+                log.Info("The bundled game server has stopped.");
             }
         }
     }
@@ -119,6 +132,46 @@ internal static class DesktopGame
         {
             log.Error($"The game's window cannot open: {ex.Message}");
             return null;
+        }
+    }
+
+    /// <summary>SIGINT (Ctrl+C) and SIGTERM, turned into a request to end that the frame loop reads.</summary>
+    private sealed class EndRequest : IDisposable
+    {
+        private readonly CancellationTokenSource requested = new();
+        private readonly PosixSignalRegistration interrupt;
+        private readonly PosixSignalRegistration terminate;
+        private volatile string? signal;
+
+        public EndRequest()
+        {
+            interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
+        }
+
+        public CancellationToken Token => requested.Token;
+
+        /// <summary>The signal that asked the game to end, or null.</summary>
+        public string? Signal => signal;
+
+        private void Handle(PosixSignalContext context)
+        {
+            if (signal is not null)
+            {
+                // Asked again while ending: let the runtime end the process.
+                return;
+            }
+
+            signal = context.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
+            context.Cancel = true;
+            requested.Cancel();
+        }
+
+        public void Dispose()
+        {
+            interrupt.Dispose();
+            terminate.Dispose();
+            requested.Dispose();
         }
     }
 }

@@ -270,7 +270,7 @@ public static class CodeJudge
             bool Says(string words) => q.Contains(words, StringComparison.OrdinalIgnoreCase);
             return new Asked(
                 Says("single quote") || Says("double quote"),
-                Says("with echo") || Says("using echo") || Says("with print") || Says("using print") || Says("instead of echo") || Says("instead of print"));
+                Says("with echo") || Says("one echo") || Says("using echo") || Says("with print") || Says("using print") || Says("instead of echo") || Says("instead of print"));
         }
     }
 }

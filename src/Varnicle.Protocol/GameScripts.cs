@@ -28,7 +28,8 @@ public static class GameScripts
         [GetNpcs] = [ScriptFields.Username, ScriptFields.Kind],
         [UpdateNpc] = [ScriptFields.Username, ScriptFields.NpcNumber, ScriptFields.NpcMood],
         [GetQuestion] = [ScriptFields.ViewOrder, ScriptFields.Chapter, ScriptFields.Type],
-        [UpdateStats] = [ScriptFields.Username, ScriptFields.Result, ScriptFields.QuestionId, ScriptFields.QuestionChapter, ScriptFields.QuestionType],
+        // The answer given goes last: servers that do not know the field ignore it.
+        [UpdateStats] = [ScriptFields.Username, ScriptFields.Result, ScriptFields.QuestionId, ScriptFields.QuestionChapter, ScriptFields.QuestionType, ScriptFields.Answer],
         [GetCoverage] = [ScriptFields.Username],
         [GetPlaceStats] = [ScriptFields.Username],
         [GetChapPoints] = [ScriptFields.Username],

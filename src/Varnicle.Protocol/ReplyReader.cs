@@ -4,7 +4,7 @@ namespace Varnicle.Protocol;
 
 /// <summary>
 /// Reads a split reply value by value, in order, and keeps the first fault: a missing value or one that is not
-/// the whole number expected. Once a fault is found every later read fails too, so a parser fills its record up
+/// the whole number expected (decimal, an optional sign, white space around it allowed). Once a fault is found every later read fails too, so a parser fills its record up
 /// to the first fault and no further.
 /// </summary>
 internal sealed class ReplyReader(string[] values, string text)
@@ -50,7 +50,7 @@ internal sealed class ReplyReader(string[] values, string text)
             return null;
         }
 
-        if (long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        if (long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
         {
             return number;
         }

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Varnicle.Server;
@@ -45,6 +46,9 @@ public sealed class GameServerHost : IAsyncDisposable
                 builder.Logging.AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
             }
 
+            // The calling program owns the process and its signals: without this, the host's console lifetime takes
+            // Ctrl+C and SIGTERM for itself, stops the server and leaves the program running without it.
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
             builder.Services.AddRouting();
             builder.Services.AddOptions<ServerSettings>().Configure(settings => options.ApplyTo(settings, connectionString));
             builder.Services.AddGameServer(options.TimeProvider ?? TimeProvider.System, options.TeacherPages);
@@ -83,5 +87,13 @@ public sealed class GameServerHost : IAsyncDisposable
             // Disposing the application closes the database.
             await app.DisposeAsync().ConfigureAwait(false);
         }
+    }
+
+    /// <summary>A lifetime that waits for nothing and listens to no signal: the host starts and stops when the program says.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

@@ -43,6 +43,8 @@ public sealed class CodeJudgeTests
     [InlineData(9, "$color = \"blue\";", false)]
     [InlineData(22, "echo \"Good morning\";", false)]
     [InlineData(122, "print \"<h1>Welcome</h1>\";", false)]
+    [InlineData(144, "print $i . \"<br>\";", false)]
+    [InlineData(144, "ECHO($i . '<br>');", true)]
     public void A_typed_line_is_judged_by_what_php_reads(long id, string typed, bool right)
     {
         var question = ShippedQuestions.Get(id);

@@ -43,6 +43,7 @@ public sealed class ShortReplyTests
     [Theory]
     [InlineData("1.|.2.|.x.|.3.|.", new long[] { 1, 2 }, "value 2 (mood of npc3) is not a whole number")]
     [InlineData("1.|.2", new long[] { 1, 2 }, null)]
+    [InlineData(" -1 .|.+2.|.", new long[] { -1, 2 }, null)]
     [InlineData("Please log in first.", new long[0], "value 0 (mood of npc1) is not a whole number")]
     [InlineData("", new long[0], "the reply is empty")]
     public void Moods_read_up_to_the_first_value_that_is_no_whole_number(string text, long[] moods, string? fault)

@@ -2,10 +2,11 @@ namespace Varnicle.Engine.Core;
 
 /// <summary>
 /// The one wrapper for code the engine runs on behalf of the game (hooks, UI handlers, sequence
-/// steps, scene builders): what it throws is logged with who ran it and what it was doing, and the
-/// frame loop goes on. The argument is passed through so that callers need no closure.
+/// steps, scene builders, and the game's own event subscribers): what it throws is logged with who
+/// ran it and what it was doing, and the frame loop goes on. The argument is passed through so that
+/// callers need no closure.
 /// </summary>
-internal static class Guarded
+public static class Guarded
 {
     /// <summary>Runs the action; false when it threw (the fault is logged).</summary>
     public static bool Run<T>(IDebugLog log, object owner, string what, T arg, Action<T> action)

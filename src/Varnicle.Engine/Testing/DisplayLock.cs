@@ -17,14 +17,18 @@ public sealed class DisplayLock : IDisposable
         this.file = file;
     }
 
-    /// <summary>Waits until no other test holds the display, at most <paramref name="timeout"/> (two minutes by default).</summary>
+    /// <summary>
+    /// Waits until no other test holds the display, at most <paramref name="timeout"/>. By default it waits as long
+    /// as the display is taken: the tests before it hold it one after another, each for as long as its window runs,
+    /// which a busy machine stretches; the limit of half an hour only ends a wait on a holder that never lets go.
+    /// </summary>
     public static DisplayLock Acquire(TimeSpan? timeout = null)
     {
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         string name = "varnicle-display-" + new string([.. display.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '_')]) + ".lock";
         string path = Path.Combine(Path.GetTempPath(), name);
         var waited = Stopwatch.StartNew();
-        var limit = timeout ?? TimeSpan.FromMinutes(2);
+        var limit = timeout ?? TimeSpan.FromMinutes(30);
         while (true)
         {
             try

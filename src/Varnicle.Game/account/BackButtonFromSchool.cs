@@ -9,9 +9,9 @@ public sealed class BackButtonFromSchool : Component
     /// <summary>The preference key the school sets to 1 on its way back to the menu.</summary>
     public const string BackSchoolButtonKey = "BackSchoolButton";
 
-    public SceneObject? loginCanvas;
-    public SceneObject? signUpCanvas;
-    public SceneObject? mainMenuCanvas;
+    [Wired] public SceneObject? loginCanvas;
+    [Wired] public SceneObject? signUpCanvas;
+    [Wired] public SceneObject? mainMenuCanvas;
 
     protected override void Start()
     {

@@ -8,12 +8,12 @@ namespace Varnicle.Game.Account;
 /// </summary>
 public sealed class ButtonLook : Component
 {
-    public Button? button;
-    public Image? image;
-    public SceneObject? label;
-    public Sprite? normal;
-    public Sprite? raised;
-    public Sprite? pressed;
+    [Wired] public Button? button;
+    [Wired] public Image? image;
+    [Wired] public SceneObject? label;
+    [Wired] public Sprite? normal;
+    [Wired] public Sprite? raised;
+    [Wired] public Sprite? pressed;
 
     private RectTransform? labelBox;
 

@@ -3,8 +3,8 @@ namespace Varnicle.Game.Account;
 /// <summary>Shows the logged-in player's name and level from the preference store whenever its panel is shown.</summary>
 public sealed class CurrentPlayerLabel : Component
 {
-    public Text? nameLabel;
-    public Text? levelLabel;
+    [Wired] public Text? nameLabel;
+    [Wired] public Text? levelLabel;
 
     protected override void OnEnable() => Refresh();
 

@@ -10,7 +10,7 @@ public sealed class FocusRing : Component
     /// <summary>How far the ring reaches outside the control, in canvas units.</summary>
     public const float Margin = 5f;
 
-    public SceneObject? ring;
+    [Wired] public SceneObject? ring;
 
     protected override void Update()
     {

@@ -29,8 +29,14 @@ public sealed class ClassmateActions : Component
 
     private GameServerClient? server;
 
+    // The latest store of this classmate's mood; the next one waits for it, so the server keeps the last mood set.
+    private ServerRequest? lastStore;
+
     /// <summary>The classmate's number on the game server.</summary>
     public int ClassmateOrder => classmateOrder;
+
+    /// <summary>The mood has been set in this visit of the school (by play or by the loading of the stored moods).</summary>
+    public bool MoodSetThisVisit { get; private set; }
 
     protected override void Awake()
     {
@@ -45,6 +51,7 @@ public sealed class ClassmateActions : Component
     public void SetMood(int currentMood)
     {
         moodNow = Math.Clamp(currentMood, MinMood, MaxMood);
+        MoodSetThisVisit = true;
         if (moodNow == 1)
         {
             firstHappyFace = true;
@@ -69,15 +76,26 @@ public sealed class ClassmateActions : Component
 
     public Classmate GetClassmateInfo() => info;
 
-    /// <summary>Stores the mood as it is now; the reply is not read.</summary>
+    /// <summary>
+    /// Stores the mood as it is now; the reply is not read. Two posts in flight at once could reach the server
+    /// in either order and leave it with the older mood, so a store waits until this classmate's previous one
+    /// has finished.
+    /// </summary>
     public IEnumerator UpdateNpc()
     {
         server ??= new GameServerClient(Services);
+        string mood = moodNow.ToString(CultureInfo.InvariantCulture);
+        while (lastStore is { IsDone: false } previous)
+        {
+            yield return previous;
+        }
+
         var request = server.UpdateNpc(
             UpdateNpcURL,
             server.CurrentPlayerName,
             "npc" + classmateOrder.ToString(CultureInfo.InvariantCulture),
-            moodNow.ToString(CultureInfo.InvariantCulture));
+            mood);
+        lastStore = request;
         yield return request;
     }
 

@@ -49,6 +49,13 @@ public sealed class SetClassmatesMood : Component
 
             if (kind == NormalKind)
             {
+                // A reply that comes late must not undo what the player did meanwhile: that mood is newer than the stored one.
+                if (classmatesMood[i].MoodSetThisVisit)
+                {
+                    Services.Log.Info($"The stored mood of {classmatesMood[i].GameObject.Name} came after the player had changed it; the new mood stays.");
+                    continue;
+                }
+
                 classmatesMood[i].SetMood(value);
             }
             else if (value >= 1)

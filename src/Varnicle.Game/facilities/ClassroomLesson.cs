@@ -11,11 +11,11 @@ public sealed class ClassroomLesson : Component
     public const string TransitionClip = "transition";
     public const float LessonDelay = 4f;
 
-    public SceneObject? teacherBubble;
+    [Wired] public SceneObject? teacherBubble;
     public ChatBubble? teacherMessage;
-    public SceneObject? lessonCanvas;
-    public Text? textTitle;
-    public Text? textLesson;
+    [Wired] public SceneObject? lessonCanvas;
+    [Wired] public Text? textTitle;
+    [Wired] public Text? textLesson;
     public Animator? transitionCanvas;
 
     public string chapter = "PHP Variables";

@@ -82,8 +82,11 @@ public sealed class MissionState
 {
     private MissionSnapshot now;
 
-    /// <summary>The next help request is homework instead of a random draw. True at the start of a visit.</summary>
+    /// <summary>The next help request is homework instead of a random draw. True at the start of a visit; a scene set-up may change it.</summary>
     public bool HomeworkNext { get; set; } = true;
+
+    /// <summary>Where a subscriber's fault is written (the owner's log); a fault then stays the subscriber's own.</summary>
+    public IDebugLog? Log { get; set; }
 
     /// <summary>Raised after every change of the state, once per transition.</summary>
     public event Action<MissionChange>? Changed;
@@ -185,6 +188,22 @@ public sealed class MissionState
         End(Mission.Homework, right ? MissionOutcome.Succeeded : MissionOutcome.Failed);
     }
 
+    /// <summary>
+    /// The homework's question never came (no reply, a refusal, a reply cut short): the request
+    /// lapses with no outcome, so nobody's mood changes and the classmate asks for homework again.
+    /// During a number hunt the hunt goes on. Nothing happens outside homework.
+    /// </summary>
+    public void HomeworkLapsed()
+    {
+        if (now.Current != Mission.Homework)
+        {
+            return;
+        }
+
+        HomeworkNext = true;
+        Move(now with { Current = now.InNumberHunt ? Mission.NumberHunt : Mission.None });
+    }
+
     /// <summary>The hunt's classmate was let down with his homework; the hunt's own end follows.</summary>
     public void FailHuntHomework()
     {
@@ -281,8 +300,27 @@ public sealed class MissionState
 
         var before = now;
         now = next;
-        Changed?.Invoke(new MissionChange(before, next));
+        Raise(Changed, new MissionChange(before, next));
     }
 
-    private void End(Mission mission, MissionOutcome outcome) => Ended?.Invoke(new MissionEnd(mission, outcome));
+    private void End(Mission mission, MissionOutcome outcome) => Raise(Ended, new MissionEnd(mission, outcome));
+
+    private void Raise<T>(Action<T>? handlers, T change)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        if (Log is null)
+        {
+            handlers(change);
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            Guarded.Run(Log, handler.Target ?? this, "following the missions", change, (Action<T>)handler);
+        }
+    }
 }

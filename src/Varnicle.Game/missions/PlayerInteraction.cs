@@ -143,6 +143,8 @@ public sealed class PlayerInteraction : Component
     /// <summary>What the last search found ("" for nothing).</summary>
     public string FoundItem => foundItem;
 
+    protected override void Awake() => Missions.Log = Services.Log;
+
     protected override void Start()
     {
         missionText?.GameObject.SetActive(false);
@@ -257,8 +259,41 @@ public sealed class PlayerInteraction : Component
     /// <summary>Asks the task screen for a multiple-choice or a code question, with equal chance.</summary>
     public void RandomTask()
     {
-        string type = Services.Random.Range(1, 3) == 1 ? "qmultiple" : "qprint";
+        string type = Services.Random.Range(1, 3) == 1 ? QuestionTypes.Multiple : QuestionTypes.Print;
         AskQuestion(type);
+    }
+
+    /// <summary>What the player says when a question could not be had from the game server.</summary>
+    public const string NoQuestionLine = "The question didn't come through. Let's try again in a moment.";
+
+    /// <summary>
+    /// A question that was asked for never came: the student gets the main panel and his feet back
+    /// and says so. A homework request lapses (the classmate's mood stays); any other mission goes on,
+    /// so the key can be tried at the door again.
+    /// </summary>
+    public void QuestionNeverCame()
+    {
+        if (Missions.Current == Mission.Homework)
+        {
+            Missions.HomeworkLapsed();
+            if (!Missions.InNumberHunt)
+            {
+                doingTask = false;
+            }
+
+            classmateBubble?.SetActive(false);
+        }
+
+        mainPanel?.Show();
+        StartPlayerMovement();
+        StartSequence(SayNoQuestion());
+    }
+
+    // The reply's arrival empties the bubble in this frame; the line comes in the next.
+    private IEnumerator SayNoQuestion()
+    {
+        yield return null;
+        yield return PlayerTalk(NoQuestionLine, 3, true);
     }
 
     /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>

@@ -60,9 +60,9 @@ public sealed class GameServerClient
     public ServerRequest GetQuestion(string url, string viewOrder, string chapter, string type) =>
         Post(url, GameScripts.GetQuestion, viewOrder, chapter, type);
 
-    /// <summary>Reports the result of an answer; the reply is not read.</summary>
-    public ServerRequest UpdateStats(string url, string username, string idResult, string questionId, string questionChap, string questionType) =>
-        Post(url, GameScripts.UpdateStats, username, idResult, questionId, questionChap, questionType);
+    /// <summary>Reports the result of an answer, with what the player chose or typed ("" for nothing given); the reply is not read.</summary>
+    public ServerRequest UpdateStats(string url, string username, string idResult, string questionId, string questionChap, string questionType, string answer = "") =>
+        Post(url, GameScripts.UpdateStats, username, idResult, questionId, questionChap, questionType, answer);
 
     /// <summary>The progress bar's values: the bank's size and the player's right answers.</summary>
     public ServerRequest GetCoverage(string url, string username) => Post(url, GameScripts.GetCoverage, username);

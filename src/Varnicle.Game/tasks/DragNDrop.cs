@@ -9,7 +9,7 @@ namespace Varnicle.Game.Tasks;
 public sealed class DragNDrop : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>The task screen's canvas: its scale factor turns pointer pixels into the chip's units.</summary>
-    public Canvas? canvas;
+    [Wired] public Canvas? canvas;
 
     /// <summary>The chip's group settings; the gaps change them too.</summary>
     public CanvasGroup? canvasGroup;

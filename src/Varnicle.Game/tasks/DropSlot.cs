@@ -12,7 +12,7 @@ public sealed class DropSlot : Component, IDropHandler
     /// <summary>No chip has been dropped here since the last reset.</summary>
     public bool isEmpty = true;
 
-    public TasksManager? tasksManager;
+    [Wired] public TasksManager? tasksManager;
 
     /// <summary>What the gap showed before the last replacing drop.</summary>
     public string placedText = "";

@@ -14,13 +14,13 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     public const string RightAnswersLabel = "Right answers: ";
 
     /// <summary>The panel's own canvas, switched off while nothing is explained.</summary>
-    public Canvas? canvas;
+    [Wired] public Canvas? canvas;
 
     /// <summary>The explanation's label.</summary>
-    public Text? text;
+    [Wired] public Text? text;
 
     /// <summary>The task screen; while it shows, the box lies over its title row, otherwise below the school's top controls.</summary>
-    public SceneObject? taskScreen;
+    [Wired] public SceneObject? taskScreen;
 
     /// <summary>The box's anchored position over the task screen's title row.</summary>
     public Vector2 overTaskScreen;
@@ -29,7 +29,7 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     public Vector2 inTheSchool;
 
     /// <summary>The phone; while it shows, the box lies at the very top, over its frame and title row, clear of its apps and contacts.</summary>
-    public SceneObject? phone;
+    [Wired] public SceneObject? phone;
 
     /// <summary>The box's anchored position while the phone shows.</summary>
     public Vector2 overPhone;

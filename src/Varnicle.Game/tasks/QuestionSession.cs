@@ -90,10 +90,15 @@ public sealed class QuestionSession
     /// <summary>The last fetch filled the whole record of its kind.</summary>
     public bool Filled { get; private set; }
 
-    /// <summary>Reports a result code for the current question; the reply is not read.</summary>
+    /// <summary>What the player gave for the current question, as the last judgement saw it; "" before any (the bell).</summary>
+    public string Given { get; set; } = "";
+
+    /// <summary>Reports a result code for the current question, with what was given; the reply is not read.</summary>
     public IEnumerator GiveResult(string answer)
     {
-        var request = Server.UpdateStats(UpdateStatsURL, Server.CurrentPlayerName, answer, IdQuestion ?? "", Category, QuestionType);
+        // The gaps' texts are joined by tabs; the server takes no control character in a field, so they go as spaces.
+        var given = new string([.. Given.Select(c => char.IsControl(c) ? ' ' : c)]);
+        var request = Server.UpdateStats(UpdateStatsURL, Server.CurrentPlayerName, answer, IdQuestion ?? "", Category, QuestionType, given);
         lastReport = request;
         ResultGiven = true;
         yield return request;
@@ -149,6 +154,7 @@ public sealed class QuestionSession
 
         IdQuestion = reply.Id;
         ResultGiven = false;
+        Given = "";
         if (reply.Chapter is null)
         {
             return false;

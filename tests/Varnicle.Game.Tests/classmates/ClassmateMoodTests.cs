@@ -5,9 +5,9 @@ namespace Varnicle.Game.Tests.Classmates;
 public sealed class ClassmateMoodTests
 {
     /// <summary>A class of classmates (numbered from 1) and the mood loading, against a scripted server.</summary>
-    private static (HeadlessHost Host, ScriptedFormClient Server, ClassmateActions[] Class) Class(int count, string? normal = null, string? max = null)
+    private static (HeadlessHost Host, ScriptedFormClient Server, ClassmateActions[] Class) Class(int count, string? normal = null, string? max = null, bool holdReplies = false)
     {
-        var server = new ScriptedFormClient();
+        var server = new ScriptedFormClient { HoldReplies = holdReplies };
         if (normal is not null)
         {
             server.Enqueue("getnpcs.php", normal);
@@ -118,6 +118,44 @@ public sealed class ClassmateMoodTests
         Assert.Equal([3, 1], kids.Select(k => k.moodNow));
         Assert.Equal([false, true], kids.Select(k => k.firstHappyFace));
         Assert.Equal(["3", "1"], Stores(server).Select(r => r.Field("npcStatPost")));
+    }
+
+    [Fact]
+    public void A_mood_changed_in_play_before_the_stored_moods_arrive_is_kept_and_stored_last()
+    {
+        var (host, server, kids) = Class(3, "2.|.0.|.1.|.", "0.|.0.|.0.|.", holdReplies: true);
+
+        // The player refuses the second classmate while the stored moods are still on their way.
+        kids[1].SetMood(kids[1].moodNow - 1);
+        for (int i = 0; i < 4; i++)
+        {
+            server.ReleaseAll();
+            host.Step(2);
+        }
+
+        Assert.Equal([2, -1, 1], kids.Select(k => k.moodNow));
+        Assert.Equal("-1", Stores(server).Last(r => r.Field("npcNumPost") == "npc2").Field("npcStatPost"));
+    }
+
+    [Fact]
+    public void A_classmates_stores_go_out_one_after_another_so_the_last_mood_set_is_the_last_stored()
+    {
+        var (host, server, kids) = Class(1, "0.|.", "0.|.");
+        server.HoldReplies = true;
+        kids[0].SetMood(1);
+        kids[0].SetMood(2);
+        kids[0].SetMood(3);
+        host.Step(2);
+
+        Assert.Equal(["0", "1"], Stores(server).Select(r => r.Field("npcStatPost")));
+        server.ReleaseAll();
+        host.Step(2);
+        Assert.Equal(["0", "1", "2"], Stores(server).Select(r => r.Field("npcStatPost")));
+        server.ReleaseAll();
+        host.Step(2);
+        server.ReleaseAll();
+        host.Step(2);
+        Assert.Equal(["0", "1", "2", "3"], Stores(server).Select(r => r.Field("npcStatPost")));
     }
 
     [Theory]

@@ -54,6 +54,10 @@ public sealed class OutcomeTests
         story.Player.StartSequence(story.Player.AfterTaskAction(true, 0));
         story.Host.StepSeconds(4.1);
         Assert.Equal(3, story.Mood("Clara").moodNow);
+
+        // The second store goes out once the server has answered the first.
+        story.Server.ReleaseAll();
+        story.Host.Step(2);
         Assert.Equal(["npc3=3", "npc3=3"], story.StoredMoods());
     }
 

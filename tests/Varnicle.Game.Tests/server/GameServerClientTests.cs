@@ -54,7 +54,7 @@ public sealed class GameServerClientTests
         client.GetNpcs(Url(GameScripts.GetNpcs), "ann", "normal");
         client.UpdateNpc(Url(GameScripts.UpdateNpc), "ann", "npc3", "-2");
         client.GetQuestion(Url(GameScripts.GetQuestion), "1", "1", "qprint");
-        client.UpdateStats(Url(GameScripts.UpdateStats), "ann", "qright", "17", "Loops", "qmultiple");
+        client.UpdateStats(Url(GameScripts.UpdateStats), "ann", "qright", "17", "Loops", "qmultiple", "$a = 1;");
         client.GetCoverage(Url(GameScripts.GetCoverage), "ann");
         client.GetPlaceStats(Url(GameScripts.GetPlaceStats), "ann");
         client.GetChapPoints(Url(GameScripts.GetChapPoints), "ann");
@@ -67,7 +67,7 @@ public sealed class GameServerClientTests
             "POST getnpcs usernamePost=ann kindPost=normal",
             "POST updatenpc usernamePost=ann npcNumPost=npc3 npcStatPost=-2",
             "POST getquestion vieworderPost=1 chapterPost=1 typePost=qprint",
-            "POST updatestats usernamePost=ann idResult=qright questionIdPost=17 questionChapPost=Loops questionTypePost=qmultiple",
+            "POST updatestats usernamePost=ann idResult=qright questionIdPost=17 questionChapPost=Loops questionTypePost=qmultiple answerPost=$a = 1;",
             "POST getcoverage usernamePost=ann",
             "POST getplacestats usernamePost=ann",
             "POST getchappoints usernamePost=ann",

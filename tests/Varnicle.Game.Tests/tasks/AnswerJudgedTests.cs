@@ -1,6 +1,6 @@
 namespace Varnicle.Game.Tests.Tasks;
 
-/// <summary>What a component that follows the answers hears: every judged answer once, with what was given.</summary>
+/// <summary>What a component that follows the answers hears: every judged answer once, with what was given, which its report carries too.</summary>
 public sealed class AnswerJudgedTests
 {
     private const string Choice = "Which prints 1?.|.a.|.b.|.c.|.d.|.17.|.Loops";
@@ -57,5 +57,25 @@ public sealed class AnswerJudgedTests
         Assert.Equal(rig.Tasks.question, answer.Question);
         Assert.Equal(0, reportsBefore);
         Assert.Equal(right ? "qright" : "qwrong", rig.Reports.Single().Field("idResult"));
+        // The report carries what was given, the gaps' texts with spaces between them.
+        Assert.Equal(given.Replace('\t', ' '), rig.Reports.Single().Field("answerPost"));
+    }
+
+    [Fact]
+    public void A_subscriber_that_fails_is_logged_and_the_check_goes_on_for_the_player_and_the_others()
+    {
+        var rig = TaskRig.Build();
+        int heardAfter = 0;
+        rig.Tasks.AnswerJudged += _ => throw new InvalidOperationException("a broken subscriber");
+        rig.Tasks.AnswerJudged += _ => heardAfter++;
+        rig.Ask(TasksManager.Multiple, Choice);
+        rig.Server.Enqueue("getquestion.php", Choice);
+        rig.Click(rig.ButtonShowing("d"));
+        rig.Host.StepSeconds(2.1);
+
+        Assert.Equal(1, heardAfter);
+        Assert.Equal("qright", rig.Reports.Single().Field("idResult"));
+        Assert.Equal(2, rig.QuestionRequests.Count);
+        Assert.Contains(rig.Host.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("a broken subscriber", StringComparison.Ordinal));
     }
 }

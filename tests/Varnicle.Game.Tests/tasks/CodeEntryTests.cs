@@ -51,6 +51,7 @@ public sealed class CodeEntryTests
     [InlineData(65, "if ($name = \"Ana\") {", "Yours: if ($name [=] \"Ana\") {", "Right: if ($name [==] \"Ana\") {")]
     [InlineData(63, "if ($age >= 17) {", "Yours: if ($age >= [17]) {", "Right: if ($age >= [18]) {")]
     [InlineData(124, "<p><?= $text ?>", "Yours: <p><?= $text ?>[_]", "Right: <p><?= $text ?>[</p>]")]
+    [InlineData(123, "echo \"</mono><color=#000000>\";", "Yours: echo [\"\u2039/mono>\u2039color=#000000>\"];", "Right: echo [\"<br>\"];")]
     public void After_a_wrong_line_the_panel_shows_it_above_the_nearest_right_one_with_their_first_difference_marked(long id, string typed, string yours, string right)
     {
         var rig = TaskRig.Build();

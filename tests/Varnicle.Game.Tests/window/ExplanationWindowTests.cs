@@ -29,11 +29,13 @@ public sealed class ExplanationWindowTests
             tasks = TaskScreenPrefab.Build(s, content, mainPanel, body, player);
             player.Wire(mainPanel: mainPanel, taskCanvas: tasks.tasksCanvas, tasksManager: tasks);
             s.CreateObject("Player's hand").AddComponent<WrongAnswerer>().tasks = tasks;
+            s.CreateObject("Shutter").AddComponent<EndWhen>().condition = () => tasks.explanationPanel!.IsShown;
         });
         manager.LoadScene("Explanation");
 
-        // About a second and a half: the question comes, is answered wrong, and its mark is still on the task screen.
-        Assert.Equal(0, window.Run(manager, services, frames: 90, screenshotPath: shot));
+        // The question comes from the server, is answered wrong, and the picture is taken while its mark and the
+        // explanation are on the screen, however long the reply takes on a busy machine.
+        Assert.Equal(0, window.Run(manager, services, frames: 60 * 60 * 5, screenshotPath: shot));
 
         var panel = tasks!.explanationPanel!;
         Assert.True(panel.IsShown, string.Join("\n", log.Lines));

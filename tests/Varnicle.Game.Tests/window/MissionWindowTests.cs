@@ -1,5 +1,4 @@
 using Varnicle.Engine.Raylib;
-using static Varnicle.Game.Tests.Window.RealInput;
 
 namespace Varnicle.Game.Tests.Window;
 
@@ -12,12 +11,11 @@ public sealed class MissionWindowTests
     [InputFact]
     public void Walking_to_a_classmate_accepting_with_B_and_clicking_the_right_answer_brings_her_thanks()
     {
-        using var display = DisplayLock.Acquire();
         var server = new ScriptedFormClient();
 
         // The answers are not shuffled, so the right one, 2.5, is on the fourth button.
         server.Enqueue("getquestion.php", "What does echo 10 / 4; print?.|.2.|.3.|.2.4.|.2.5.|.17.|.Numbers and operators");
-        var run = SchoolWindowRun.Start(Title, server, new Missions.RangeRandom().QuestionTypes(1), 90, s =>
+        var run = SchoolWindowRun.Start(Title, server, new Missions.RangeRandom().QuestionTypes(1), s =>
         {
             var watcher = s.CreateObject("Watcher").AddComponent<MissionWatcher>();
             watcher.classmateName = "Clara";
@@ -26,27 +24,26 @@ public sealed class MissionWindowTests
         }, out var w);
         try
         {
-            Xdo("key i");
-            Until(() => w.Now.BackpackOpen, "the backpack did not open", showing: () => w.Now);
-            Xdo("key 5");
-            Until(() => !w.Now.IntroShown, "Play did not start the game", showing: () => w.Now);
+            run.Press("i");
+            run.Until(() => w.Now.BackpackOpen, "the backpack did not open", showing: () => w.Now);
+            run.Press("5");
+            run.Until(() => !w.Now.IntroShown, "Play did not start the game", showing: () => w.Now);
 
             // Clara stands in the corridor, left of the start and a little higher.
-            Hold("Left", () => w.Now.X <= 12.6f, "the player did not walk left to Clara", () => w.Now);
-            Hold("Up", () => w.Now.Classmate == "Clara", "the player did not walk into Clara", () => w.Now);
-            Until(() => w.Now.ClassmateSays == MissionTexts.HomeworkRequest, "Clara did not type out her request", showing: () => w.Now);
+            run.Hold("Left", () => w.Now.X <= 12.6f, "the player did not walk left to Clara", () => w.Now);
+            run.Hold("Up", () => w.Now.Classmate == "Clara", "the player did not walk into Clara", () => w.Now);
+            run.Until(() => w.Now.ClassmateSays == MissionTexts.HomeworkRequest, "Clara did not type out her request", showing: () => w.Now);
 
-            Xdo("key b");
-            Until(() => w.Now.AnswerShown, "the question did not open", showing: () => w.Now);
+            run.Press("b");
+            run.Until(() => w.Now.AnswerShown, "the question did not open", showing: () => w.Now);
             var at = w.Now.AnswerAt;
-            Xdo($"search --onlyvisible --name '{Title}' mousemove --window %1 {(int)at.X} {(int)at.Y} mousedown 1 sleep 0.15 mouseup 1");
-            Until(() => w.Now.AnswerTint == TasksManager.RightTint, "the clicked answer was not marked right", showing: () => w.Now);
-            Until(() => w.Now.ClassmateSays == "Thank you very much!", "Clara did not thank the player", showing: () => w.Now);
+            run.Click(Title, (int)at.X, (int)at.Y);
+            run.Until(() => w.Now.AnswerTint == TasksManager.RightTint, "the clicked answer was not marked right", showing: () => w.Now);
+            run.Until(() => w.Now.ClassmateSays == "Thank you very much!", "Clara did not thank the player", showing: () => w.Now);
             Assert.Equal("qright", server.Sent.Single(r => r.Url.EndsWith("updatestats.php", StringComparison.Ordinal)).Field("idResult"));
         }
         finally
         {
-            // The display is handed on only once this window is closed: one process runs one window at a time.
             run.Close(() => w.Finish = true);
         }
     }

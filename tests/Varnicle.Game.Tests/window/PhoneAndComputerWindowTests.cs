@@ -23,7 +23,6 @@ public sealed class PhoneAndComputerWindowTests
     [InputFact]
     public void Clara_gets_Annas_number_from_the_phone_and_Anna_has_it_deleted_with_real_keys_and_clicks()
     {
-        using var display = DisplayLock.Acquire();
         var server = new ScriptedFormClient();
         server.Enqueue("getquestion.php", "Type the line that prints 1 with echo..|.echo 1;.|.14.|.Echo and print");
         server.Enqueue("getquestion.php", "Type the line that prints 2 with echo..|.echo 2;.|.15.|.Echo and print");
@@ -45,7 +44,6 @@ public sealed class PhoneAndComputerWindowTests
         play.Until(n => n.MainMission == 4, "the hunt did not start");
 
         // The phone: its question within the countdown, typed on the real keyboard.
-        Thread.Sleep(200);
         play.Key("p");
         play.Until(n => n.IsShown(Locked + "/QuestionText") && n.IsShown(Timer), "the locked screen did not show its question and countdown");
         play.Type("echo 1;");
@@ -59,11 +57,9 @@ public sealed class PhoneAndComputerWindowTests
         play.Until(n => n.Of("Anna") == "Hey, it wasn't cool to give my number." && n.Mission == 6, "Anna did not complain", 10);
 
         // Anna, met again, asks for the deletion; the phone deletes it.
-        play.Watcher.Do(s => PlaceBelow(s, s.FindPath("School/Classmates/Anna")!.Position2D, 1.6f));
-        Thread.Sleep(300);
+        play.Do(s => PlaceBelow(s, s.FindPath("School/Classmates/Anna")!.Position2D, 1.6f));
         play.Hold("Up", n => n.Of("Anna").StartsWith("Please delete my number", StringComparison.Ordinal), "Anna did not ask for the deletion");
         play.Key("b");
-        Thread.Sleep(300);
         play.Key("p");
         play.Until(n => n.IsShown(Locked + "/QuestionText") && n.IsShown(Timer), "the locked screen did not open again");
         play.Type("echo 2;");
@@ -77,14 +73,16 @@ public sealed class PhoneAndComputerWindowTests
         play.Key("Delete");
         play.Until(n => n.Of("Anna") == "Thank you very much!", "Anna did not thank the player");
         play.Until(n => n.Mission == 0, "the deletion did not end the mission", 5);
-        Thread.Sleep(2500);
-        Assert.Equal(["npc1=1", "npc3=1", "npc1=2"], server.Sent.Where(r => r.Url.EndsWith("updatenpc.php", StringComparison.Ordinal)).Select(r => r.Field("npcNumPost") + "=" + r.Field("npcStatPost")));
+
+        // Anna's mood rises two seconds of the game's time after her thanks.
+        string[] Stores() => play.OnGameThread(_ => server.Sent.Where(r => r.Url.EndsWith("updatenpc.php", StringComparison.Ordinal)).Select(r => r.Field("npcNumPost") + "=" + r.Field("npcStatPost")).ToArray());
+        play.Until(_ => Stores().Length >= 3, "Anna's mood was not stored");
+        Assert.Equal(["npc1=1", "npc3=1", "npc1=2"], Stores());
     }
 
     [InputFact]
     public void Clara_gets_her_file_moved_from_the_USB_stick_at_the_computer_with_real_keys_and_clicks()
     {
-        using var display = DisplayLock.Acquire();
         var server = new ScriptedFormClient();
         server.Enqueue("getquestion.php", "Type the line that prints 1 with echo..|.echo 1;.|.14.|.Echo and print");
 
@@ -105,19 +103,17 @@ public sealed class PhoneAndComputerWindowTests
         play.Until(n => n.Mission == 5, "the file mission did not start");
 
         // At the computer (placed in front of it, as its door would): the code question first.
-        play.Watcher.Do(s =>
+        play.Do(s =>
         {
             var zone = s.FindPath("School/PcArea")!.GetComponent<Collider2D>()!;
             PlaceBelow(s, new Vector2(zone.Center.X, zone.Bounds.MinY), 0.6f);
         });
-        Thread.Sleep(300);
         play.Hold("Up", n => n.IsShown(CodeField), "walking into the computer did not ask its question");
         play.Type("echo 1;");
         play.Key("Return");
         play.Until(n => n.IsShown(Message), "the computer did not ask for the stick");
-        Thread.Sleep(300);
         play.Key("i");
-        Thread.Sleep(300);
+        play.Until(n => n.BackpackOpen, "the backpack did not open");
         play.Key("4");
         play.Until(n => n.IsShown(Answer4), "using the stick did not ask a question");
         play.Click(Answer4);
@@ -127,7 +123,7 @@ public sealed class PhoneAndComputerWindowTests
         play.Click(Answer4);
         play.Until(n => n.Of("Clara") == "Thank you very much!", "Clara did not thank the player", 8);
         play.Until(n => n.Mission == 7 && !n.IsShown(Message), "the file move did not end with the follow-up", 8);
-        Assert.Equal(["qright", "qright", "qright"], server.Sent.Where(r => r.Url.EndsWith("updatestats.php", StringComparison.Ordinal)).Select(r => r.Field("idResult")));
+        Assert.Equal(["qright", "qright", "qright"], play.OnGameThread(_ => server.Sent.Where(r => r.Url.EndsWith("updatestats.php", StringComparison.Ordinal)).Select(r => r.Field("idResult") ?? "").ToArray()));
     }
 
     /// <summary>Places the player's feet below a point and shows the camera of that area, as a door does.</summary>

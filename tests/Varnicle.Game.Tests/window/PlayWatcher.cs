@@ -12,7 +12,7 @@ public sealed class PlayWatcher : Component
 {
     private readonly Lock gate = new();
     private readonly ConcurrentQueue<Action<Scene>> steps = new();
-    private Snapshot now = new(0, 0, 0, 0, false, new Dictionary<string, string>(), new Dictionary<string, bool>(), new Dictionary<string, Vector2>());
+    private Snapshot now = new(0, 0, 0, 0, false, false, new Dictionary<string, string>(), new Dictionary<string, bool>(), new Dictionary<string, Vector2>());
 
     /// <summary>The UI or world objects whose visibility and screen point are watched, by path.</summary>
     public List<string> watched = [];
@@ -67,6 +67,7 @@ public sealed class PlayWatcher : Component
             interaction?.mission ?? 0,
             interaction?.mainMission ?? 0,
             Scene.Find(IntroductionPrefab.CanvasName)?.ActiveInHierarchy ?? false,
+            Scene.Find(BackpackPanelPrefab.CanvasName)?.ActiveInHierarchy ?? false,
             says,
             shown,
             at);
@@ -85,7 +86,7 @@ public sealed class PlayWatcher : Component
         bubble.GetComponent<ChatBubble>()?.textWriter is not { } typing || typing.characterIndex >= typing.textToWrite.Length;
 
     /// <summary>One frame's view; a watched button counts as shown only while it can be used.</summary>
-    public sealed record Snapshot(float X, float Y, int Mission, int MainMission, bool IntroShown, IReadOnlyDictionary<string, string> Says, IReadOnlyDictionary<string, bool> Shown, IReadOnlyDictionary<string, Vector2> At)
+    public sealed record Snapshot(float X, float Y, int Mission, int MainMission, bool IntroShown, bool BackpackOpen, IReadOnlyDictionary<string, string> Says, IReadOnlyDictionary<string, bool> Shown, IReadOnlyDictionary<string, Vector2> At)
     {
         public string Of(string classmate) => Says.GetValueOrDefault(classmate, "");
 

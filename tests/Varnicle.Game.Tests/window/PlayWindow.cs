@@ -30,7 +30,6 @@ internal sealed class PlayWindow : IDisposable
             title,
             server,
             random,
-            150,
             s =>
             {
                 var watcher = s.CreateObject("Watcher").AddComponent<PlayWatcher>();
@@ -44,28 +43,54 @@ internal sealed class PlayWindow : IDisposable
     }
 
     public void Until(Func<PlayWatcher.Snapshot, bool> condition, string because, double seconds = 10) =>
-        RealInput.Until(() => condition(Now), because, seconds, () => Now);
+        run.Until(() => condition(Now), because, seconds, () => Now);
 
     public void Hold(string key, Func<PlayWatcher.Snapshot, bool> condition, string because) =>
-        RealInput.Hold(key, () => condition(Now), because, () => Now);
+        run.Hold(key, () => condition(Now), because, () => Now);
 
-    public void Key(string key) => Xdo("key " + key);
+    /// <summary>Presses a key; the game has seen it pressed and let go when this returns.</summary>
+    public void Key(string key) => run.Press(key);
 
-    /// <summary>Types text into the focused control with real key events.</summary>
-    public void Type(string text) => Xdo("type --delay 30 '" + text.Replace("'", "'\\''", StringComparison.Ordinal) + "'");
+    /// <summary>Runs a step on the game's thread and returns once it has run.</summary>
+    public void Do(Action<Scene> step) => OnGameThread(s =>
+    {
+        step(s);
+        return true;
+    });
+
+    /// <summary>Reads something on the game's thread, where the scene and the scripted server may be read safely.</summary>
+    public T OnGameThread<T>(Func<Scene, T> read)
+    {
+        T value = default!;
+        bool done = false;
+        Watcher.Do(s =>
+        {
+            value = read(s);
+            Volatile.Write(ref done, true);
+        });
+        run.Until(() => Volatile.Read(ref done), "the game did not run a step on its thread", 2);
+        return value;
+    }
+
+    /// <summary>Types text into the focused control with real key events; the game has read them when this returns.</summary>
+    public void Type(string text)
+    {
+        Xdo("type --delay 30 '" + text.Replace("'", "'\\''", StringComparison.Ordinal) + "'");
+        run.AwaitFrames();
+    }
 
     /// <summary>Clicks a watched object where the watcher last saw it on screen.</summary>
     public void Click(string path)
     {
         var at = Now.At[path];
-        Xdo($"search --onlyvisible --name '{Title}' mousemove --window %1 {(int)at.X} {(int)at.Y} mousedown 1 sleep 0.15 mouseup 1");
+        run.Click(Title, (int)at.X, (int)at.Y);
     }
 
     /// <summary>Uses "Play" from the backpack with I and 5, as a new student does.</summary>
     public void StartPlaying()
     {
         Key("i");
-        Thread.Sleep(300);
+        Until(n => n.BackpackOpen, "the backpack did not open");
         Key("5");
         Until(n => !n.IntroShown, "Play did not start the game");
     }

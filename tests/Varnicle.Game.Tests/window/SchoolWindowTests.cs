@@ -1,5 +1,4 @@
 using Varnicle.Engine.Raylib;
-using static Varnicle.Game.Tests.Window.RealInput;
 
 namespace Varnicle.Game.Tests.Window;
 
@@ -11,9 +10,7 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
     [InputFact]
     public void Walking_through_a_door_and_back_with_real_keys_switches_the_camera_each_way()
     {
-        // The window takes the focus and gets real key presses: no other test may show one meanwhile.
-        using var display = DisplayLock.Acquire();
-        var run = SchoolWindowRun.Start(Title, new ScriptedFormClient(), new SeededRandom(3), 90, s =>
+        var run = SchoolWindowRun.Start(Title, new ScriptedFormClient(), new SeededRandom(3), s =>
         {
             // A classmate the player walks into asks for help and stops the walk, and the classroom's entry
             // point is a step from Ben: this walk is about the doors, so the classmates are out of the way.
@@ -24,27 +21,27 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
         {
 
             // Open the backpack with I and use "Play" with its number key.
-            Xdo("key i");
-            Until(() => w.Now.BackpackOpen, "the backpack did not open");
-            Xdo("key 5");
-            Until(() => !w.Now.IntroShown, "Play did not start the game");
+            run.Press("i");
+            run.Until(() => w.Now.BackpackOpen, "the backpack did not open");
+            run.Press("5");
+            run.Until(() => !w.Now.IntroShown, "Play did not start the game");
 
             // A key is let go some time after the game has done what the test waits for, more so on a busy
             // machine, so every walk ends at a wall or goes through a door along a wall: walking on changes nothing.
             // Along the corridor to the stretch between the water fountain and the first classroom's door, up to the
             // wall, then along the wall into the door.
-            Hold("Left", () => w.Now.X <= 14f, "the player did not walk left", () => w.Now);
-            Hold("Up", () => w.Now.Y >= 8.45f || w.Now.Area == "ClassroomA", "the player did not walk up to the corridor's wall", () => w.Now);
+            run.Hold("Left", () => w.Now.X <= 14f, "the player did not walk left", () => w.Now);
+            run.Hold("Up", () => w.Now.Y >= 8.45f || w.Now.Area == "ClassroomA", "the player did not walk up to the corridor's wall", () => w.Now);
             if (w.Now.Area != "ClassroomA")
             {
-                Hold(w.Now.X > 8.5f ? "Left" : "Right", () => w.Now.Area == "ClassroomA", "the door did not lead into the classroom", () => w.Now);
+                run.Hold(w.Now.X > 8.5f ? "Left" : "Right", () => w.Now.Area == "ClassroomA", "the door did not lead into the classroom", () => w.Now);
             }
 
             // Down to the classroom's front wall, then along it into the way out.
-            Hold("Down", () => w.Now.Y <= 13.15f || w.Now.Area == "Corridor", "the player did not walk down in the classroom", () => w.Now);
+            run.Hold("Down", () => w.Now.Y <= 13.15f || w.Now.Area == "Corridor", "the player did not walk down in the classroom", () => w.Now);
             if (w.Now.Area != "Corridor")
             {
-                Hold(w.Now.X < 10.5f ? "Right" : "Left", () => w.Now.Area == "Corridor", "the way back did not lead into the corridor", () => w.Now);
+                run.Hold(w.Now.X < 10.5f ? "Right" : "Left", () => w.Now.Area == "Corridor", "the way back did not lead into the corridor", () => w.Now);
             }
 
             Assert.Equal(["Corridor", "ClassroomA", "Corridor"], w.AreasSeen);
@@ -55,7 +52,6 @@ public sealed class SchoolWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
         }
         finally
         {
-            // The display is handed on only once this window is closed: one process runs one window at a time.
             run.Close(() => w.Finish = true);
         }
     }

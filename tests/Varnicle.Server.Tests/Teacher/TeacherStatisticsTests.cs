@@ -157,6 +157,41 @@ public abstract class TeacherStatisticsTests
     }
 
     [ProviderFact]
+    public async Task A_database_from_before_the_summaries_gets_them_from_its_stored_answers()
+    {
+        await using var server = await StartAsync();
+        await PlayAsync(server);
+        using var teacher = await Teachers.SignedInAsync(server, admin: true);
+        static List<List<string>> Figures(TeacherPage overview, TeacherPage questions) =>
+            [.. overview.Rows("class").Select(r => (List<string>)[r[0], r[2], r[3], r[4], r[6], r[7]]),
+             .. questions.Rows("questions").Select(r => r.Skip(5).ToList())];
+        var before = Figures(await teacher.GetAsync("/teacher/classes/all"), await teacher.GetAsync("/teacher/classes/all/questions"));
+
+        // Back to the layout before them, then brought up to date again, as a server of the new version does at start.
+        await using (var db = await server.OpenDatabaseAsync())
+        {
+            await db.ExecuteAsync("""
+                DROP TABLE classes;
+                DROP TABLE class_members;
+                DROP TABLE player_stats;
+                DROP TABLE question_stats;
+                DROP TABLE wrong_answers;
+                ALTER TABLE teachers DROP COLUMN is_admin;
+                ALTER TABLE answers DROP COLUMN answer_text;
+                """);
+            await db.ExecuteAsync("DELETE FROM schema_version WHERE version = @Latest", new { Latest = (long)SchemaMigrations.LatestVersion });
+        }
+
+        await using (var database = DatabaseConnector.Create(server.Provider, server.ConnectionString))
+        {
+            Assert.Equal(SchemaMigrations.LatestVersion - 1, await SchemaMigrator.MigrateAsync(database, CancellationToken.None));
+        }
+
+        using var admin = await Teachers.SignedInAsync(server, admin: true);
+        Assert.Equal(before, Figures(await admin.GetAsync("/teacher/classes/all"), await admin.GetAsync("/teacher/classes/all/questions")));
+    }
+
+    [ProviderFact]
     public async Task The_CSV_holds_the_overview_with_chapter_columns_and_the_page_is_split_fifty_players_at_a_time()
     {
         await using var server = await StartAsync();
