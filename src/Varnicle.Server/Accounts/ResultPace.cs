@@ -15,6 +15,16 @@ public sealed class ResultPace(IOptions<ServerSettings> options, TimeProvider ti
     private readonly TimeSpan shortest = TimeSpan.FromSeconds(options.Value.ShortestAnswerSeconds);
     private readonly WindowCounter perMinute = new(Math.Max(1, options.Value.ResultsPerMinute), TimeSpan.FromMinutes(1), time);
     private readonly bool limitPerMinute = options.Value.ResultsPerMinute > 0;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> inFlight = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Holds the ticket while its result is written; false when another result of the same ticket is being written
+    /// already. The game sends one ticket's results one after another, never at once, so a second one at the same
+    /// time is a copy: refused here, it does not queue in the database behind the first.
+    /// </summary>
+    public bool TryHold(string ticket) => inFlight.TryAdd(ticket, 0);
+
+    public void Release(string ticket) => inFlight.TryRemove(ticket, out _);
 
     /// <summary>The least time between serving a question whose text is this long and a result for it that counts.</summary>
     public TimeSpan ShortestAnswerTime(int questionLength) => shortest * Math.Max(1, questionLength / (double)CharactersPerShortestTime);

@@ -29,6 +29,11 @@ public static partial class SignUpRules
             return ReplyTexts.PasswordTooShort;
         }
 
+        if (WeakPasswords.IsWeak(password))
+        {
+            return ReplyTexts.PasswordTooCommon;
+        }
+
         if (age.Length > 0 && ParseAge(age) is null)
         {
             return ReplyTexts.AgeInvalid;

@@ -12,6 +12,7 @@ public static class ReplyTexts
     public const string NameInvalid = "Your name must be 3 to 24 letters, digits, dots, underscores or hyphens.";
     public const string EmailInvalid = "Please enter a valid e-mail address, like name@example.com.";
     public const string PasswordTooShort = "Your password must be at least 8 characters long.";
+    public const string PasswordTooCommon = "That password is one of the first that anyone would guess. Please choose one of your own.";
     public const string AgeInvalid = "Your age must be a whole number from 5 to 120, or left empty.";
     public const string RegisteredInvalid = "The sign-up date must be written as dd/MM/yyyy.";
 

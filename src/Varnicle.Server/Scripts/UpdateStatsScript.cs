@@ -67,7 +67,22 @@ public static class UpdateStatsScript
         var stored = WrongAnswerTally.Stored(text);
         var answer = new AnswerRecord(question.Id, question.Chapter, question.Type, right, now, ticket, servedAt,
             stored, right ? null : WrongAnswerTally.Counted(question, question.Type, stored));
-        var recorded = await store.RecordAnswerAsync(key, name, answer, context.RequestAborted).ConfigureAwait(false);
+        if (!pace.TryHold(ticket))
+        {
+            await ScriptReply.WriteAsync(context, ReplyTexts.ResultAlreadyCounted).ConfigureAwait(false);
+            return;
+        }
+
+        SessionData<bool> recorded;
+        try
+        {
+            recorded = await store.RecordAnswerAsync(key, name, answer, context.RequestAborted).ConfigureAwait(false);
+        }
+        finally
+        {
+            pace.Release(ticket);
+        }
+
         if (await sessions.RefusalAsync(key, recorded.Session, name, context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
             await ScriptReply.WriteAsync(context, refusal).ConfigureAwait(false);

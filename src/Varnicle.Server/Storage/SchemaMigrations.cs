@@ -218,6 +218,18 @@ public static class SchemaMigrations
             GROUP BY q.question_id
             """,
         ],
+
+        // Version 7: each teacher's sign-in on its own, so that signing out (or a new password) ends every copy of its cookie.
+        [
+            """
+            CREATE TABLE teacher_signins (
+                token_hash TEXT NOT NULL PRIMARY KEY,
+                teacher_key TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX teacher_signins_teacher ON teacher_signins (teacher_key, created_at)",
+        ],
     ];
 
     public static int LatestVersion => All.Count;

@@ -90,6 +90,10 @@ public sealed class PhoneAndComputerScreenshotTests
         pc.StartSequence(pc.WindowMessagePC("USB file successfully moved to Files folder!", false, false, false));
         Shot("pc-file-moved");
         window.Run(manager, services, frames: 240);
+
+        // Back in the school, the phone's right answer stands as a streak on the main panel.
+        Assert.Equal("1 in a row", scene.FindPath(MainPanelPrefab.CanvasName + "/" + RightAnswerStreakPrefab.Name + "/Text")!.GetComponent<Text>()!.Content);
+        Shot("school-streak");
         player.mission = 7;
 
         // Arriving at the computer hides the main panel, and the desktop opens after its question.

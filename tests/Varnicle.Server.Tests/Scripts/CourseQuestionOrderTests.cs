@@ -170,6 +170,7 @@ public abstract class CourseQuestionOrderTests
                     INSERT INTO latest_answers (player_key, question_id, result, answered_at) SELECT player_key, question_id, latest_result, latest_at FROM question_progress;
                     DROP TABLE question_progress;
                     DROP TABLE ticket_results;
+                    DROP TABLE teacher_signins;
                     ALTER TABLE players DROP COLUMN fast_answers;
                     ALTER TABLE players DROP COLUMN last_fast_answer_at;
                     DROP TABLE classes;

@@ -60,6 +60,12 @@ public abstract class SignUpTests(ServerFixture fixture)
     [InlineData("{name}", "a@@b.c", "long enough", "", "01/09/2026", "Please enter a valid e-mail address, like name@example.com.")]
     [InlineData("{name}", "a b@c.d", "long enough", "", "01/09/2026", "Please enter a valid e-mail address, like name@example.com.")]
     [InlineData("{name}", "a@b.c", "1234567", "", "01/09/2026", "Your password must be at least 8 characters long.")]
+    [InlineData("{name}", "a@b.c", "password", "", "01/09/2026", "That password is one of the first that anyone would guess. Please choose one of your own.")]
+    [InlineData("{name}", "a@b.c", "Password1", "", "01/09/2026", "That password is one of the first that anyone would guess. Please choose one of your own.")]
+    [InlineData("{name}", "a@b.c", "12345678", "", "01/09/2026", "That password is one of the first that anyone would guess. Please choose one of your own.")]
+    [InlineData("{name}", "a@b.c", "aaaaaaaa", "", "01/09/2026", "That password is one of the first that anyone would guess. Please choose one of your own.")]
+    [InlineData("{name}", "a@b.c", "hgfedcba", "", "01/09/2026", "That password is one of the first that anyone would guess. Please choose one of your own.")]
+    [InlineData("{name}", "a@b.c", "qwertyuiop", "", "01/09/2026", "That password is one of the first that anyone would guess. Please choose one of your own.")]
     [InlineData("{name}", "a@b.c", "long enough", "4", "01/09/2026", "Your age must be a whole number from 5 to 120, or left empty.")]
     [InlineData("{name}", "a@b.c", "long enough", "121", "01/09/2026", "Your age must be a whole number from 5 to 120, or left empty.")]
     [InlineData("{name}", "a@b.c", "long enough", "12.5", "01/09/2026", "Your age must be a whole number from 5 to 120, or left empty.")]
@@ -88,7 +94,7 @@ public abstract class SignUpTests(ServerFixture fixture)
         // Each test class has a database of its own, and no other test uses these names.
         using var client = Server.NewClient();
 
-        Assert.Equal("User created!", await client.SignUpAsync(name, "12345678", age: age));
+        Assert.Equal("User created!", await client.SignUpAsync(name, "k7#pq2Lm", age: age));
     }
 
     [ProviderFact]
@@ -110,7 +116,7 @@ public abstract class SignUpTests(ServerFixture fixture)
         var attempts = Enumerable.Range(0, 8).Select(async i =>
         {
             using var client = Server.NewClient();
-            return await client.SignUpAsync(i % 2 == 0 ? name : name.ToUpperInvariant(), "password" + i);
+            return await client.SignUpAsync(i % 2 == 0 ? name : name.ToUpperInvariant(), "pass phrase " + i);
         });
 
         var replies = await Task.WhenAll(attempts);

@@ -124,6 +124,51 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
         Assert.True((await other.GetAsync("/teacher")).RedirectsToSignIn);
     }
 
+    [ProviderFact]
+    public async Task Signing_out_ends_every_copy_of_the_cookie_and_a_new_password_ends_every_sign_in()
+    {
+        var name = await Teachers.AddAsync(Server);
+        using var teacher = new TeacherClient(Server.BaseAddress);
+        await teacher.SignInAsync(name, Teachers.Password);
+        using var copy = new TeacherClient(Server.BaseAddress, CopyOf(teacher.Cookies, Server.BaseAddress));
+        using var laptop = new TeacherClient(Server.BaseAddress);
+        await laptop.SignInAsync(name, Teachers.Password);
+        Assert.Equal(HttpStatusCode.OK, (await copy.GetAsync("/teacher")).Status);
+
+        // The copy taken before signing out stops working; another sign-in of the teacher does not.
+        Assert.True((await teacher.PostFormAsync("/teacher/signout", [])).RedirectsToSignIn);
+        Assert.True((await copy.GetAsync("/teacher")).RedirectsToSignIn);
+        Assert.Equal(HttpStatusCode.OK, (await laptop.GetAsync("/teacher")).Status);
+
+        var file = Path.GetTempFileName();
+        try
+        {
+            await File.WriteAllTextAsync(file, "a brand new secret\n");
+            var changed = await Teachers.RunAsync(Server.Provider, Server.ConnectionString, string.Empty, "password", name, "--password-file", file);
+            Assert.Equal((0, $"Gave teacher {name} a new password; every sign-in of {name} has ended." + Environment.NewLine, string.Empty), changed);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+
+        Assert.True((await laptop.GetAsync("/teacher")).RedirectsToSignIn);
+        Assert.Equal("Wrong name or password.", (await laptop.SignInAsync(name, Teachers.Password)).Document.QuerySelector("[role=alert]")?.TextContent);
+        await laptop.SignInAsync(name, "a brand new secret");
+        Assert.Equal(HttpStatusCode.OK, (await laptop.GetAsync("/teacher")).Status);
+    }
+
+    private static System.Net.CookieContainer CopyOf(System.Net.CookieContainer cookies, Uri address)
+    {
+        var copy = new System.Net.CookieContainer();
+        foreach (var cookie in cookies.GetAllCookies().Cast<System.Net.Cookie>())
+        {
+            copy.Add(address, new System.Net.Cookie(cookie.Name, cookie.Value, cookie.Path));
+        }
+
+        return copy;
+    }
+
     [ProviderTheory]
     [InlineData("/teacher/signin", false)]
     [InlineData("/teacher/signout", true)]

@@ -62,6 +62,8 @@ public abstract class TeacherCommandTests : IAsyncLifetime
     [InlineData("", "The password file \"{file}\" is empty; its first line is the password.")]
     [InlineData("\nsecond line is not read\n", "The password file \"{file}\" is empty; its first line is the password.")]
     [InlineData("short\n", "The password must be at least 8 characters long.")]
+    [InlineData("password123\n", "That password is one of the first that anyone would guess. Please choose one of your own.")]
+    [InlineData("11111111\n", "That password is one of the first that anyone would guess. Please choose one of your own.")]
     public async Task A_wrong_password_file_adds_nobody_and_says_why(string content, string message)
     {
         var file = content == "missing" ? Path.Combine(Path.GetTempPath(), "varnicle-no-such-" + Guid.NewGuid().ToString("N")) : await PasswordFileAsync(content);

@@ -15,6 +15,9 @@ public static class TeacherCookie
     /// <summary>The claim that says a principal is a teacher signed in with a password, not anything else this server knows.</summary>
     public const string TeacherClaim = "varnicle:teacher";
 
+    /// <summary>The claim holding the sign-in's own token, whose hash the database keeps while the sign-in lasts.</summary>
+    public const string SignInClaim = "varnicle:signin";
+
     /// <summary>The cookies are sent only to the teacher's pages, never to the game's scripts.</summary>
     public const string Path = "/teacher";
 

@@ -2,7 +2,7 @@ namespace Varnicle.Server.Teacher.Commands;
 
 /// <summary>
 /// A new teacher's password: the first line of a file, or typed twice at the terminal without being shown,
-/// or one line of piped input. It follows the players' rule of at least 8 characters.
+/// or one line of piped input. It follows the players' rules: at least 8 characters, and none of the most common passwords.
 /// </summary>
 public static class PasswordInput
 {
@@ -32,7 +32,7 @@ public static class PasswordInput
             password = readHidden($"Password for {name}: ");
             if (password is not null && readHidden("The same password again: ") != password)
             {
-                return (null, "The two passwords differ; nothing was added.");
+                return (null, "The two passwords differ; nothing was saved.");
             }
         }
         else
@@ -42,11 +42,14 @@ public static class PasswordInput
 
         if (string.IsNullOrEmpty(password))
         {
-            return (null, "No password was given; nothing was added.");
+            return (null, "No password was given; nothing was saved.");
         }
 
-        return password.Length < SignUpRules.MinPasswordLength
-            ? (null, $"The password must be at least {SignUpRules.MinPasswordLength} characters long.")
-            : (password, null);
+        if (password.Length < SignUpRules.MinPasswordLength)
+        {
+            return (null, $"The password must be at least {SignUpRules.MinPasswordLength} characters long.");
+        }
+
+        return WeakPasswords.IsWeak(password) ? (null, ReplyTexts.PasswordTooCommon) : (password, null);
     }
 }

@@ -7,7 +7,7 @@ using Varnicle.Server.Teacher.Classes;
 namespace Varnicle.Server.Teacher.Commands;
 
 /// <summary>
-/// The server program's "teacher" commands: add, list and remove teachers' accounts, list the classes, then exit without starting the
+/// The server program's "teacher" commands: add, list and remove teachers' accounts, give one a new password, list the classes, then exit without starting the
 /// server. They read the server's own settings (appsettings.json, environment, the rest of the command line), so they
 /// reach the database the server uses, and bring its schema up to date first, as the server would at start.
 /// </summary>
@@ -20,6 +20,8 @@ public static class TeacherCommand
           teacher add NAME [--admin] [--password-file FILE]
                                                     add a teacher; the password is asked for, or read from the file's first line;
                                                     an administrator (--admin) sees every class and every player
+          teacher password NAME [--password-file FILE]
+                                                    give a teacher a new password; every sign-in of the teacher ends
           teacher list                              list the teachers
           teacher classes [NAME]                    list the classes (of one teacher) with their pupils' count
           teacher remove NAME                       remove a teacher
@@ -54,12 +56,13 @@ public static class TeacherCommand
         {
             ["add", var n, .. var rest] when !n.StartsWith('-') => ("add", n, rest),
             ["remove", var n, .. var rest] when !n.StartsWith('-') => ("remove", n, rest),
+            ["password", var n, .. var rest] when !n.StartsWith('-') => ("password", n, rest),
             ["list", .. var rest] => ("list", string.Empty, rest),
             ["classes", var n, .. var rest] when !n.StartsWith('-') => ("classes", n, rest),
             ["classes", .. var rest] => ("classes", string.Empty, rest),
             _ => (null, string.Empty, []),
         };
-        if (action is null || ((passwordFile is not null || admin) && action != "add"))
+        if (action is null || (passwordFile is not null && action is not ("add" or "password")) || (admin && action != "add"))
         {
             await console.Error.WriteLineAsync(Usage).ConfigureAwait(false);
             return 2;
@@ -86,6 +89,7 @@ public static class TeacherCommand
                 "add" => await AddAsync(teachers, new TeacherRoles(database), name, admin, passwordFile, console, time, cancellationToken).ConfigureAwait(false),
                 "classes" => await ClassesAsync(new ClassStore(database), name, console, cancellationToken).ConfigureAwait(false),
                 "remove" => await RemoveAsync(teachers, name, console, cancellationToken).ConfigureAwait(false),
+                "password" => await ChangePasswordAsync(teachers, name, passwordFile, console, cancellationToken).ConfigureAwait(false),
                 _ => await ListAsync(teachers, new TeacherRoles(database), console, cancellationToken).ConfigureAwait(false),
             };
         }
@@ -139,6 +143,31 @@ public static class TeacherCommand
         }
 
         await console.Output.WriteLineAsync($"Added {(admin ? "administrator" : "teacher")} {name}. Sign in at /teacher/ on the game server.").ConfigureAwait(false);
+        return 0;
+    }
+
+    private static async Task<int> ChangePasswordAsync(TeacherStore teachers, string name, string? passwordFile, CommandConsole console, CancellationToken cancellationToken)
+    {
+        if (!PlayerNames.IsValid(name) || await teachers.FindAsync(PlayerNames.Key(name), cancellationToken).ConfigureAwait(false) is null)
+        {
+            await console.Error.WriteLineAsync($"There is no teacher called {name}.").ConfigureAwait(false);
+            return 1;
+        }
+
+        var (password, problem) = await PasswordInput.ReadAsync(name, passwordFile, console).ConfigureAwait(false);
+        if (problem is not null)
+        {
+            await console.Error.WriteLineAsync(problem).ConfigureAwait(false);
+            return 1;
+        }
+
+        if (!await teachers.SetPasswordAsync(PlayerNames.Key(name), new PasswordService().Hash(password!), cancellationToken).ConfigureAwait(false))
+        {
+            await console.Error.WriteLineAsync($"There is no teacher called {name}.").ConfigureAwait(false);
+            return 1;
+        }
+
+        await console.Output.WriteLineAsync($"Gave teacher {name} a new password; every sign-in of {name} has ended.").ConfigureAwait(false);
         return 0;
     }
 
