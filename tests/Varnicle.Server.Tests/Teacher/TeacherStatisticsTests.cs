@@ -175,7 +175,7 @@ public abstract class TeacherStatisticsTests
              .. questions.Rows("questions").Select(r => r.Skip(5).ToList())];
         var before = Figures(await teacher.GetAsync("/teacher/classes/all"), await teacher.GetAsync("/teacher/classes/all/questions"));
 
-        // Back to the layout before them, then brought up to date again, as a server of the new version does at start.
+        // Back to the layout before them, then the version that brings them runs over the stored answers, as at a server's start.
         await using (var db = await server.OpenDatabaseAsync())
         {
             await db.ExecuteAsync("""
@@ -187,12 +187,10 @@ public abstract class TeacherStatisticsTests
                 ALTER TABLE teachers DROP COLUMN is_admin;
                 ALTER TABLE answers DROP COLUMN answer_text;
                 """);
-            await db.ExecuteAsync("DELETE FROM schema_version WHERE version = @Latest", new { Latest = (long)SchemaMigrations.LatestVersion });
-        }
-
-        await using (var database = DatabaseConnector.Create(server.Provider, server.ConnectionString))
-        {
-            Assert.Equal(SchemaMigrations.LatestVersion - 1, await SchemaMigrator.MigrateAsync(database, CancellationToken.None));
+            foreach (var statement in SchemaMigrations.All.Single(v => v.Any(s => s.Contains("CREATE TABLE player_stats", StringComparison.Ordinal))))
+            {
+                await db.ExecuteAsync(statement);
+            }
         }
 
         using var admin = await Teachers.SignedInAsync(server, admin: true);
