@@ -70,17 +70,20 @@ public sealed class GameServerHostTests : IDisposable
         Assert.DoesNotContain(logs.Entries, e => e.Message.Contains("secret password", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_faulty_bank_stops_the_start_with_its_problems()
+    [Theory]
+    [InlineData("Loops", "1", "echo \\\"a.|.b\\\";", "Question 1: the \"code\" contains the reply separator \".|.\".")]
+    [InlineData("Lo\\u0000ops", "1", "echo 1;", "Chapter #1 contains a control character (such as a tab or NUL).")]
+    [InlineData("Loops", "1234567890123456789", "echo 1;", "Question 1234567890123456789: the \"id\" has more than 18 digits.")]
+    public async Task A_faulty_bank_stops_the_start_with_its_problems(string chapter, string id, string code, string problem)
     {
         var bank = Path.Combine(folder, "bad.json");
         Directory.CreateDirectory(folder);
-        await File.WriteAllTextAsync(bank, """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo \"a.|.b\";", "explanation": "E" }] }""");
+        await File.WriteAllTextAsync(bank, $$"""{ "chapters": ["{{chapter}}"], "questions": [{ "id": {{id}}, "chapter": "{{chapter}}", "type": "qprint", "question": "Q", "code": "{{code}}", "explanation": "E" }] }""");
 
         var error = await Assert.ThrowsAsync<QuestionBankException>(() =>
             GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "bad.db"), QuestionBankPath = bank }));
 
-        Assert.Equal(["Question 1: the \"code\" contains the reply separator \".|.\"."], error.Problems);
+        Assert.Equal([problem], error.Problems);
     }
 
     [Fact]
