@@ -87,6 +87,32 @@ public sealed class GameServerHostTests : IDisposable
     }
 
     [Fact]
+    public async Task A_start_removes_the_half_written_uploads_a_crash_left_beside_the_bank_and_nothing_else()
+    {
+        Directory.CreateDirectory(folder);
+        var bank = Path.Combine(folder, "questions.json");
+        await File.WriteAllTextAsync(bank, TestBanks.Standard);
+        var leftover = bank + ".upload-" + Guid.NewGuid().ToString("N");
+        var justStarted = bank + ".upload-" + Guid.NewGuid().ToString("N");
+        var notes = bank + ".upload-notes";
+        foreach (var file in new[] { leftover, justStarted, notes })
+        {
+            await File.WriteAllTextAsync(file, "{ \"chap");
+        }
+
+        // Another server on the same file may be writing one just now: only old ones are a crash's.
+        File.SetLastWriteTimeUtc(leftover, File.GetLastWriteTimeUtc(justStarted) - TimeSpan.FromMinutes(5));
+        File.SetLastWriteTimeUtc(notes, File.GetLastWriteTimeUtc(justStarted) - TimeSpan.FromMinutes(5));
+
+        await using (await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "clean.db"), QuestionBankPath = bank }))
+        {
+            Assert.False(File.Exists(leftover));
+            Assert.True(File.Exists(justStarted));
+            Assert.True(File.Exists(notes));
+        }
+    }
+
+    [Fact]
     public async Task Without_a_database_the_host_says_what_is_missing()
     {
         await Assert.ThrowsAsync<Varnicle.Server.Hosting.ServerSettingsException>(() => GameServerHost.StartAsync(new GameServerOptions()));
