@@ -178,13 +178,15 @@ public abstract class TeacherStatisticsTests
                 DROP TABLE wrong_answers;
                 ALTER TABLE teachers DROP COLUMN is_admin;
                 ALTER TABLE answers DROP COLUMN answer_text;
+                DROP TABLE teacher_signins;
                 """);
-            await db.ExecuteAsync("DELETE FROM schema_version WHERE version = @Latest", new { Latest = (long)SchemaMigrations.LatestVersion });
+            // The summaries came with version 6; what came after goes too.
+            await db.ExecuteAsync("DELETE FROM schema_version WHERE version >= 6");
         }
 
         await using (var database = DatabaseConnector.Create(server.Provider, server.ConnectionString))
         {
-            Assert.Equal(SchemaMigrations.LatestVersion - 1, await SchemaMigrator.MigrateAsync(database, CancellationToken.None));
+            Assert.Equal(5, await SchemaMigrator.MigrateAsync(database, CancellationToken.None));
         }
 
         using var admin = await Teachers.SignedInAsync(server, admin: true);
