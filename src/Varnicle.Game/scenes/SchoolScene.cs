@@ -51,7 +51,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var computers = map.OfType(SchoolMapTypes.Computer).Select(zone => Zone(s, world, zone.Name, zone.WorldRect(map.Height, map.TileSize))).ToList();
 
         var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
-        var settings = SettingsPanelPrefab.Build(s, content, withRing: true);
+        var settings = SettingsPanelPrefab.Build(s, content, withRing: false);
         var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!, settings.Open);
         var backpackCanvas = BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);

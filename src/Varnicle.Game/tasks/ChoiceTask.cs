@@ -16,6 +16,9 @@ internal sealed class ChoiceTask(TasksManager screen)
     {
         screen.taskNumber = 1;
 
+        // Whatever the last question left, this one starts unmarked.
+        Reset();
+
         // A phone closed by the end of its mission keeps the flag; this task is on the task screen.
         screen.isPhoneCanvas = false;
         screen.Shuffle(screen.answers);
@@ -47,9 +50,12 @@ internal sealed class ChoiceTask(TasksManager screen)
             bool right = pressed is not null && pressed == screen.rightButton;
             screen.playerCorrectAnswer = right;
             given = numberClicked < screen.answers.Length ? screen.answers[numberClicked] : "";
-            if (pressed?.GetComponent<Image>() is { } image)
+            Mark(pressed, right);
+            if (!right && screen.rightButton is { } rightButton)
             {
-                image.Color = right ? TasksManager.RightTint : TasksManager.WrongTint;
+                // The right answer is shown too: outlined and marked, not tinted.
+                Child(rightButton, "Outline")?.SetActive(true);
+                SetMark(rightButton, TasksManager.RightMark);
             }
 
             screen.stopTimer = true;
@@ -71,7 +77,33 @@ internal sealed class ChoiceTask(TasksManager screen)
         screen.Outcomes.AfterChoiceOrGaps(gapFill: false);
     }
 
-    /// <summary>The buttons white again, and pressable.</summary>
+    /// <summary>The pressed answer tinted, marked with a tick or a cross, and its text in the marked colour.</summary>
+    private static void Mark(SceneObject? answer, bool right)
+    {
+        if (answer?.GetComponent<Image>() is { } image)
+        {
+            image.Color = right ? TasksManager.RightTint : TasksManager.WrongTint;
+        }
+
+        SetMark(answer, right ? TasksManager.RightMark : TasksManager.WrongMark);
+        foreach (var name in new[] { "Text", "Key", "Mark" })
+        {
+            if (Child(answer, name)?.GetComponent<Text>() is { } text)
+            {
+                text.Color = TasksManager.MarkedTextColor;
+            }
+        }
+    }
+
+    private static void SetMark(SceneObject? answer, string mark)
+    {
+        if (Child(answer, "Mark")?.GetComponent<Text>() is { } text)
+        {
+            text.Content = mark;
+        }
+    }
+
+    /// <summary>The buttons white again, unmarked, and pressable.</summary>
     public void Reset()
     {
         for (int i = 1; i <= 4; i++)
@@ -80,6 +112,16 @@ internal sealed class ChoiceTask(TasksManager screen)
             if (answer?.GetComponent<Image>() is { } image)
             {
                 image.Color = Color.White;
+            }
+
+            SetMark(answer, "");
+            Child(answer, "Outline")?.SetActive(false);
+            foreach (var name in new[] { "Text", "Key", "Mark" })
+            {
+                if (Child(answer, name)?.GetComponent<Text>() is { } text)
+                {
+                    text.Color = TaskScreenPrefab.TextColor;
+                }
             }
 
             if (answer?.GetComponent<Button>() is { } button)

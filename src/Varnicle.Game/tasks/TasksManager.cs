@@ -28,6 +28,18 @@ public sealed class TasksManager : Component
     /// <summary>The pressed button held a wrong answer, or a gap a wrong one.</summary>
     public static readonly Color WrongTint = new(1f, 0f, 0.0586915f, 1f);
 
+    /// <summary>The outline round the right answer after a wrong pick.</summary>
+    public static readonly Color RightOutline = Color.FromBytes(0x1b, 0x7a, 0x3a);
+
+    /// <summary>Text on a marked answer: black, so it reads at 4.5:1 or more on the red as on the green.</summary>
+    public static readonly Color MarkedTextColor = Color.FromBytes(0, 0, 0);
+
+    /// <summary>The mark drawn beside a right answer, with its tint.</summary>
+    public const string RightMark = "\u2713";
+
+    /// <summary>The mark drawn beside a wrong answer, with its tint.</summary>
+    public const string WrongMark = "\u2717";
+
     /// <summary>The colour of an unmarked gap's label (83, 75, 88).</summary>
     public static readonly Color GapLabelColor = new(0.3254902f, 0.2941177f, 0.345098f, 1f);
 
@@ -153,6 +165,13 @@ public sealed class TasksManager : Component
             arrived: () => PlayerTalk(" ", 0, false));
         if (!Session.Filled)
         {
+            // The phone recovers on its own screen; everywhere else the student would be left
+            // with no controls at all.
+            if (!isPhoned && tasksCanvas is not { ActiveSelf: true })
+            {
+                playerInteraction?.QuestionNeverCame();
+            }
+
             yield break;
         }
 

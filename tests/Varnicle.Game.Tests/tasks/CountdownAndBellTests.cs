@@ -67,12 +67,24 @@ public sealed class CountdownAndBellTests
         Assert.False(rig.Shown("Task3/Back"));
     }
 
-    [Fact]
-    public void The_bell_reports_the_open_question_as_wrong_and_goes_to_the_classroom()
+    [Theory]
+    [InlineData("click")]
+    [InlineData("F2")]
+    public void The_bell_reports_the_open_question_as_wrong_and_goes_to_the_classroom(string way)
     {
         var rig = TaskRig.Build();
         rig.Ask(TasksManager.Multiple, Question);
-        rig.Click("Bell");
+        Assert.Equal("F2", rig.Text("Bell/Key"));
+        if (way == "click")
+        {
+            rig.Click("Bell");
+        }
+        else
+        {
+            rig.Host.Step();
+            rig.Host.Press(Key.F2);
+        }
+
         var report = rig.Reports.Single();
         Assert.Equal(("qwrong", "17", "Loops"), (report.Field("idResult"), report.Field("questionIdPost"), report.Field("questionChapPost")));
         Assert.Equal(1, rig.Host.Services.Preferences.GetInt(TasksManager.BellKey));

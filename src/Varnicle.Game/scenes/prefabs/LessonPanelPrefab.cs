@@ -34,6 +34,14 @@ public static class LessonPanelPrefab
         image.Sprite = content.Picture("button_normal");
         image.Type = ImageType.Sliced;
         ok.AddComponent<Button>().OnClick.AddListener(lesson.PressedOkButton);
+
+        // Read, then on: Return, Space or B (the school's "yes").
+        foreach (var key in new[] { Key.Enter, Key.KeypadEnter, Key.Space, Key.B })
+        {
+            ok.AddComponent<KeyShortcut>().key = key;
+        }
+
+        SchoolUi.KeyTag(s, ok, "B");
         var label = Label(s, ok, "Text", 22f);
         label.GameObject.GetComponent<RectTransform>()!.Stretch();
         label.Color = Color.White;

@@ -55,6 +55,20 @@ public static class TaskScreenPrefab
         bell.GetComponent<Image>()!.PreserveAspect = true;
         bell.AddComponent<Button>().OnClick.AddListener(manager.PressedBellButton);
 
+        // F2, not a letter: a letter would be typed into the code field.
+        bell.AddComponent<KeyShortcut>().key = Key.F2;
+        SchoolUi.KeyTag(s, bell, "F2");
+
+        // The ring round the keyboard's control (Tab moves it through the answers, Return picks).
+        var ring = s.CreateObject("FocusRing", canvas);
+        ring.AddComponent<RectTransform>();
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.Sprite = content.Picture("focus_ring");
+        ringImage.Type = ImageType.Sliced;
+        ringImage.RaycastTarget = false;
+        ring.SetActive(false);
+        canvas.AddComponent<FocusRing>().ring = ring;
+
         manager.tasksCanvas = canvas;
         manager.titleText = title;
         manager.timerUI = timer;
@@ -101,11 +115,37 @@ public static class TaskScreenPrefab
             var answer = SceneKit.UiImage(s, panel, "Answer" + (i + 1), content.Picture("answer_card"), new Vector2(0.5f, 0), new Vector2(x, y), new Vector2(416, 84));
             answer.AddComponent<Button>().OnClick.AddListener(() => manager.PressedTask1AnswerButton(number));
             var label = Label(s, answer, "Text", AnswerFontSize, TextColor);
-            label.GameObject.GetComponent<RectTransform>()!.Stretch(14, 8, 14, 8);
+            label.GameObject.GetComponent<RectTransform>()!.Stretch(40, 8, 40, 8);
             label.Alignment = TextAlignment.Center;
             label.VerticalAlignment = VerticalAlignment.Middle;
+
+            // Its number key, shown in the card's corner.
+            answer.AddComponent<KeyShortcut>().key = Key.Digit1 + i;
+            var key = Label(s, answer, "Key", 18f, TextColor);
+            key.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(28, 40));
+            key.Content = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            key.Bold = true;
+            key.Alignment = TextAlignment.Center;
+            key.VerticalAlignment = VerticalAlignment.Middle;
+
+            // Right or wrong is drawn as a mark too, not by the tint alone; the right answer gets an outline after a wrong pick.
+            var mark = Label(s, answer, "Mark", 30f, TextColor);
+            mark.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(32, 44));
+            mark.Bold = true;
+            mark.Alignment = TextAlignment.Center;
+            mark.VerticalAlignment = VerticalAlignment.Middle;
+            var outline = s.CreateObject("Outline", answer);
+            outline.AddComponent<RectTransform>().Stretch(-6, -6, -6, -6);
+            var outlineImage = outline.AddComponent<Image>();
+            outlineImage.Sprite = content.Picture("focus_ring");
+            outlineImage.Type = ImageType.Sliced;
+            outlineImage.Color = TasksManager.RightOutline;
+            outlineImage.RaycastTarget = false;
+            outline.SetActive(false);
         }
 
+        // The keyboard starts on the first answer whenever a question shows.
+        panel.AddComponent<FocusOnShow>().first = panel.Find("Answer1");
         return panel;
     }
 

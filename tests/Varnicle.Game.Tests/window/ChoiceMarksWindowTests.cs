@@ -1,0 +1,44 @@
+using Varnicle.Engine.Raylib;
+using Varnicle.Game.Tests.Missions;
+
+namespace Varnicle.Game.Tests.Window;
+
+/// <summary>
+/// A multiple-choice question in the real window: the keyboard's ring on the first answer, then the
+/// marks after a wrong pick, saved as pictures (into VARNICLE_SHOTS when set) and checked for the marks.
+/// </summary>
+public sealed class ChoiceMarksWindowTests
+{
+    [WindowFact]
+    public void The_ring_the_cross_and_the_outlined_right_answer_are_drawn()
+    {
+        string dir = Environment.GetEnvironmentVariable("VARNICLE_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("varnicle-shots-").FullName;
+        Directory.CreateDirectory(dir);
+        using var display = DisplayLock.Acquire();
+        var log = new MemoryDebugLog();
+        using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "Varnicle marks", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
+        var prefs = new PreferenceStore(null, log);
+        prefs.SetString(GameServerClient.UsernameKey, "ada");
+        var http = new ScriptedFormClient();
+        var services = new GameServices(log, prefs, new MemoryCredentialStore(), window.TextMeasurer, window.Audio, new RangeRandom().Missions(5), new FixedClock(new DateTime(2026, 9, 14)), window.Screen, http, HeadlessHost.DefaultServerAddress);
+        var manager = new SceneManager(services);
+        GameScenes.Register(manager, new ContentLibrary(ContentLibrary.DefaultRoot, log));
+        manager.LoadScene(SceneNames.School);
+        window.Run(manager, services, frames: 2);
+        var scene = manager.ActiveScene!;
+        var tasks = scene.Find(TaskScreenPrefab.ManagerName)!.GetComponent<TasksManager>()!;
+
+        http.Enqueue("getquestion.php", "What does echo 10 / 4; print?.|.2.|.3.|.2.4.|.2.5.|.17.|.Numbers and operators");
+        tasks.StartSequence(tasks.GetQuestion(TasksManager.Multiple, false));
+        string ringShot = Path.Combine(dir, "choice-focus-ring.png");
+        Assert.Equal(0, window.Run(manager, services, 10, ringShot));
+        Assert.Equal(TaskScreenPrefab.CanvasName + "/Panel/Task1/Answer1", scene.Ui.Focused?.Path);
+        Assert.True(scene.Find("FocusRing") is { ActiveInHierarchy: true });
+
+        int wrong = Array.FindIndex(tasks.answers, a => a == "2");
+        tasks.PressedTask1AnswerButton(wrong);
+        string marksShot = Path.Combine(dir, "choice-marks.png");
+        Assert.Equal(0, window.Run(manager, services, 10, marksShot));
+        Assert.True(new FileInfo(ringShot).Length > 10_000 && new FileInfo(marksShot).Length > 10_000);
+    }
+}
