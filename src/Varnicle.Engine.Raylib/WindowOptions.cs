@@ -18,7 +18,7 @@ public sealed class WindowOptions
     public bool Hidden { get; init; }
 
     /// <summary>Texture pixels per world unit of the pixel art; the world is zoomed to a whole multiple of it when that is close.</summary>
-    public int ArtPixelsPerUnit { get; init; } = 16;
+    public int ArtPixelsPerUnit { get; init; } = WorldScale.ArtPixelsPerUnit;
 
     /// <summary>Where the window logs before <see cref="RaylibWindow.Run"/> hands it the game's log; null keeps the lines until then.</summary>
     public IDebugLog? Log { get; init; }

@@ -10,31 +10,9 @@ namespace Varnicle.Engine.Raylib.Rendering;
 /// </summary>
 internal readonly record struct WorldView(float PixelsPerUnit, float OffsetX, float OffsetY)
 {
-    /// <summary>How far the zoom may move to land on a whole number of window pixels per art pixel.</summary>
-    public const float SnapTolerance = 0.03f;
-
-    /// <summary>
-    /// Window pixels per world unit: the window's height over the view's height, moved to a whole
-    /// multiple of the art's pixels per unit when that is within <see cref="SnapTolerance"/>, so pixel
-    /// art is drawn with every art pixel the same size (no uneven columns, no shimmer while walking).
-    /// </summary>
-    public static float PixelsPerUnitFor(int screenHeight, float orthographicSize, int artPixelsPerUnit)
-    {
-        if (screenHeight <= 0 || !(orthographicSize > 0) || float.IsInfinity(orthographicSize))
-        {
-            return 1f;
-        }
-
-        float exact = screenHeight / (2f * orthographicSize);
-        if (artPixelsPerUnit <= 0)
-        {
-            return exact;
-        }
-
-        float scale = exact / artPixelsPerUnit;
-        float whole = MathF.Round(scale);
-        return whole >= 1f && MathF.Abs(whole - scale) <= scale * SnapTolerance ? whole * artPixelsPerUnit : exact;
-    }
+    /// <summary>Window pixels per world unit (see <see cref="WorldScale"/>).</summary>
+    public static float PixelsPerUnitFor(int screenHeight, float orthographicSize, int artPixelsPerUnit) =>
+        WorldScale.PixelsPerUnit(screenHeight, orthographicSize, artPixelsPerUnit);
 
     /// <summary>The view of a camera at <paramref name="camera"/> on a window of this size.</summary>
     public static WorldView For(int screenWidth, int screenHeight, Vector2 camera, float orthographicSize, int artPixelsPerUnit)

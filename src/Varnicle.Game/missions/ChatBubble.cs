@@ -83,6 +83,7 @@ public sealed class ChatBubble : Component
 
         // The box is sized for the whole text before typing, so neither it nor the words move.
         dialogBox.Size = new Vector2(size.X + 1f, size.Y + 0.9f);
+        GetComponent<BubblePlacement>()?.Place();
         // The player's reading speed sets the pace; with reduced motion the text is shown whole at once.
         textWriter = TextWriter.AddWriter_Static(bubbleText, text, settings.TimePerCharacter, true, true, static () => { });
     }

@@ -13,6 +13,9 @@ public static class MainPanelPrefab
     public const string PhoneName = "Phone";
     public const string CanvasName = "MainCanvas";
 
+    /// <summary>The height of the top row (Menu, the mission label, the icons), in canvas units down from the top edge.</summary>
+    public const float TopBarHeight = 76f;
+
     public static MainPanel Build(Scene s, ContentLibrary content, PlayerInteraction player, PlayerMovement movement, Action? openSettings = null)
     {
         var canvas = SceneKit.Canvas(s, CanvasName, 0);

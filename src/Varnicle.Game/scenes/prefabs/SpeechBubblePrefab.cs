@@ -9,7 +9,8 @@ public static class SpeechBubblePrefab
 
     /// <summary>
     /// A speech bubble: the bubble object carries <see cref="ChatBubble"/>; its children are the box
-    /// "DialogBox", growing up from the bubble's point, and the "Text" inside it.
+    /// "DialogBox", growing up from the bubble's point, and the "Text" inside it; <see cref="BubblePlacement"/>
+    /// keeps the box on screen.
     /// </summary>
     public static ChatBubble Build(Scene s, SceneObject owner, ContentLibrary content, float height)
     {
@@ -42,6 +43,7 @@ public static class SpeechBubblePrefab
 
         var animator = bubble.AddComponent<Animator>();
         animator.AddClip(AnimationClip.Pop());
+        bubble.AddComponent<BubblePlacement>();
         return bubble.AddComponent<ChatBubble>();
     }
 }
