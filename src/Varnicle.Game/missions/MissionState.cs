@@ -188,6 +188,22 @@ public sealed class MissionState
         End(Mission.Homework, right ? MissionOutcome.Succeeded : MissionOutcome.Failed);
     }
 
+    /// <summary>
+    /// The homework's question never came (no reply, a refusal, a reply cut short): the request
+    /// lapses with no outcome, so nobody's mood changes and the classmate asks for homework again.
+    /// During a number hunt the hunt goes on. Nothing happens outside homework.
+    /// </summary>
+    public void HomeworkLapsed()
+    {
+        if (now.Current != Mission.Homework)
+        {
+            return;
+        }
+
+        HomeworkNext = true;
+        Move(now with { Current = now.InNumberHunt ? Mission.NumberHunt : Mission.None });
+    }
+
     /// <summary>The hunt's classmate was let down with his homework; the hunt's own end follows.</summary>
     public void FailHuntHomework()
     {

@@ -263,6 +263,39 @@ public sealed class PlayerInteraction : Component
         AskQuestion(type);
     }
 
+    /// <summary>What the player says when a question could not be had from the game server.</summary>
+    public const string NoQuestionLine = "The question didn't come through. Let's try again in a moment.";
+
+    /// <summary>
+    /// A question that was asked for never came: the student gets the main panel and his feet back
+    /// and says so. A homework request lapses (the classmate's mood stays); any other mission goes on,
+    /// so the key can be tried at the door again.
+    /// </summary>
+    public void QuestionNeverCame()
+    {
+        if (Missions.Current == Mission.Homework)
+        {
+            Missions.HomeworkLapsed();
+            if (!Missions.InNumberHunt)
+            {
+                doingTask = false;
+            }
+
+            classmateBubble?.SetActive(false);
+        }
+
+        mainPanel?.Show();
+        StartPlayerMovement();
+        StartSequence(SayNoQuestion());
+    }
+
+    // The reply's arrival empties the bubble in this frame; the line comes in the next.
+    private IEnumerator SayNoQuestion()
+    {
+        yield return null;
+        yield return PlayerTalk(NoQuestionLine, 3, true);
+    }
+
     /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>
     public void EndMission_Button()
     {

@@ -165,6 +165,13 @@ public sealed class TasksManager : Component
             arrived: () => PlayerTalk(" ", 0, false));
         if (!Session.Filled)
         {
+            // The phone recovers on its own screen; everywhere else the student would be left
+            // with no controls at all.
+            if (!isPhoned && tasksCanvas is not { ActiveSelf: true })
+            {
+                playerInteraction?.QuestionNeverCame();
+            }
+
             yield break;
         }
 

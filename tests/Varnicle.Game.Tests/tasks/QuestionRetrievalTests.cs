@@ -45,12 +45,13 @@ public sealed class QuestionRetrievalTests
     [InlineData("qgap", "Q.|.w.|.x.|.y")]
     [InlineData("qprint", "")]
     [InlineData("qessay", "Q.|.a.|.b")]
-    public void A_short_reply_or_an_unknown_type_opens_nothing_and_empties_the_bubble(string type, string reply)
+    public void A_short_reply_or_an_unknown_type_opens_nothing_and_the_player_says_the_question_did_not_come(string type, string reply)
     {
         var rig = TaskRig.Build();
         rig.Ask(type, reply);
+        rig.Host.Step(2);
         Assert.False(rig.Host.IsShown("TasksCanvas"));
-        Assert.Equal(" ", rig.Host.RawTextOf("Player/ChatBubble/Text").Replace("<color=#00000000>", "", StringComparison.Ordinal).Replace("</color>", "", StringComparison.Ordinal));
+        Assert.Equal(PlayerInteraction.NoQuestionLine, rig.Host.TextOf("Player/ChatBubble/Text"));
         Assert.Equal(0, rig.Tasks.taskNumber);
     }
 
