@@ -47,6 +47,12 @@ public sealed record GameServerOptions
     /// <summary>The key of the question ids getquestion hands out; when null, one kept in the database.</summary>
     public string? TicketKey { get; init; }
 
+    /// <summary>Reverse proxies whose forwarding headers count, comma-separated IP addresses; none when null.</summary>
+    public string? TrustedProxyAddresses { get; init; }
+
+    /// <summary>Who may read /metrics, comma-separated IP addresses; loopback when null.</summary>
+    public string? MetricsAllowedAddresses { get; init; }
+
     /// <summary>Whether the teacher's pages are served too; the game's own server, which no teacher reaches, leaves them out.</summary>
     public bool TeacherPages { get; init; } = true;
 
@@ -93,6 +99,8 @@ public sealed record GameServerOptions
         settings.SignUpsPerAddress = SignUpsPerAddress ?? settings.SignUpsPerAddress;
         settings.RateLimitWindowSeconds = RateLimitWindow is { } window ? (int)Math.Ceiling(window.TotalSeconds) : settings.RateLimitWindowSeconds;
         settings.TicketKey = TicketKey ?? settings.TicketKey;
+        settings.TrustedProxies = TrustedProxyAddresses ?? settings.TrustedProxies;
+        settings.MetricsAllowed = MetricsAllowedAddresses ?? settings.MetricsAllowed;
         settings.ShortestAnswerSeconds = ShortestAnswerTime is { } shortest ? shortest.TotalSeconds : settings.ShortestAnswerSeconds;
         settings.ResultsPerMinute = ResultsPerMinute ?? settings.ResultsPerMinute;
     }

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration.Memory;
+using Microsoft.Extensions.Logging;
 using Varnicle.Server.Operations;
 using Varnicle.Server.Teacher.Commands;
 
@@ -32,6 +33,13 @@ builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource
         ["Logging:LogLevel:Microsoft.Extensions.Hosting.Internal.Host"] = "Critical",
     },
 });
+
+// Logging:Format=json: one JSON object a line on standard output, for a log collector.
+if (string.Equals(builder.Configuration["Logging:Format"], "json", StringComparison.OrdinalIgnoreCase))
+{
+    builder.Logging.ClearProviders();
+    builder.Logging.AddJsonConsole();
+}
 
 builder.Services.AddOptions<ServerSettings>().BindConfiguration(string.Empty);
 builder.Services.AddGameServer(TimeProvider.System);

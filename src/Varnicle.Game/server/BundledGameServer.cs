@@ -28,7 +28,7 @@ public sealed class BundledGameServer : IAsyncDisposable
     {
         var endpoint = ServerEndpoint.Starting();
         string database = Path.Combine(dataDir, DatabaseFileName);
-        var options = new GameServerOptions { DatabasePath = database, TeacherPages = false };
+        var options = new GameServerOptions { DatabasePath = database, TeacherPages = false, LoggerProvider = new ServerLogToGameLog(log) };
         options = adjust?.Invoke(options) ?? options;
         var starting = Task.Run(async () =>
         {

@@ -12,6 +12,12 @@ public sealed class CappedListenerFactory(IConnectionListenerFactory transport, 
 {
     private readonly SemaphoreSlim slots = new((int)Math.Min(cap, int.MaxValue));
 
+    /// <summary>The most connections held open at once.</summary>
+    public long Cap => Math.Min(cap, int.MaxValue);
+
+    /// <summary>The connections open now.</summary>
+    public long Open => Cap - slots.CurrentCount;
+
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default)
     {
         var listener = await transport.BindAsync(endpoint, cancellationToken).ConfigureAwait(false);

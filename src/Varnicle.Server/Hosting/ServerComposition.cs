@@ -57,6 +57,7 @@ public static class ServerComposition
         services.AddSingleton<ILoginLimiter, LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
         services.AddSingleton<ResultPace>();
+        services.AddSingleton(provider => new Operations.ServerMetrics(provider, Settings(provider)));
         if (teacherPages)
         {
             services.AddTeacherPages();
@@ -72,7 +73,10 @@ public static class ServerComposition
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Varnicle.Server");
         var limit = app.Services.GetRequiredService<RepeatedLogLimit>();
         TrustProxies(app, app.Services.GetRequiredService<IOptions<ServerSettings>>().Value.TrustedProxyAddresses);
+        var metrics = app.Services.GetRequiredService<Operations.ServerMetrics>();
+        app.Use((context, next) => metrics.CountAsync(context, next));
         app.Use((context, next) => AnswerFaultsAsync(context, next, logger, limit));
+        app.MapGet(Operations.ServerMetrics.Path, metrics.WriteAsync);
 
         app.MapGet(HealthPath, context => ScriptReply.WriteAsync(context, "ok"));
         var scripts = app.MapGroup(GameScripts.Folder);

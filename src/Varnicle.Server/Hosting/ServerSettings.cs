@@ -62,6 +62,20 @@ public sealed class ServerSettings
     [ConfigurationKeyName("Proxy:TrustedAddresses")]
     public string TrustedProxies { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The addresses that may read /metrics, separated by commas (behind a trusted proxy, the client's); loopback by
+    /// default. Empty: nobody.
+    /// </summary>
+    [ConfigurationKeyName("Metrics:AllowedAddresses")]
+    public string MetricsAllowed { get; set; } = "127.0.0.1,::1";
+
+    /// <summary>The addresses in <see cref="MetricsAllowed"/>.</summary>
+    public IReadOnlyList<System.Net.IPAddress> MetricsAllowedAddresses =>
+        MetricsAllowed.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(text => System.Net.IPAddress.TryParse(text, out var address) ? address : null)
+            .OfType<System.Net.IPAddress>()
+            .ToList();
+
     /// <summary>The addresses in <see cref="TrustedProxies"/>; the validator has checked that each is one.</summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxyAddresses =>
         TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

@@ -47,6 +47,14 @@ public sealed class ServerSettingsValidator : IValidateOptions<ServerSettings>
             }
         }
 
+        foreach (var reader in (options.MetricsAllowed ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!System.Net.IPAddress.TryParse(reader, out _))
+            {
+                problems.Add($"Metrics:AllowedAddresses must list IP addresses separated by commas; \"{reader}\" is none.");
+            }
+        }
+
         if (options.MaxConcurrentConnections < 0)
         {
             problems.Add("Connections:MaxConcurrent must be 0 (set from the file-descriptor limit) or more.");

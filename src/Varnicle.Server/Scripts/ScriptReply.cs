@@ -8,6 +8,8 @@ public static class ScriptReply
     public static Task WriteAsync(HttpContext context, string text)
     {
         ArgumentNullException.ThrowIfNull(context);
+        // What the reply said, for the metrics (never logged or shown).
+        context.Items[Operations.ServerMetrics.ReplyItem] = text;
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = ContentType;
         return context.Response.WriteAsync(text, context.RequestAborted);

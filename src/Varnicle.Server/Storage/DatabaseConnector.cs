@@ -37,6 +37,9 @@ public abstract class DatabaseConnector : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>The connections lent out now, those kept idle, and the writes waiting for the writer, for the metrics.</summary>
+    public virtual DatabasePoolUse PoolUse => new(0, 0, 0);
+
     public static DatabaseConnector Create(DatabaseProvider provider, string connectionString) => provider switch
     {
         DatabaseProvider.Sqlite => new SqliteConnector(connectionString),

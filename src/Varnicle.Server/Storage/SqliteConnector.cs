@@ -38,6 +38,8 @@ public sealed class SqliteConnector : DatabaseConnector
     private readonly Task checkpointer;
     private readonly CancellationTokenSource stopping = new();
     private int idleCount;
+    private int lentCount;
+    private int writesWaiting;
     private long commits;
     private int disposed;
 
@@ -84,23 +86,37 @@ public sealed class SqliteConnector : DatabaseConnector
         if (idleReaders.TryDequeue(out var lease))
         {
             Interlocked.Decrement(ref idleCount);
+            Interlocked.Increment(ref lentCount);
             return ValueTask.FromResult<DatabaseLease>(lease);
         }
 
-        return ValueTask.FromResult<DatabaseLease>(Connect(GiveBackReader));
+        var opened = Connect(GiveBackReader);
+        Interlocked.Increment(ref lentCount);
+        return ValueTask.FromResult<DatabaseLease>(opened);
     }
+
+    public override DatabasePoolUse PoolUse => new(Volatile.Read(ref lentCount), Math.Max(0, Volatile.Read(ref idleCount)), Volatile.Read(ref writesWaiting));
 
     public override async Task<T> WriteAsync<T>(Func<DatabaseLease, Task<T>> work, CancellationToken cancellationToken, bool singleCommand = false)
     {
         ArgumentNullException.ThrowIfNull(work);
         T result = default!;
         var write = new QueuedWrite(async lease => result = await work(lease).ConfigureAwait(false));
-        if (!queue.Writer.TryWrite(write))
+        Interlocked.Increment(ref writesWaiting);
+        try
         {
-            throw new ObjectDisposedException(nameof(SqliteConnector));
+            if (!queue.Writer.TryWrite(write))
+            {
+                throw new ObjectDisposedException(nameof(SqliteConnector));
+            }
+
+            await write.Completion.ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref writesWaiting);
         }
 
-        await write.Completion.ConfigureAwait(false);
         return result;
     }
 
@@ -152,6 +168,7 @@ public sealed class SqliteConnector : DatabaseConnector
 
     private void GiveBackReader(SqliteLease lease)
     {
+        Interlocked.Decrement(ref lentCount);
         if (Volatile.Read(ref disposed) == 0 && Interlocked.Increment(ref idleCount) <= MaxIdleReaders)
         {
             idleReaders.Enqueue(lease);

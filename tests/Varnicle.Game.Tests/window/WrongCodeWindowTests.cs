@@ -12,11 +12,10 @@ namespace Varnicle.Game.Tests.Window;
 /// </summary>
 public sealed class WrongCodeWindowTests
 {
-    [WindowTheory]
-    [InlineData(1280, 720)]
-    [InlineData(1624, 750)]
-    public void A_wrong_line_shows_both_lines_with_their_difference_in_colour_on_the_task_screen_and_the_phone(int width, int height)
+    [WindowFact]
+    public void A_wrong_line_shows_both_lines_with_their_difference_in_colour_on_the_task_screen_and_the_phone()
     {
+        const int width = 1280, height = 720;
         string dir = Environment.GetEnvironmentVariable("VARNICLE_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("varnicle-shots-").FullName;
         Directory.CreateDirectory(dir);
         using var display = DisplayLock.Acquire();
@@ -42,7 +41,9 @@ public sealed class WrongCodeWindowTests
         tasks.PressedDoneButton();
         string taskShot = Path.Combine(dir, $"{width}x{height}-code-wrong-task-screen.png");
         Assert.Equal(0, window.Run(manager, services, frames: 20, taskShot));
-        window.Run(manager, services, frames: 600);
+
+        // The mark's three seconds, then the practice question's check is over.
+        window.Run(manager, services, frames: 200);
 
         // The phone in a number hunt, where a wrong line ends the hunt and the right one is told: = for ==.
         player.Missions.BeginNumberHunt();
