@@ -98,6 +98,12 @@ public sealed class GameServices
     private float uiScale = 1f;
     private float soundVolume = 1f;
 
+    /// <summary>
+    /// The player whose login opened the game server's session in this run (the form client's cookie jar),
+    /// or null before a login and after a logout or a lost session. A session never outlives the run.
+    /// </summary>
+    public string? SessionPlayer { get; set; }
+
     /// <summary>The platform's identity: this desktop build is never Android.</summary>
     public bool IsAndroid { get; }
 }

@@ -16,7 +16,13 @@ public sealed class BackButtonFromSchool : Component
     protected override void Start()
     {
         var prefs = Services.Preferences;
-        if (prefs.HasKey(BackSchoolButtonKey) && prefs.GetInt(BackSchoolButtonKey) == 1)
+        // The flag left by an earlier run opens nothing: without this run's session the school would only
+        // hear "Please log in first.", so the login form stays.
+        if (prefs.HasKey(BackSchoolButtonKey) && prefs.GetInt(BackSchoolButtonKey) == 1 && Services.SessionPlayer is null)
+        {
+            prefs.SetInt(BackSchoolButtonKey, 0);
+        }
+        else if (prefs.HasKey(BackSchoolButtonKey) && prefs.GetInt(BackSchoolButtonKey) == 1)
         {
             mainMenuCanvas?.SetActive(true);
             loginCanvas?.SetActive(false);

@@ -48,6 +48,10 @@ public sealed class UserCreateLogin : Component
 
     private GameServerClient server = null!;
 
+    // One request per form at a time: Return pressed again while "Please wait..." shows sends nothing more.
+    private bool loginInFlight;
+    private bool signUpInFlight;
+
     /// <summary>What the forms say when a request got no reply at all.</summary>
     public static string Unreachable(string serverAddress) => $"Cannot reach the game server ({serverAddress}). Is it running?";
 
@@ -98,16 +102,41 @@ public sealed class UserCreateLogin : Component
     /// <summary>Signs up with the sign-up form's contents.</summary>
     public void CreateUserForm()
     {
+        if (signUpInFlight)
+        {
+            return;
+        }
+
         username = Fusername?.Text ?? "";
         email = Femail?.Text ?? "";
         password = Fpassword?.Text ?? "";
         age = Fage?.Text ?? "";
         registered = Services.Clock.Now.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture);
-        StartSequence(UsertoDB(false, username, email, password, registered, age));
+        StartSequence(InFlight(UsertoDB(false, username, email, password, registered, age), on => signUpInFlight = on));
     }
 
     /// <summary>Logs in with the login form's name and password.</summary>
-    public void LoginToDB() => StartSequence(LoginUser(loginName?.Text ?? "", loginPassword?.Text ?? ""));
+    public void LoginToDB()
+    {
+        if (!loginInFlight)
+        {
+            StartSequence(InFlight(LoginUser(loginName?.Text ?? "", loginPassword?.Text ?? ""), on => loginInFlight = on));
+        }
+    }
+
+    /// <summary>Runs a form's request with its in-flight mark set, cleared when it ends (however it ends).</summary>
+    private static IEnumerator InFlight(IEnumerator request, Action<bool> mark)
+    {
+        mark(true);
+        try
+        {
+            yield return request;
+        }
+        finally
+        {
+            mark(false);
+        }
+    }
 
     public void Logout() => StartSequence(LogoutUser());
 
@@ -156,7 +185,14 @@ public sealed class UserCreateLogin : Component
     {
         Services.Preferences.SetString(GameServerClient.UsernameKey, saveUsername);
         Services.Credentials.Set(PasswordKey, savePsw);
-        Services.Preferences.SetString(LevelKey, saveLevel);
+        if (saveLevel.Length > 0)
+        {
+            Services.Preferences.SetString(LevelKey, saveLevel);
+        }
+        else
+        {
+            Services.Preferences.DeleteKey(LevelKey);
+        }
     }
 
     public void DeleteTheSaved()
@@ -251,11 +287,19 @@ public sealed class UserCreateLogin : Component
 
         var reply = ServerReply.SplitLogin(request.Text, Services.Log);
         load = [.. reply.Values];
-        if (!reply.TryGet(2, out string level))
+        if (!reply.TryGet(2, out string _))
         {
             yield break;
         }
 
+        // Only a whole number is kept as the level; anything else is logged and the level read again later.
+        string level = "";
+        if (reply.TryGetInt(2, out int whole))
+        {
+            level = whole.ToString(CultureInfo.InvariantCulture);
+        }
+
+        Services.SessionPlayer = logname;
         SaveInfo(logname, logpass, level);
         ShowPanel(start);
     }
@@ -274,8 +318,9 @@ public sealed class UserCreateLogin : Component
 
         var request = server.Disconnect(LogoutURL);
         yield return request;
-        if (request.Text == "Destroyed")
+        if (request.Text == ReplyWords.Destroyed)
         {
+            Services.SessionPlayer = null;
             Say(lmsg, LoggedOut);
             if (loginName is not null)
             {

@@ -362,6 +362,7 @@ public sealed class PlayerInteraction : Component
 
     public void StopPlayerMovement()
     {
+        movement ??= GetComponent<PlayerMovement>();
         if (movement is not null)
         {
             movement.pausePlayer = true;
@@ -372,6 +373,7 @@ public sealed class PlayerInteraction : Component
 
     public void StartPlayerMovement()
     {
+        movement ??= GetComponent<PlayerMovement>();
         if (movement is not null)
         {
             movement.pausePlayer = false;

@@ -75,6 +75,12 @@ public sealed class BackpackManager : Component
 
         sumItems = 1;
         ShowCount();
+
+        // The school waits behind the introduction: the student stands still until "Play" puts it away.
+        if (introductionCanvas is { ActiveSelf: true })
+        {
+            playerInteraction?.StopPlayerMovement();
+        }
     }
 
     /// <summary>Shows one button per carried item, in catalogue order.</summary>
@@ -158,6 +164,7 @@ public sealed class BackpackManager : Component
             backpackCanvas?.SetActive(false);
             introductionCanvas?.SetActive(false);
             mainPanel?.ShowAll();
+            playerInteraction?.StartPlayerMovement();
         }
     }
 

@@ -34,6 +34,50 @@ public sealed class LoginTests
     }
 
     [Theory]
+    [InlineData("Success|ann|1\r\n", "1", "Level 1")]
+    [InlineData("Success|ann| 12 ", "12", "Level 12")]
+    [InlineData("Success|ann|Ann Marie", null, "")]
+    [InlineData("Success|ann|2.5", null, "")]
+    public void Only_a_whole_number_is_kept_as_the_level(string reply, string? kept, string shown)
+    {
+        var (host, server) = MenuFixture.Open();
+        server.Enqueue("check.php", reply);
+
+        TypeLogin(host, "ann", "secret");
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+
+        Assert.Equal("Start", MenuFixture.ShownPanels(host));
+        Assert.Equal(kept, host.Services.Preferences.HasKey("Level") ? host.Services.Preferences.GetString("Level") : null);
+        Assert.Equal(shown, host.TextOf(MenuFixture.Start + "/Level"));
+        Assert.Equal("ann", host.Services.SessionPlayer);
+    }
+
+    [Fact]
+    public void Return_pressed_again_while_the_login_waits_sends_no_second_login()
+    {
+        var (host, server) = MenuFixture.Open();
+        server.HoldReplies = true;
+        TypeLogin(host, "ann", "secret");
+
+        for (int i = 0; i < 3; i++)
+        {
+            host.Press(Key.Enter);
+            host.Step(3);
+        }
+
+        Assert.Single(server.Sent, r => r.Url.EndsWith("check.php", StringComparison.Ordinal));
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+        Assert.Single(server.Sent, r => r.Url.EndsWith("check.php", StringComparison.Ordinal));
+
+        // Once the refusal is in, the form may be sent again.
+        server.HoldReplies = false;
+        server.ReleaseAll();
+        host.Step(2);
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+        Assert.Equal(2, server.Sent.Count(r => r.Url.EndsWith("check.php", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("Success")]
     [InlineData("Success|ann")]
     [InlineData("Wrong password. Try again.")]

@@ -25,6 +25,13 @@ internal static class MenuFixture
         host.Step();
     }
 
+    /// <summary>The state the school leaves on its way back to the menu: this run's session and the one-shot flag.</summary>
+    public static void BackFromSchool(HeadlessHost host, string player)
+    {
+        host.Services.SessionPlayer = player;
+        host.Services.Preferences.SetInt(BackButtonFromSchool.BackSchoolButtonKey, 1);
+    }
+
     public static UserCreateLogin Account(HeadlessHost host) => host.Get("AccountManager").GetComponent<UserCreateLogin>()!;
 
     public static InputField Field(HeadlessHost host, string path) => host.Get(path).GetComponent<InputField>()!;

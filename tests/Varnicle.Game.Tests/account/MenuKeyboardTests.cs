@@ -102,7 +102,7 @@ public sealed class MenuKeyboardTests
     [Fact]
     public void Escape_does_nothing_in_the_desktop_menu_and_quit_ends_the_game()
     {
-        var (host, _) = MenuFixture.Open(h => h.Services.Preferences.SetInt(BackButtonFromSchool.BackSchoolButtonKey, 1));
+        var (host, _) = MenuFixture.Open(h => MenuFixture.BackFromSchool(h, "ann"));
         host.Press(Key.Escape);
         Assert.False(host.Manager.QuitRequested);
         Assert.Equal(SceneNames.Menu, host.Scene.Name);
@@ -118,7 +118,7 @@ public sealed class MenuKeyboardTests
         {
             h.Services.Preferences.SetString("Username", "ann");
             h.Services.Preferences.SetString("Level", "2");
-            h.Services.Preferences.SetInt(BackButtonFromSchool.BackSchoolButtonKey, 1);
+            MenuFixture.BackFromSchool(h, "ann");
         });
 
         Assert.Equal("Start", MenuFixture.ShownPanels(host));
@@ -133,9 +133,24 @@ public sealed class MenuKeyboardTests
     }
 
     [Fact]
+    public void A_way_back_from_the_school_left_by_an_earlier_run_opens_the_login_form_not_a_school_without_a_session()
+    {
+        var (host, server) = MenuFixture.Open(h =>
+        {
+            h.Services.Preferences.SetString("Username", "ann");
+            h.Services.Preferences.SetInt(BackButtonFromSchool.BackSchoolButtonKey, 1);
+        });
+
+        Assert.Equal("Login", MenuFixture.ShownPanels(host));
+        Assert.Equal("ann", host.TextOf(MenuFixture.Login + "/Name"));
+        Assert.Equal(0, host.Services.Preferences.GetInt(BackButtonFromSchool.BackSchoolButtonKey));
+        Assert.Empty(server.Sent);
+    }
+
+    [Fact]
     public void The_mouse_plays_from_the_start_panel()
     {
-        var (host, _) = MenuFixture.Open(h => h.Services.Preferences.SetInt(BackButtonFromSchool.BackSchoolButtonKey, 1));
+        var (host, _) = MenuFixture.Open(h => MenuFixture.BackFromSchool(h, "ann"));
         host.Click(MenuFixture.Start + "/PlayButton");
         Assert.Equal(SceneNames.School, host.Scene.Name);
     }

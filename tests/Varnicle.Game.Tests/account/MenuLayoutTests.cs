@@ -100,7 +100,7 @@ public sealed class MenuLayoutTests
 
         host.Services.Preferences.SetString("Username", name);
         host.Services.Preferences.SetString("Level", "100");
-        host.Services.Preferences.SetInt(BackButtonFromSchool.BackSchoolButtonKey, 1);
+        MenuFixture.BackFromSchool(host, name);
         MenuFixture.Load(host);
         Assert.Equal("Start", MenuFixture.ShownPanels(host));
         CheckShown();

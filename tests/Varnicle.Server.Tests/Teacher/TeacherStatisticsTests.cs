@@ -167,10 +167,13 @@ public abstract class TeacherStatisticsTests
              .. questions.Rows("questions").Select(r => r.Skip(5).ToList())];
         var before = Figures(await teacher.GetAsync("/teacher/classes/all"), await teacher.GetAsync("/teacher/classes/all/questions"));
 
-        // Back to the layout before them, then brought up to date again, as a server of the new version does at start.
+        // Back to the layout before them (the summaries came with version 6, the separate teacher sign-ins
+        // after them), then brought up to date again, as a server of the new version does at start.
+        const int summariesVersion = 6;
         await using (var db = await server.OpenDatabaseAsync())
         {
             await db.ExecuteAsync("""
+                DROP TABLE teacher_signins;
                 DROP TABLE classes;
                 DROP TABLE class_members;
                 DROP TABLE player_stats;
@@ -179,12 +182,12 @@ public abstract class TeacherStatisticsTests
                 ALTER TABLE teachers DROP COLUMN is_admin;
                 ALTER TABLE answers DROP COLUMN answer_text;
                 """);
-            await db.ExecuteAsync("DELETE FROM schema_version WHERE version = @Latest", new { Latest = (long)SchemaMigrations.LatestVersion });
+            await db.ExecuteAsync("DELETE FROM schema_version WHERE version >= @Summaries", new { Summaries = (long)summariesVersion });
         }
 
         await using (var database = DatabaseConnector.Create(server.Provider, server.ConnectionString))
         {
-            Assert.Equal(SchemaMigrations.LatestVersion - 1, await SchemaMigrator.MigrateAsync(database, CancellationToken.None));
+            Assert.Equal(summariesVersion - 1, await SchemaMigrator.MigrateAsync(database, CancellationToken.None));
         }
 
         using var admin = await Teachers.SignedInAsync(server, admin: true);
