@@ -46,17 +46,22 @@ public sealed class ServerMetrics
         logins = factory.CreateCounter("varnicle_logins_total", "Logins that succeeded.");
         loginsRefused = factory.CreateCounter("varnicle_logins_refused_total", "Logins refused, by reason.", ["reason"]);
 
-        var readersInUse = factory.CreateGauge("varnicle_db_connections_in_use", "Database connections lent out to requests now.");
-        var readersIdle = factory.CreateGauge("varnicle_db_connections_idle", "Database connections kept open for the next request.");
-        var writesWaiting = factory.CreateGauge("varnicle_db_writes_waiting", "Writes waiting for or running on the database's one writer (SQLite).");
+        // Shown where the database measures them (SQLite; PostgreSQL's pool is Npgsql's own).
+        var measured = new GaugeConfiguration { SuppressInitialValue = true };
+        var readersInUse = factory.CreateGauge("varnicle_db_connections_in_use", "Database connections lent out to requests now.", measured);
+        var readersIdle = factory.CreateGauge("varnicle_db_connections_idle", "Database connections kept open for the next request.", measured);
+        var writesWaiting = factory.CreateGauge("varnicle_db_writes_waiting", "Writes waiting for or running on the database's one writer.", measured);
         var open = factory.CreateGauge("varnicle_connections_open", "Client connections open now.");
         var cap = factory.CreateGauge("varnicle_connections_cap", "Client connections the server holds open at most.");
         registry.AddBeforeCollectCallback(() =>
         {
-            var use = services.GetRequiredService<DatabaseConnector>().PoolUse;
-            readersInUse.Set(use.InUse);
-            readersIdle.Set(use.Idle);
-            writesWaiting.Set(use.WritesWaiting);
+            if (services.GetRequiredService<DatabaseConnector>().PoolUse is { } use)
+            {
+                readersInUse.Set(use.InUse);
+                readersIdle.Set(use.Idle);
+                writesWaiting.Set(use.WritesWaiting);
+            }
+
             if (services.GetServices<IConnectionListenerFactory>().OfType<CappedListenerFactory>().FirstOrDefault() is { } capped)
             {
                 open.Set(capped.Open);

@@ -37,8 +37,8 @@ public abstract class DatabaseConnector : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    /// <summary>The connections lent out now, those kept idle, and the writes waiting for the writer, for the metrics.</summary>
-    public virtual DatabasePoolUse PoolUse => new(0, 0, 0);
+    /// <summary>The connections lent out now, those kept idle, and the writes waiting for the writer, for the metrics; null where not measured.</summary>
+    public virtual DatabasePoolUse? PoolUse => null;
 
     public static DatabaseConnector Create(DatabaseProvider provider, string connectionString) => provider switch
     {

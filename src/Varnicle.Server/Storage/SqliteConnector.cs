@@ -95,7 +95,7 @@ public sealed class SqliteConnector : DatabaseConnector
         return ValueTask.FromResult<DatabaseLease>(opened);
     }
 
-    public override DatabasePoolUse PoolUse => new(Volatile.Read(ref lentCount), Math.Max(0, Volatile.Read(ref idleCount)), Volatile.Read(ref writesWaiting));
+    public override DatabasePoolUse? PoolUse => new(Volatile.Read(ref lentCount), Math.Max(0, Volatile.Read(ref idleCount)), Volatile.Read(ref writesWaiting));
 
     public override async Task<T> WriteAsync<T>(Func<DatabaseLease, Task<T>> work, CancellationToken cancellationToken, bool singleCommand = false)
     {

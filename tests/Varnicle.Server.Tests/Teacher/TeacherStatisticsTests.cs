@@ -101,6 +101,14 @@ public abstract class TeacherStatisticsTests
         Assert.Equal(["$a = 1 \u00D7 1", "Because.", "Variables", "1", "2", "100 %", "0"], Cells(ofClass, "q11").Skip(2));
         Assert.Equal([ben], [.. (await owner.GetAsync($"/teacher/classes/{classId}")).Rows("class").Select(r => r[0])]);
         Assert.Equal(HttpStatusCode.NotFound, (await owner.GetAsync("/teacher/players/" + ana)).Status);
+
+        // Taken out of the class, the pupil's answers leave its numbers; back in, they return.
+        Assert.Equal(HttpStatusCode.Redirect, (await owner.PostFormAsync($"/teacher/classes/{classId}/pupils?handler=Remove", [("name", ben)])).Status);
+        Assert.Equal(["\u2014", "Because.", "Variables", "0", "0", "\u2014", "0"], Cells(await owner.GetAsync($"/teacher/classes/{classId}/questions"), "q11").Skip(2));
+        Assert.Empty((await owner.GetAsync($"/teacher/classes/{classId}")).Rows("class"));
+        Assert.Equal(HttpStatusCode.NotFound, (await owner.GetAsync("/teacher/players/" + ben)).Status);
+        await Teachers.AddPupilsAsync(owner, classId, ben);
+        Assert.Equal(["$a = 1 \u00D7 1", "Because.", "Variables", "1", "2", "100 %", "0"], Cells(await owner.GetAsync($"/teacher/classes/{classId}/questions"), "q11").Skip(2));
     }
 
     [ProviderFact]

@@ -8,7 +8,7 @@ namespace Varnicle.Server.Teacher.Pages;
 
 /// <summary>
 /// A class's pupils: a class list pasted or uploaded becomes accounts with generated passwords, shown once on a
-/// printable page of login slips; pupils who signed up themselves join by name; a pupil gets a new password.
+/// printable page of login slips; pupils who signed up themselves join by name; a pupil gets a new password or leaves the class.
 /// Nothing of this page is ever cached, so the passwords stay only on paper.
 /// </summary>
 public sealed class PupilsModel(ClassAccess access, ClassStore classes, RosterImport import, IGameStore store, QuestionCatalog catalog, IOptions<TeacherSettings> settings, TimeProvider time) : PageModel
@@ -98,6 +98,24 @@ public sealed class PupilsModel(ClassAccess access, ClassStore classes, RosterIm
         Slips = [await import.ResetPasswordAsync(pupil, HttpContext.RequestAborted).ConfigureAwait(false)];
         Message = $"{pupil.RosterName ?? pupil.Name} has a new password; the old one and any game still logged in no longer work.";
         return Page();
+    }
+
+    /// <summary>Takes a pupil out of the class (their account and answers stay, and their answers leave the class's tally).</summary>
+    public async Task<IActionResult> OnPostRemoveAsync(string id, [FromForm] string? name)
+    {
+        if (!await LoadAsync(id).ConfigureAwait(false))
+        {
+            return NotFound();
+        }
+
+        var pupil = Pupils.FirstOrDefault(p => p.NameKey == PlayerNames.Key(name ?? string.Empty));
+        if (pupil is null)
+        {
+            return Refuse("That pupil is not in this class.");
+        }
+
+        await classes.RemovePupilAsync(Class.Id, pupil.NameKey, catalog, HttpContext.RequestAborted).ConfigureAwait(false);
+        return Redirect("/teacher/classes/" + Uri.EscapeDataString(Class.Id) + "/pupils");
     }
 
     private PageResult Refuse(string message)
