@@ -11,6 +11,11 @@ public sealed record PhaseResult(string Phase, Endpoint Endpoint, int Requests, 
     /// <summary>The part of <see cref="CpuSeconds"/> that PostgreSQL's processes used.</summary>
     public double PostgresCpuSeconds { get; init; } = double.NaN;
 
+    /// <summary>Garbage collections in this process during the phase (the players', and the server's when it runs here), and their pauses.</summary>
+    public int Collections { get; init; }
+
+    public TimeSpan GcPause { get; init; }
+
     public double CpuMicrosecondsPerRequest => CpuSeconds * 1e6 / Requests;
 
     public double PostgresCpuMicrosecondsPerRequest => PostgresCpuSeconds * 1e6 / Requests;

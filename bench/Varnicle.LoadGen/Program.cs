@@ -155,6 +155,7 @@ try
     var logsByPhase = phases.ToDictionary(p => p.Name, _ => new List<LatencyLog>());
     var secondsByPhase = phases.ToDictionary(p => p.Name, _ => 0.0);
     var cpuByPhase = phases.ToDictionary(p => p.Name, _ => (All: 0.0, Postgres: 0.0));
+    var gcByPhase = phases.ToDictionary(p => p.Name, _ => (Collections: 0, Pause: TimeSpan.Zero));
     var cpu = new CpuMeter(serverProcess?.Process, postmaster);
     var slice = TimeSpan.FromSeconds((double)options.Seconds / options.Rounds);
     for (var round = 1; round <= options.Rounds; round++)
@@ -163,15 +164,23 @@ try
         foreach (var (name, endpoint) in phases)
         {
             var cpuBefore = cpu.Seconds();
+            var (collectionsBefore, pauseBefore) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
             var (logs, seconds) = await runner.RunAsync(slice, _ => endpoint);
             var cpuAfter = cpu.Seconds();
             cpuByPhase[name] = (cpuByPhase[name].All + cpuAfter.All - cpuBefore.All, cpuByPhase[name].Postgres + cpuAfter.Postgres - cpuBefore.Postgres);
+            gcByPhase[name] = (gcByPhase[name].Collections + GC.CollectionCount(0) - collectionsBefore, gcByPhase[name].Pause + GC.GetTotalPauseDuration() - pauseBefore);
             logsByPhase[name].AddRange(logs);
             secondsByPhase[name] += seconds;
         }
     }
 
-    var results = phases.Select(p => PhaseResult.From(p.Name, p.Endpoint, logsByPhase[p.Name], secondsByPhase[p.Name]) with { CpuSeconds = cpuByPhase[p.Name].All, PostgresCpuSeconds = cpuByPhase[p.Name].Postgres }).ToList();
+    var results = phases.Select(p => PhaseResult.From(p.Name, p.Endpoint, logsByPhase[p.Name], secondsByPhase[p.Name]) with
+    {
+        CpuSeconds = cpuByPhase[p.Name].All,
+        PostgresCpuSeconds = cpuByPhase[p.Name].Postgres,
+        Collections = gcByPhase[p.Name].Collections,
+        GcPause = gcByPhase[p.Name].Pause,
+    }).ToList();
     if (options.Only is null)
     {
         Console.WriteLine("Mix...");
