@@ -16,6 +16,37 @@ public sealed class ChatBubble : Component
     public TextWriter.TextWriterSingle? textWriter;
     private float designedFontSize;
 
+    /// <summary>Seconds a line stays whole on screen after its typing, at the normal reading speed: a base and a share per character.</summary>
+    public const float ReadingBase = 1.5f;
+
+    public const float ReadingPerCharacter = 0.04f;
+
+    /// <summary>How many lines this bubble has been given; a line's end puts the bubble away only while it is still the last one.</summary>
+    public int Lines { get; private set; }
+
+    /// <summary>
+    /// The least time the last line must stay up from its start: its typing at the player's reading speed,
+    /// then the time to read it whole. A blank line needs none.
+    /// </summary>
+    public float LineTime { get; private set; }
+
+    /// <summary>The time a line of <paramref name="text"/> needs on screen at the player's reading speed.</summary>
+    public static float LineTimeOf(string? text, GameSettings settings)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return 0f;
+        }
+
+        int characters = text.Length;
+        return (characters * settings.TimePerCharacter) + ((ReadingBase + (ReadingPerCharacter * characters)) * settings.LineTimeFactor);
+    }
+
+    /// <summary>Seconds until the last line has been on screen for its reading time (0 once it has).</summary>
+    public float Unread => MathF.Max(0f, (float)(lineStart + LineTime - Time.SinceStart));
+
+    private double lineStart;
+
     protected override void Awake()
     {
         dialogBox = GameObject.Find("DialogBox")?.GetComponent<SpriteRenderer>();
@@ -39,6 +70,10 @@ public sealed class ChatBubble : Component
         }
 
         text ??= "";
+        Lines++;
+        lineStart = Time.SinceStart;
+        var settings = GameSettings.Of(Services);
+        LineTime = LineTimeOf(text, settings);
 
         // The bubble's text follows the player's text size, and its box follows the text.
         bubbleText.FontSize = designedFontSize * Services.UiScale;
@@ -49,7 +84,7 @@ public sealed class ChatBubble : Component
         // The box is sized for the whole text before typing, so neither it nor the words move.
         dialogBox.Size = new Vector2(size.X + 1f, size.Y + 0.9f);
         // The player's reading speed sets the pace; with reduced motion the text is shown whole at once.
-        textWriter = TextWriter.AddWriter_Static(bubbleText, text, GameSettings.Of(Services).TimePerCharacter, true, true, static () => { });
+        textWriter = TextWriter.AddWriter_Static(bubbleText, text, settings.TimePerCharacter, true, true, static () => { });
     }
 
     /// <summary>

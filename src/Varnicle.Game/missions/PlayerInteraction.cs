@@ -20,6 +20,9 @@ public sealed class PlayerInteraction : Component
     /// <summary>Seconds between the two texts of the fetch, hunt and file requests.</summary>
     public const float SecondTextDelay = 6f;
 
+    /// <summary>When the second text of a request comes: six seconds after the first, or once the first has been read whole.</summary>
+    public static float SecondTextAfter(string first, GameSettings settings) => MathF.Max(SecondTextDelay, ChatBubble.LineTimeOf(first, settings));
+
     private Animator? anim;
     [Wired] private MainPanel? mainPanel;
     [Wired] private SceneObject? taskCanvas;
@@ -388,8 +391,8 @@ public sealed class PlayerInteraction : Component
     }
 
     /// <summary>
-    /// The player says a line for a while; walking resumes afterwards when asked. The bubble is
-    /// hidden at the end of this line's own wait, even if a newer line replaced it meanwhile.
+    /// The player says a line for a while, at least its reading time; walking resumes afterwards when
+    /// asked. The bubble is put away at the end, unless a newer line has taken it meanwhile.
     /// </summary>
     public IEnumerator PlayerTalk(string message, float time, bool moveCharacter)
     {
@@ -400,6 +403,7 @@ public sealed class PlayerInteraction : Component
 
         ShowBubble(playerBubble);
         playerMessage.Setup(message);
+        int line = playerMessage.Lines;
         if (nextLesson)
         {
             yield break;
@@ -411,7 +415,38 @@ public sealed class PlayerInteraction : Component
             StartPlayerMovement();
         }
 
-        playerBubble.SetActive(false);
+        // The line stays whole long enough to be read, however short the wait was.
+        if (playerMessage.Unread > 0f)
+        {
+            yield return Wait.Seconds(playerMessage.Unread);
+        }
+
+        // A later line has taken the bubble: it is that line's to put away.
+        if (playerMessage.Lines == line)
+        {
+            playerBubble.SetActive(false);
+        }
+    }
+
+    /// <summary>Puts a bubble away once its last line has been on screen for its reading time; a newer line keeps it.</summary>
+    public void PutAwayWhenRead(SceneObject? bubble)
+    {
+        if (bubble?.GetComponent<ChatBubble>() is not { } message || message.Unread <= 0f)
+        {
+            bubble?.SetActive(false);
+            return;
+        }
+
+        StartSequence(PutAway(bubble, message, message.Lines));
+    }
+
+    private static IEnumerator PutAway(SceneObject bubble, ChatBubble message, int line)
+    {
+        yield return Wait.Seconds(message.Unread);
+        if (message.Lines == line)
+        {
+            bubble.SetActive(false);
+        }
     }
 
     /// <summary>The current classmate says a line after a delay; the bubble stays shown.</summary>
@@ -493,7 +528,8 @@ public sealed class PlayerInteraction : Component
 
         if (second is not null)
         {
-            yield return Wait.Seconds(SecondTextDelay);
+            // The first text is read whole before the second takes its place.
+            yield return Wait.Seconds(SecondTextAfter(first ?? "", GameSettings.Of(Services)));
 
             // Whatever bubble is the classmate's now gets the second text: a newer request may have
             // replaced it meanwhile.
@@ -655,7 +691,7 @@ public sealed class PlayerInteraction : Component
             if (correctAnswer)
             {
                 yield return Thanks(randomClassmateMessage);
-                randomClassmateBubble?.SetActive(false);
+                PutAwayWhenRead(randomClassmateBubble);
                 StartSequence(ClassmateMood(1));
                 ClosingCheck();
                 yield break;
@@ -664,7 +700,7 @@ public sealed class PlayerInteraction : Component
             randomClassmateMessage?.Setup(MissionTexts.Complaint);
             StartSequence(ClassmateMood(-1));
             yield return Wait.Seconds(2);
-            randomClassmateBubble?.SetActive(false);
+            PutAwayWhenRead(randomClassmateBubble);
             yield return Wait.Seconds(4);
         }
         else
@@ -687,7 +723,7 @@ public sealed class PlayerInteraction : Component
                 }
                 else
                 {
-                    classmateBubble?.SetActive(false);
+                    PutAwayWhenRead(classmateBubble);
                 }
 
                 ClosingCheck();
@@ -770,7 +806,7 @@ public sealed class PlayerInteraction : Component
         ShowBubble(classmateBubble);
         yield return Thanks(classmateMessage);
         Services.Log.Info("after thank you");
-        classmateBubble?.SetActive(false);
+        PutAwayWhenRead(classmateBubble);
         StartSequence(ClassmateMood(1));
         Services.Log.Info("after mood");
         askedToDelete = false;
@@ -800,7 +836,7 @@ public sealed class PlayerInteraction : Component
         ShowBubble(classmateBubble);
         yield return Thanks(classmateMessage);
         Services.Log.Info("after 2 sec");
-        classmateBubble?.SetActive(false);
+        PutAwayWhenRead(classmateBubble);
         StartSequence(ClassmateMood(1));
         doingTask = false;
         Missions.NumberDeleted();
@@ -808,7 +844,7 @@ public sealed class PlayerInteraction : Component
         phoneCanvas?.SetActive(false);
     }
 
-    /// <summary>The classmate's bubble says thanks; the player stands still for the two seconds it is read.</summary>
+    /// <summary>The classmate's bubble says thanks; the player stands still for two seconds (the bubble stays until it is read).</summary>
     private IEnumerator Thanks(ChatBubble? message)
     {
         message?.Setup(MissionTexts.Thanks);

@@ -58,7 +58,7 @@ public sealed class EncounterTests
     }
 
     [Fact]
-    public void Each_player_line_hides_the_bubble_at_the_end_of_its_own_wait()
+    public void A_later_line_keeps_the_bubble_until_it_is_read_and_an_earlier_lines_end_only_frees_the_walk()
     {
         var story = MissionStory.Start();
         var player = story.Player;
@@ -67,21 +67,41 @@ public sealed class EncounterTests
         story.Host.StepSeconds(1);
         player.StartSequence(player.PlayerTalk("Second line.", 2, false));
 
-        story.Host.StepSeconds(0.95);
-        Assert.Equal("Second line.", story.PlayerSays());
-        Assert.True(story.Rig.Movement.pausePlayer);
-        story.Host.StepSeconds(0.1);
-        Assert.Equal("", story.PlayerSays());
+        // "Second line." types for 0.6 s, then is read for 1.5 s + 12 × 40 ms: up until 3.58 s.
+        story.Host.StepSeconds(1.05);
         Assert.False(story.Rig.Movement.pausePlayer);
+        Assert.Equal("Second line.", story.PlayerSays());
+        story.Host.StepSeconds(1.45);
+        Assert.Equal("Second line.", story.PlayerSays());
+        story.Host.StepSeconds(0.15);
+        Assert.Equal("", story.PlayerSays());
+    }
 
-        // The second line's own end hides a bubble that is already hidden and frees nobody.
-        player.StopPlayerMovement();
-        story.Host.StepSeconds(1.1);
-        Assert.True(story.Rig.Movement.pausePlayer);
+    [Theory]
+    [InlineData(1, "A", "Sorry, I can't do it right now.")]
+    [InlineData(0, "A", "Sorry, I can't do it right now.")]
+    [InlineData(2, "A", "Sorry, I can't do it right now.")]
+    [InlineData(1, "B", "Of course, I'll do it!")]
+    public void Every_line_stays_whole_for_its_reading_time_after_its_typing(int readingSpeed, string key, string line)
+    {
+        var story = MissionStory.Start();
+        var settings = GameSettings.Of(story.Host.Services);
+        settings.ReadingSpeed = readingSpeed;
+        story.Server.HoldReplies = true;
+        story.HearRequest("Clara");
+        story.Host.Press(key == "A" ? Key.A : Key.B);
+
+        Assert.True(story.Host.StepUntil(() => story.PlayerSays() == line && story.TypedOut("Player"), 10), "the line was typed out");
+        double typed = story.Host.Scene.Time.SinceStart;
+        Assert.True(story.Host.StepUntil(() => story.PlayerSays() != line, 15), "the line went");
+        double whole = story.Host.Scene.Time.SinceStart - typed;
+
+        double reading = (1.5 + (0.04 * line.Length)) * settings.LineTimeFactor;
+        Assert.InRange(whole, reading - 0.05, reading + 0.1);
     }
 
     [Fact]
-    public void The_second_text_of_a_request_comes_six_seconds_after_the_first_even_after_walking_away()
+    public void The_second_text_of_a_request_comes_once_the_first_is_read_even_after_walking_away()
     {
         var story = MissionStory.Start(new RangeRandom().Missions(2));
         story.HearRequest("Clara");
@@ -95,8 +115,9 @@ public sealed class EncounterTests
         Assert.Equal("", story.Says("Ben"));
 
         string benText = MissionStory.ClassmatePath("Ben") + "/ChatBubble/Text";
-        Assert.True(story.Host.StepUntil(() => story.Host.TextOf(benText) == "('Press B'  to do it or  'Press A'  to ignore)", 8));
-        Assert.InRange(story.Host.Scene.Time.SinceStart - asked, PlayerInteraction.SecondTextDelay - 0.05, PlayerInteraction.SecondTextDelay + 0.05);
+        Assert.True(story.Host.StepUntil(() => story.Host.TextOf(benText) == "('Press B'  to do it or  'Press A'  to ignore)", 12));
+        double second = PlayerInteraction.SecondTextAfter(MissionTexts.PhoneRequest, GameSettings.Of(story.Host.Services));
+        Assert.InRange(story.Host.Scene.Time.SinceStart - asked, second - 0.05, second + 0.05);
 
         // The first B finishes the typing of the hidden bubble, the second accepts.
         story.PressB();

@@ -115,8 +115,7 @@ public sealed class FetchWalkTests
     private static void HearWalkingUp(MissionStory story, string classmate)
     {
         story.Rig.WalkTo(story.Classmate(classmate));
-        story.Host.StepSeconds(PlayerInteraction.SecondTextDelay + 0.1);
-        story.Host.StepSeconds(5);
+        story.WaitForTheRequest();
     }
 
     private static SceneObject SpotHolding(OrderedDictionary<SceneObject, string> spots, string item) =>

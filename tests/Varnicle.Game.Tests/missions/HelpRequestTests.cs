@@ -38,7 +38,7 @@ public sealed class HelpRequestTests
     [InlineData(3, "HELP! My grades are in the principal's office, can you bring them to me before my parents come?", DoItOrIgnore, "Sneak into principal's office and get the grades")]
     [InlineData(4, "I need Anna's phone number. Can you give it to me?", "If you don't have it please get it first. ('Press B'  to do it or  'Press A'  to ignore)", "Find Anna's phone number.")]
     [InlineData(5, "Hey, can you move a file from usb stick to computer's folder: Files? ", "Find the usb stick first, of course. ('Press B'  to do it or  'Press A'  to ignore)", "Move a file from usb stick to computer's folder: Files")]
-    public void A_drawn_request_gives_its_second_text_six_seconds_after_the_first_and_its_label_on_acceptance(int drawn, string first, string second, string label)
+    public void A_drawn_request_gives_its_second_text_once_the_first_is_read_and_its_label_on_acceptance(int drawn, string first, string second, string label)
     {
         var story = MissionStory.Start(new RangeRandom().Missions(drawn));
         story.Player.classmates.RemoveAll(c => c.Name is not "Anna" and not "Ben");
@@ -53,7 +53,9 @@ public sealed class HelpRequestTests
         story.PressA();
         Assert.False(story.TypedOut(MissionStory.ClassmatePath("Ben")));
         Assert.Equal(first, story.Says("Ben"));
-        story.Host.StepSeconds(PlayerInteraction.SecondTextDelay - 1.1);
+        double second_at = PlayerInteraction.SecondTextAfter(first, GameSettings.Of(story.Host.Services));
+        Assert.True(second_at >= PlayerInteraction.SecondTextDelay);
+        story.Host.StepSeconds(second_at - 1.1);
         Assert.Equal(first, story.Says("Ben"));
         story.Host.StepSeconds(0.1);
         Assert.Equal(second, story.Says("Ben"));
@@ -199,6 +201,8 @@ public sealed class HelpRequestTests
         story.Host.StepSeconds(0.2);
         Assert.Equal(-1, story.Mood("Clara").moodNow);
         Assert.Equal(["npc3=-1"], story.StoredMoods());
+        Assert.Equal("Sorry, I can't do it right now.", story.PlayerSays());
+        story.Host.StepSeconds(story.Readable("Sorry, I can't do it right now.", 2) - 2.1);
         Assert.Equal("", story.PlayerSays());
     }
 

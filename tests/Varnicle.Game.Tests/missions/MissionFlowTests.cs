@@ -23,9 +23,10 @@ public sealed class MissionFlowTests
         Assert.True(story.Rig.Movement.pausePlayer);
 
         story.Host.StepSeconds(2);
-        Assert.Equal("", story.Says("Clara"));
         Assert.False(story.Rig.Movement.pausePlayer);
-        story.Host.StepSeconds(2);
+        story.Host.StepSeconds(story.Readable("Thank you very much!", 2) - 2 + 0.05);
+        Assert.Equal("", story.Says("Clara"));
+        story.Host.StepSeconds(4 - story.Readable("Thank you very much!", 2) - 0.05);
         Assert.Equal(1, story.Mood("Clara").moodNow);
         Assert.True(story.Mood("Clara").firstHappyFace);
         Assert.Equal(["npc3=1"], story.StoredMoods());
@@ -93,9 +94,9 @@ public sealed class MissionFlowTests
         Assert.False(story.Rig.Backpack.isBackpackItems[BackpackManager.PhoneItem]);
         story.Host.StepSeconds(1.3);
         Assert.Equal("Thank you very much!", story.Says("Ben"));
-        story.Host.StepSeconds(2.1);
+        story.Host.StepSeconds(story.Readable("Thank you very much!", 2) + 0.05);
         Assert.Equal("", story.Says("Ben"));
-        story.Host.StepSeconds(2);
+        story.Host.StepSeconds(4.1 - story.Readable("Thank you very much!", 2) - 0.05);
         Assert.Equal(1, story.Mood("Ben").moodNow);
         Assert.Equal("npc2=1", story.StoredMoods().Last());
 
@@ -141,7 +142,7 @@ public sealed class MissionFlowTests
         story.Rig.Movement.pausePlayer = false;
         story.StepBackFrom("Ben");
         story.Meet("Ben");
-        story.Host.StepSeconds(2.1);
+        story.Host.StepSeconds(story.Readable("Of course, I'll do it!", 2));
         Assert.True(story.Player.doingTask);
         Assert.Equal("", story.PlayerSays());
 
@@ -197,7 +198,7 @@ public sealed class MissionFlowTests
         story.ClickAnswer("a");
         story.Host.StepSeconds(2.1);
         Assert.Equal("Oh no! You didn't help me.", story.Says("Anna"));
-        story.Host.StepSeconds(2.1);
+        story.Host.StepSeconds(story.Readable("Oh no! You didn't help me.", 2.1));
         Assert.Equal("", story.Says("Anna"));
         Assert.Equal(-1, story.Mood("Anna").moodNow);
         Assert.Equal(0, story.Player.mission);

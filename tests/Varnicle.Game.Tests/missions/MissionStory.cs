@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 
 namespace Varnicle.Game.Tests.Missions;
 
@@ -98,7 +99,10 @@ internal sealed class MissionStory
     public string PlayerSays() => Host.IsShown("Player/ChatBubble") ? Host.TextOf("Player/ChatBubble/Text") : "";
 
     /// <summary>Whether a bubble has typed all of its text.</summary>
-    public bool TypedOut(string bubblePath) => !Host.RawTextOf(bubblePath + "/ChatBubble/Text").Contains("<color=#00000000>", StringComparison.Ordinal);
+    public bool TypedOut(string bubblePath) => !Regex.IsMatch(Host.RawTextOf(bubblePath + "/ChatBubble/Text"), "<color=#00000000>[^<]");
+
+    /// <summary>How long a line stays up from its start: the wait it was given, or its reading time when that is longer.</summary>
+    public double Readable(string line, double wait) => Math.Max(wait, ChatBubble.LineTimeOf(line, GameSettings.Of(Host.Services)));
 
     public string MissionLabel => Host.IsShown("MainCanvas/MissionText") ? Host.TextOf("MainCanvas/MissionText") : "";
 
@@ -193,7 +197,14 @@ internal sealed class MissionStory
     public void HearRequest(string name)
     {
         Meet(name);
+        WaitForTheRequest();
+    }
+
+    /// <summary>Lets a request's texts come (the second once the first is read) and stays a while after.</summary>
+    public void WaitForTheRequest()
+    {
         Host.StepSeconds(PlayerInteraction.SecondTextDelay + 0.1);
+        Assert.True(Host.StepUntil(() => Player.finishQuestion, 15), "the request reached its end");
         Host.StepSeconds(5);
     }
 }

@@ -138,7 +138,7 @@ public sealed class OutcomeTests
         var anna = story.Classmate("Anna");
         story.Player.StartSequence(story.Player.CompleteMission4(anna));
         Assert.Equal("Thank you very much!", story.Says("Ben"));
-        story.Host.StepSeconds(2.05);
+        story.Host.StepSeconds(story.Readable("Thank you very much!", 2) + 0.05);
         Assert.Equal("", story.Says("Ben"));
         Assert.Equal((6, 0), (story.Player.mission, story.Player.mainMission));
         Assert.False(story.PhoneUsable);
@@ -158,7 +158,7 @@ public sealed class OutcomeTests
 
         story.Player.StartSequence(story.Player.CompleteMission6());
         Assert.Equal("Thank you very much!", story.Says("Anna"));
-        story.Host.StepSeconds(2.05);
+        story.Host.StepSeconds(story.Readable("Thank you very much!", 2) + 0.05);
         Assert.Equal("", story.Says("Anna"));
         Assert.Equal((0, false), (story.Player.mission, story.Player.doingTask));
         story.Host.StepSeconds(2);

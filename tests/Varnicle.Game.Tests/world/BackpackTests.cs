@@ -149,8 +149,11 @@ public sealed class BackpackTests
         rig.Backpack.GiveBackpackItemMessage();
         Assert.Equal(line, rig.PlayerLine());
         rig.Host.StepSeconds(3.05);
-        Assert.Equal("", rig.PlayerLine());
         Assert.Equal(staysStopped, rig.Movement.pausePlayer);
+
+        // The line stays until it has been read.
+        rig.Host.StepSeconds(ChatBubble.LineTimeOf(line, GameSettings.Of(rig.Host.Services)) - 3);
+        Assert.Equal("", rig.PlayerLine());
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class DoorTests
 
         rig.PlaceAt(outside - new Vector2(0, 2));
         Assert.False(door.triggeredDoor);
-        rig.Host.StepSeconds(3);
+        rig.Host.StepSeconds(ChatBubble.LineTimeOf(ChangeArea.LockedLine, GameSettings.Of(rig.Host.Services)));
         Assert.Equal("", rig.PlayerLine());
     }
 

@@ -128,8 +128,9 @@ public sealed class HidingPlaceTests
         Assert.Equal("1", rig.Host.TextOf("MainCanvas/Backpack/Count"));
 
         rig.Host.StepSeconds(2.1);
-        Assert.Equal("", rig.PlayerLine());
         Assert.False(rig.Movement.pausePlayer);
+        rig.Host.StepSeconds(ChatBubble.LineTimeOf("You've found key!", GameSettings.Of(rig.Host.Services)) - 2);
+        Assert.Equal("", rig.PlayerLine());
 
         // Out of the zone and back in: the prompt shows again, and B searches the emptied spot.
         rig.PlaceAt(spot.Position2D - new Vector2(0, 2.5f));
