@@ -37,9 +37,9 @@ internal sealed class SchoolRig
     public ScriptedFormClient Server => (ScriptedFormClient)Host.Http;
 
     /// <summary>The school with scripted server replies and, unless given, a random source that never shuffles.</summary>
-    public static SchoolRig Start(IRandomSource? random = null, IFormClient? http = null, string? serverAddress = null, string player = "ada")
+    public static SchoolRig Start(IRandomSource? random = null, IFormClient? http = null, string? serverAddress = null, string player = "ada", int width = 1280, int height = 720, ITextMeasurer? measurer = null)
     {
-        var host = new HeadlessHost(http: http, random: random ?? new ScriptedRandom(0), serverAddress: serverAddress ?? HeadlessHost.DefaultServerAddress);
+        var host = new HeadlessHost(width, height, http: http, random: random ?? new ScriptedRandom(0), serverAddress: serverAddress ?? HeadlessHost.DefaultServerAddress, measurer: measurer);
         host.Services.Preferences.SetString(GameServerClient.UsernameKey, player);
         GameScenes.Register(host.Manager, GameFixture.Content(host));
         host.Load(SceneNames.School);

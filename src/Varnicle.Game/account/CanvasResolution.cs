@@ -2,21 +2,51 @@ using System.Numerics;
 
 namespace Varnicle.Game.Account;
 
-/// <summary>Picks the canvas's reference resolution from the main camera's aspect ratio when the canvas is created.</summary>
+/// <summary>
+/// Picks the canvas's reference resolution from the window's aspect ratio, and scales the canvas
+/// so that the whole reference rectangle fits the window: a window wider than the reference gives
+/// the canvas more width, a narrower one more height, and nothing laid out for the reference is cut
+/// off. Picked again whenever the window changes its size.
+/// </summary>
 public sealed class CanvasResolution : Component
 {
+    private CanvasScaler? scaler;
+
+    /// <summary>A reference of the canvas's own instead of the table's (a panel too big for the table's smallest).</summary>
+    internal Vector2? fixedReference;
+    private int shownWidth = -1;
+    private int shownHeight = -1;
+
     protected override void Awake()
     {
-        var scaler = GetComponent<CanvasScaler>();
+        scaler = GetComponent<CanvasScaler>();
         if (scaler is null)
         {
             Services.Log.Warn($"'{GameObject.Path}' has no canvas scaler to set up.");
             return;
         }
 
-        float aspect = Camera.Main(Scene)?.Aspect
-            ?? (Services.Screen.Height > 0 ? (float)Services.Screen.Width / Services.Screen.Height : 1f);
-        scaler.ReferenceResolution = ReferenceFor(aspect);
+        Pick();
+    }
+
+    protected override void Update()
+    {
+        if (scaler is not null && (Services.Screen.Width != shownWidth || Services.Screen.Height != shownHeight))
+        {
+            Pick();
+        }
+    }
+
+    private void Pick()
+    {
+        shownWidth = Services.Screen.Width;
+        shownHeight = Services.Screen.Height;
+        float aspect = shownHeight > 0 ? (float)shownWidth / shownHeight : Camera.Main(Scene)?.Aspect ?? 1f;
+        var reference = fixedReference ?? ReferenceFor(aspect);
+        scaler!.ReferenceResolution = reference;
+
+        // Match the side that is short against the reference, so the reference fits inside.
+        scaler.MatchWidthOrHeight = aspect >= reference.X / reference.Y ? 1f : 0f;
     }
 
     /// <summary>The reference resolution for an aspect ratio (width over height), top row first.</summary>

@@ -52,6 +52,17 @@ public static class SceneKit
         return o;
     }
 
+    /// <summary>
+    /// A root canvas whose <paramref name="reference"/> rectangle always fits the window whole, at
+    /// every shape: for a panel laid out larger than the smallest reference of the table.
+    /// </summary>
+    public static SceneObject FittedCanvas(Scene s, string name, int sortOrder, Vector2 reference)
+    {
+        var o = Canvas(s, name, sortOrder);
+        o.GetComponent<CanvasResolution>()!.fixedReference = reference;
+        return o;
+    }
+
     /// <summary>A UI image with a fixed size at an anchor point.</summary>
     public static SceneObject UiImage(Scene s, SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {

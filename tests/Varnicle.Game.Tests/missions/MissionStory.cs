@@ -26,10 +26,10 @@ internal sealed class MissionStory
 
     public ScriptedFormClient Server => Rig.Server;
 
-    public static MissionStory Start(RangeRandom? random = null, IFormClient? http = null, string? serverAddress = null, string player = "ada")
+    public static MissionStory Start(RangeRandom? random = null, IFormClient? http = null, string? serverAddress = null, string player = "ada", int width = 1280, int height = 720, ITextMeasurer? measurer = null)
     {
         random ??= new RangeRandom();
-        var rig = SchoolRig.Start(random, http, serverAddress, player);
+        var rig = SchoolRig.Start(random, http, serverAddress, player, width, height, measurer);
         rig.UsePlay();
         return new MissionStory(rig, random);
     }

@@ -40,7 +40,9 @@ public static class MainPanelPrefab
         }
 
         var mission = s.CreateObject("MissionText", canvas);
-        mission.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-70, -14), new Vector2(400, 44));
+        
+        // The label sits between the Menu button and the icons at the narrowest canvas (812 wide).
+        mission.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-20, -14), new Vector2(380, 44));
         var missionBack = mission.AddComponent<Image>();
         missionBack.Sprite = content.Picture("panel_dark");
         missionBack.Type = ImageType.Sliced;
@@ -51,10 +53,11 @@ public static class MainPanelPrefab
         missionText.Alignment = TextAlignment.Center;
         missionText.VerticalAlignment = VerticalAlignment.Middle;
 
-        var end = SchoolUi.KeyButton(s, canvas, "EndMission", content.Picture("button_normal"), new Vector2(0.5f, 1), new Vector2(195, -36), new Vector2(110, 44), Key.X, "X", player.EndMission_Button);
+        // Under the icons, clear of the label at every width.
+        var end = SchoolUi.KeyButton(s, canvas, "EndMission", content.Picture("button_normal"), top, new Vector2(-71, -110), new Vector2(110, 44), Key.X, "X", player.EndMission_Button);
         SchoolUi.Label(s, end.GameObject, "Text", "Give up", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(84, 32), 16, SchoolUi.Ink).Bold = true;
 
-        var meterBox = SchoolUi.Panel(s, canvas, "ProximityMeter", content, "panel", new Vector2(0, 1), new Vector2(66, -90), new Vector2(104, 44));
+        var meterBox = SchoolUi.Panel(s, canvas, "ProximityMeter", content, "panel", new Vector2(0, 1), new Vector2(66, openSettings is null ? -86 : -136), new Vector2(104, 44));
         var lamp = SceneKit.UiImage(s, meterBox, "Lamp", content.Picture("meter_red"), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(30, 30));
         lamp.GetComponent<Image>()!.RaycastTarget = false;
         var meterText = SchoolUi.Label(s, meterBox, "Text", PlayerObjectDistance.RedText, new Vector2(0, 0.5f), new Vector2(70, 1), new Vector2(56, 30), 17, SchoolUi.Ink, TextAlignment.Left);

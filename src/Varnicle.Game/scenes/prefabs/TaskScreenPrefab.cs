@@ -31,7 +31,8 @@ public static class TaskScreenPrefab
     public static TasksManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, SceneObject player, PlayerInteraction? playerInteraction)
     {
         var manager = s.CreateObject(ManagerName).AddComponent<TasksManager>();
-        var canvas = SceneKit.Canvas(s, CanvasName, 20);
+        // The panel is laid out for a 16:9 canvas of 960 × 540 and keeps it whole at every shape.
+        var canvas = SceneKit.FittedCanvas(s, CanvasName, 20, new Vector2(960, 540));
         var backdrop = s.CreateObject("Backdrop", canvas);
         backdrop.AddComponent<RectTransform>().Stretch();
         backdrop.AddComponent<Image>().Color = new Color(0.09f, 0.07f, 0.12f, 0.72f);
