@@ -221,6 +221,9 @@ public sealed class TasksManager : Component
 
     public IEnumerator CheckAnswerTask2() => gaps.Check();
 
+    /// <summary>Takes a chip just placed back out of its gap: the gap empty and numbered again, the chip at home.</summary>
+    public void TakeBack(DropSlot gap, SceneObject chip) => gaps.TakeBack(gap, chip);
+
     /// <summary>Bound to "DoneButton" of the task screen and of the phone's locked screen.</summary>
     public void PressedDoneButton() => code.Done();
 
