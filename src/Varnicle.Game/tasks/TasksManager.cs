@@ -165,11 +165,21 @@ public sealed class TasksManager : Component
             arrived: () => PlayerTalk(" ", 0, false));
         if (!Session.Filled)
         {
+            if (Session.SessionLost)
+            {
+                playerInteraction?.SessionEnded();
+            }
+
             // The phone recovers on its own screen; everywhere else the student would be left
             // with no controls at all.
             if (!isPhoned && tasksCanvas is not { ActiveSelf: true })
             {
                 playerInteraction?.QuestionNeverCame();
+            }
+            else if (isPhoned)
+            {
+                // The phone closes on its own; the student hears why, in his bubble.
+                playerInteraction?.SayWhyNoQuestion();
             }
 
             yield break;
