@@ -20,5 +20,11 @@ public sealed record LoginReply(string? Name, long? Level)
         return new LoginReply(reader.Text(1, "name"), reader.Long(2, "level")) { Fault = reader.Fault };
     }
 
+    /// <summary>Points a level takes.</summary>
+    public const int PointsPerLevel = 10;
+
+    /// <summary>The level a score stands for: 1 from the start, one more every <see cref="PointsPerLevel"/> points.</summary>
+    public static long LevelOf(long score) => 1 + (score / PointsPerLevel);
+
     public string Write() => string.Join(ReplyFormat.LoginSeparator, ReplyWords.LoginSuccess, ReplyFormat.Written(Name, "name"), ReplyFormat.Number(ReplyFormat.Written(Level, "level")));
 }

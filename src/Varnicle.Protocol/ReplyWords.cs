@@ -15,6 +15,9 @@ public static class ReplyWords
     /// <summary>updatenpc: the mood is stored (the game does not read it).</summary>
     public const string MoodSaved = "Mood saved";
 
+    /// <summary>Any script that needs a session: the request came without one (never logged in, or the session has ended).</summary>
+    public const string NotLoggedIn = "Please log in first.";
+
     /// <summary>updatestats: the result is stored (the game does not read it).</summary>
     public const string ResultSaved = "Result saved";
 }

@@ -13,6 +13,9 @@ public sealed class ScriptedFormClient : IFormClient
     private readonly List<ServerRequest> heldBack = [];
     private readonly List<string> heldBackBodies = [];
 
+    /// <summary>A scripted reply that stands for no usable reply at all (no connection, the time limit, a 5xx): the request fails.</summary>
+    public const string NoReply = "\u0000no reply";
+
     /// <summary>What a request got when nothing is queued for it.</summary>
     public string DefaultReply { get; set; } = "";
 
@@ -49,10 +52,22 @@ public sealed class ScriptedFormClient : IFormClient
         }
         else
         {
-            request.Complete(body);
+            Finish(request, body);
         }
 
         return request;
+    }
+
+    private static void Finish(ServerRequest request, string body)
+    {
+        if (body == NoReply)
+        {
+            request.Fail("no reply (scripted)");
+        }
+        else
+        {
+            request.Complete(body);
+        }
     }
 
     /// <summary>Lets every held-back request finish with its reply.</summary>
@@ -60,7 +75,7 @@ public sealed class ScriptedFormClient : IFormClient
     {
         for (int i = 0; i < heldBack.Count; i++)
         {
-            heldBack[i].Complete(heldBackBodies[i]);
+            Finish(heldBack[i], heldBackBodies[i]);
         }
 
         heldBack.Clear();

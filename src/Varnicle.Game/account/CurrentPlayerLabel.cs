@@ -1,12 +1,28 @@
+using System.Collections;
+using System.Globalization;
+
 namespace Varnicle.Game.Account;
 
-/// <summary>Shows the logged-in player's name and level from the preference store whenever its panel is shown.</summary>
+/// <summary>
+/// Shows the logged-in player's name and level whenever its panel is shown: first as the preference
+/// store has them, then the level the server's score stands for now (it grows between logins).
+/// </summary>
 public sealed class CurrentPlayerLabel : Component
 {
     [Wired] public Text? nameLabel;
     [Wired] public Text? levelLabel;
 
-    protected override void OnEnable() => Refresh();
+    /// <summary>The account forms, which take the player back to the login form when his session has ended.</summary>
+    [Wired] public UserCreateLogin? account;
+
+    protected override void OnEnable()
+    {
+        Refresh();
+        if (Services.SessionPlayer is not null && Services.ServerAddress.Length > 0)
+        {
+            StartSequence(ReadLevel());
+        }
+    }
 
     public void Refresh()
     {
@@ -20,6 +36,31 @@ public sealed class CurrentPlayerLabel : Component
         if (levelLabel is not null)
         {
             levelLabel.Content = level.Length == 0 ? "" : "Level " + level;
+        }
+    }
+
+    /// <summary>The player's score from the leaderboard script, kept as his level; a failed request leaves the level shown.</summary>
+    private IEnumerator ReadLevel()
+    {
+        var server = new GameServerClient(Services);
+        var request = server.GetPlaceStats(server.AddressOf(GameScripts.GetPlaceStats), server.CurrentPlayerName);
+        yield return request;
+        if (request.Failed)
+        {
+            Services.Log.Warn("The level could not be read again: the game server did not answer.");
+            yield break;
+        }
+
+        if (request.Text == ReplyWords.NotLoggedIn)
+        {
+            account?.SessionEnded();
+            yield break;
+        }
+
+        if (PlaceStatsReply.Parse(request.Text).Score is { } score)
+        {
+            Services.Preferences.SetString(UserCreateLogin.LevelKey, LoginReply.LevelOf(Math.Max(0, score)).ToString(CultureInfo.InvariantCulture));
+            Refresh();
         }
     }
 }

@@ -19,8 +19,14 @@ public sealed class UserCreateLogin : Component
     public const string PleaseWait = "Please wait...";
     public const string FillAllFields = "Fill all the fields";
     public const string UserCreated = "User created!";
+
+    /// <summary>What the login form says after a sign-up, with the new name filled in.</summary>
+    public const string PlayerReady = "Your player is ready: log in.";
     public const string LoggedOut = "You've logged out successfully";
     public const string CouldNotLogout = "Could not logout of session";
+
+    /// <summary>What the login form says when the server has forgotten this run's session.</summary>
+    public const string SessionOver = "Your session has ended. Please log in again.";
 
     public UiSystem? system;
     public List<string> load = [];
@@ -37,6 +43,9 @@ public sealed class UserCreateLogin : Component
     [Wired] public SceneObject? start;
     [Wired] public Text? lmsg;
     [Wired] public Text? cmsg;
+
+    /// <summary>The start panel's line: what went wrong with a logout.</summary>
+    [Wired] public Text? smsg;
     public string username = "";
     public string email = "";
     public string password = "";
@@ -139,6 +148,16 @@ public sealed class UserCreateLogin : Component
     }
 
     public void Logout() => StartSequence(LogoutUser());
+
+    /// <summary>The server no longer knows this run's session: back to the login form, the name filled in, saying why.</summary>
+    public void SessionEnded()
+    {
+        Services.SessionPlayer = null;
+        Services.Log.Warn("The game server has no session for this player any more; the login form opens again.");
+        LoadTheSaved();
+        Say(lmsg, SessionOver);
+        ShowPanel(login);
+    }
 
     /// <summary>Shows one of the menu's panels (login, sign-up, start) and hides the other two first.</summary>
     public void ShowPanel(SceneObject? shown)
@@ -253,7 +272,20 @@ public sealed class UserCreateLogin : Component
                 }
             }
 
+            // The optional age's hint loses the red of an earlier incomplete try; the login form says what to do.
+            Hint(Fage, phDcolor);
             Say(cmsg, "");
+            if (loginName is not null)
+            {
+                loginName.Text = username;
+            }
+
+            if (loginPassword is not null)
+            {
+                loginPassword.Text = "";
+            }
+
+            Say(lmsg, PlayerReady);
             ShowPanel(login);
         }
     }
@@ -311,14 +343,15 @@ public sealed class UserCreateLogin : Component
             yield return Services.Server;
         }
 
-        if (!ServerIsUp(lmsg))
+        if (!ServerIsUp(smsg))
         {
             yield break;
         }
 
+        Say(smsg, "");
         var request = server.Disconnect(LogoutURL);
         yield return request;
-        if (request.Text == ReplyWords.Destroyed)
+        if (request.Text == ReplyWords.Destroyed || request.Text == ReplyWords.NotLoggedIn)
         {
             Services.SessionPlayer = null;
             Say(lmsg, LoggedOut);
@@ -337,7 +370,8 @@ public sealed class UserCreateLogin : Component
         }
         else
         {
-            Say(lmsg, CouldNotLogout);
+            // The start panel stays, and says so where the player looks.
+            Say(smsg, request.Failed ? Unreachable(server.BaseAddress) : CouldNotLogout);
             ShowPanel(start);
         }
     }

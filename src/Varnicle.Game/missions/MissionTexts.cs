@@ -32,6 +32,9 @@ public static class MissionTexts
     public const string Thanks = "Thank you very much!";
     public const string Complaint = "Oh no! You didn't help me.";
 
+    /// <summary>What the player says on finding a backpack item ("key", "usb", "phone", "grades") in a hiding place.</summary>
+    public static string Found(string item) => "You've found the " + (item == "usb" ? "usb stick" : item) + "!";
+
     public static string NumberRequest(string name) => "I need " + name + "'s phone number. Can you give it to me?";
 
     public static string NumberLabel(string name) => "Find " + name + "'s phone number.";

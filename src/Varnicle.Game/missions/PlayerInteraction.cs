@@ -968,7 +968,7 @@ public sealed class PlayerInteraction : Component
         playerSearchMessage?.SetActive(false);
         StopPlayerMovement();
         foundItem = searchingObject is not null && itemsInAreas is not null ? itemsInAreas.SearchForItem(searchingObject) : "";
-        string line = foundItem.Length == 0 ? NothingHereLine : "You've found " + foundItem + "!";
+        string line = foundItem.Length == 0 ? NothingHereLine : MissionTexts.Found(foundItem);
         StartSequence(PlayerTalk(line, 2, true));
     }
 

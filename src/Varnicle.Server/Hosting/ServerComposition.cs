@@ -27,7 +27,7 @@ public static class ServerComposition
         services.AddSingleton<IValidateOptions<ServerSettings>, ServerSettingsValidator>();
         services.AddSingleton(time);
         services.AddSingleton<IRandomSource, SystemRandomSource>();
-        services.AddSingleton(provider => new QuestionBankSource(Settings(provider).QuestionBankPath));
+        services.AddSingleton(provider => new QuestionBankSource(Settings(provider).QuestionBankPath, provider.GetRequiredService<TimeProvider>()));
         // Each request takes the bank current when it starts; a teacher may replace it between requests.
         services.AddTransient(provider => provider.GetRequiredService<QuestionBankSource>().Current);
         services.AddSingleton(provider => DatabaseConnector.Create(Settings(provider).Provider, Settings(provider).ConnectionString));

@@ -12,12 +12,17 @@ public sealed class QuestionBankSource
     private readonly Lock gate = new();
     private QuestionCatalog current;
 
-    public QuestionBankSource(string path)
+    public QuestionBankSource(string path, TimeProvider time)
     {
+        ArgumentNullException.ThrowIfNull(time);
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         FilePath = Path.GetFullPath(path);
         current = QuestionBankLoader.Load(path);
+        RemoveLeftoverUploads(time.GetUtcNow().UtcDateTime);
     }
+
+    /// <summary>How old a half-written upload must be before a start takes it for one a crash left behind.</summary>
+    public static TimeSpan LeftoverAge { get; } = TimeSpan.FromMinutes(1);
 
     /// <summary>The bank file in use.</summary>
     public string FilePath { get; }
@@ -64,5 +69,31 @@ public sealed class QuestionBankSource
         }
 
         return catalog;
+    }
+
+    private string UploadPrefix => Path.GetFileName(FilePath) + ".upload-";
+
+    /// <summary>
+    /// Deletes the half-written uploads that a server killed mid-upload left beside the bank. Only old ones: another
+    /// server sharing the file may be writing one right now. A folder that cannot be changed keeps them, harmlessly.
+    /// </summary>
+    private void RemoveLeftoverUploads(DateTime now)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath)!;
+            foreach (var leftover in Directory.EnumerateFiles(folder, UploadPrefix + "*"))
+            {
+                var suffix = Path.GetFileName(leftover)[UploadPrefix.Length..];
+                if (suffix.Length == 32 && !suffix.AsSpan().ContainsAnyExcept("0123456789abcdef")
+                    && now - File.GetLastWriteTimeUtc(leftover) > LeftoverAge)
+                {
+                    File.Delete(leftover);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

@@ -48,6 +48,9 @@ public static class QuestionBankValidator
         return problems;
     }
 
+    /// <summary>The largest id: 18 digits, what a question's ticket carries.</summary>
+    public const long MaxId = 999_999_999_999_999_999;
+
     private static HashSet<string> ValidateChapters(IList<string?>? chapters, List<string> problems)
     {
         var known = new HashSet<string>(StringComparer.Ordinal);
@@ -80,12 +83,19 @@ public static class QuestionBankValidator
         {
             problems.Add($"{name}: the \"id\" must be a positive whole number.");
         }
+        else if (id > MaxId)
+        {
+            // The id travels in the question's ticket, which takes at most 18 digits.
+            problems.Add($"{name}: the \"id\" has more than 18 digits.");
+        }
         else if (!seenIds.Add(id))
         {
             problems.Add($"{name}: the id is used by another question too.");
         }
 
-        if (CheckText(entry.Chapter, $"{name}: the \"chapter\"", int.MaxValue, problems) && !chapters.Contains(entry.Chapter!))
+        // A chapter of the list has had its text checked there, once for all its questions.
+        if (!(entry.Chapter is { } listed && chapters.Contains(listed))
+            && CheckText(entry.Chapter, $"{name}: the \"chapter\"", int.MaxValue, problems) && !chapters.Contains(entry.Chapter!))
         {
             problems.Add($"{name}: the chapter \"{entry.Chapter}\" is not in the list of chapters.");
         }
@@ -254,6 +264,11 @@ public static class QuestionBankValidator
         if (text.AsSpan().IndexOfAny("\r\n\u0085\u2028\u2029") >= 0)
         {
             problems.Add($"{label} contains a line break.");
+        }
+        else if (text.AsSpan().IndexOfAnyInRange('\u0000', '\u001F') >= 0 || text.AsSpan().IndexOfAnyInRange('\u007F', '\u009F') >= 0)
+        {
+            // The game sends chapters (and answers) back with its results, and the scripts refuse a field with a control character.
+            problems.Add($"{label} contains a control character (such as a tab or NUL).");
         }
 
         if (text.Length > maxLength)

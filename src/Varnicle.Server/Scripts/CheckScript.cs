@@ -3,10 +3,10 @@ namespace Varnicle.Server.Scripts;
 /// <summary>check: logs a player in and starts a session; answers "Success|name|level".</summary>
 public static class CheckScript
 {
-    public const int PointsPerLevel = 10;
+    public const int PointsPerLevel = LoginReply.PointsPerLevel;
 
-    /// <summary>The level a score stands for: 1 from the start, one more every <see cref="PointsPerLevel"/> points.</summary>
-    public static long LevelOf(long score) => 1 + (score / PointsPerLevel);
+    /// <summary>The level a score stands for (the rule the game also uses to show a level between logins).</summary>
+    public static long LevelOf(long score) => LoginReply.LevelOf(score);
 
     public static async Task HandleAsync(HttpContext context, IGameStore store, PasswordService passwords, SessionService sessions, ILoginLimiter limiter)
     {

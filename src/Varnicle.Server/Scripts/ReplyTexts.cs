@@ -24,7 +24,7 @@ public static class ReplyTexts
     public const string Destroyed = ReplyWords.Destroyed;
     public const string NoSessionToEnd = "You are not logged in.";
 
-    public const string NotLoggedIn = "Please log in first.";
+    public const string NotLoggedIn = ReplyWords.NotLoggedIn;
     public const string OtherPlayer = "You can only do this for the player who is logged in.";
 
     public const string MoodSaved = ReplyWords.MoodSaved;

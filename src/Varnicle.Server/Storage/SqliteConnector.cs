@@ -51,17 +51,25 @@ public sealed class SqliteConnector : DatabaseConnector
         ArgumentOutOfRangeException.ThrowIfLessThan(walLimitBytes, 0);
         var builder = new SqliteConnectionStringBuilder(connectionString)
         {
-            Mode = SqliteOpenMode.ReadWriteCreate,
             // This class keeps its own connections open, with their prepared statements.
             Pooling = false,
         };
+
+        // The server writes to its database, and keeps it in a file: Mode=ReadWrite (the file must exist) is kept, others refused.
+        if (builder.Mode is SqliteOpenMode.ReadOnly or SqliteOpenMode.Memory)
+        {
+            throw new ArgumentException(
+                $"The SQLite connection string sets Mode={builder.Mode}, but the game server writes to its database file; leave Mode out, or set ReadWrite or ReadWriteCreate.",
+                nameof(connectionString));
+        }
+
         if (string.IsNullOrWhiteSpace(builder.DataSource))
         {
             throw new ArgumentException("The SQLite connection string names no Data Source file.", nameof(connectionString));
         }
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
-        if (!string.IsNullOrEmpty(folder))
+        if (!string.IsNullOrEmpty(folder) && builder.Mode == SqliteOpenMode.ReadWriteCreate)
         {
             Directory.CreateDirectory(folder);
         }

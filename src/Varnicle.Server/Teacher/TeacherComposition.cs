@@ -85,6 +85,7 @@ public static class TeacherComposition
         ArgumentNullException.ThrowIfNull(app);
         app.UseWhen(IsTeacherRequest, teacher =>
         {
+            teacher.Use(SendSafetyHeadersAsync);
             teacher.UseStatusCodePages(TeacherErrorPage.WriteAsync);
             teacher.Use(SpellRootInLowerCaseAsync);
             teacher.Use(AllowBankUploadAsync);
@@ -93,6 +94,23 @@ public static class TeacherComposition
         app.UseAuthorization();
         app.MapGet(StylesheetPath, WriteStylesheetAsync);
         app.MapRazorPages();
+    }
+
+    /// <summary>
+    /// The pages load nothing but their own stylesheet and run no script, so the browser is told to allow nothing
+    /// else: no script, frame or plug-in, forms only to this server, no page of ours inside another site's frame
+    /// (against clickjacking), and no guessing of a download's type.
+    /// </summary>
+    public const string ContentSecurityPolicy =
+        "default-src 'none'; style-src 'self'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+
+    private static Task SendSafetyHeadersAsync(HttpContext context, RequestDelegate next)
+    {
+        var headers = context.Response.Headers;
+        headers.ContentSecurityPolicy = ContentSecurityPolicy;
+        headers.XFrameOptions = "DENY";
+        headers.XContentTypeOptions = "nosniff";
+        return next(context);
     }
 
     /// <summary>A cookie the browser sends to the teacher's pages only, never to scripts or other sites.</summary>

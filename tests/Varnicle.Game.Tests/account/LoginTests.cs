@@ -21,7 +21,7 @@ public sealed class LoginTests
         TypeLogin(host, "ann", "secret");
         MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
 
-        var sent = Assert.Single(server.Sent);
+        var sent = Assert.Single(server.Sent, r => r.Url.EndsWith("check.php", StringComparison.Ordinal));
         Assert.Equal(["usernamePost=ann", "passwordPost=secret"], sent.Fields.Select(f => $"{f.Key}={f.Value}"));
         Assert.Equal("Start", MenuFixture.ShownPanels(host));
         Assert.Equal("ann", host.Services.Preferences.GetString("Username"));
@@ -164,17 +164,59 @@ public sealed class LoginTests
     [InlineData("Destroyed\n")]
     [InlineData("destroyed")]
     [InlineData("")]
-    public void A_logout_reply_other_than_exactly_destroyed_keeps_the_player_logged_in(string reply)
+    [InlineData(ScriptedFormClient.NoReply)]
+    public void A_logout_reply_other_than_exactly_destroyed_keeps_the_player_logged_in_and_the_start_panel_says_so(string reply)
     {
         var (host, server) = LoggedIn();
         server.Enqueue("disconnect.php", reply);
 
         MenuFixture.Press(host, MenuFixture.Start + "/LogoutButton");
 
-        Assert.Equal(UserCreateLogin.CouldNotLogout, host.TextOf(Message));
+        string expected = reply == ScriptedFormClient.NoReply ? UserCreateLogin.Unreachable(HeadlessHost.DefaultServerAddress) : UserCreateLogin.CouldNotLogout;
+        Assert.Equal(expected, host.TextOf(MenuFixture.Start + "/Message"));
         Assert.Equal("Start", MenuFixture.ShownPanels(host));
         Assert.Equal("ann", host.Services.Preferences.GetString("Username"));
         Assert.Equal("secret", host.Services.Credentials.Get(UserCreateLogin.PasswordKey));
+    }
+
+    [Fact]
+    public void The_start_panel_shows_the_level_of_the_score_now_each_time_it_opens()
+    {
+        var (host, server) = MenuFixture.Open();
+        server.Enqueue("check.php", "Success|ann|1");
+        server.Enqueue("getplacestats.php", "4.|.7.|.bo.|.30.|.");
+        TypeLogin(host, "ann", "secret");
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+        Assert.Equal("Level 1", host.TextOf(MenuFixture.Start + "/Level"));
+
+        // Back from the school with a score of 20.
+        server.Enqueue("getplacestats.php", "20.|.3.|.bo.|.30.|.");
+        host.Services.Preferences.SetInt(BackButtonFromSchool.BackSchoolButtonKey, 1);
+        MenuFixture.Load(host);
+        host.Step(2);
+        Assert.Equal("Level 3", host.TextOf(MenuFixture.Start + "/Level"));
+        Assert.Equal("3", host.Services.Preferences.GetString("Level"));
+        Assert.Equal("ann", server.Sent[^1].Field("usernamePost"));
+    }
+
+    [Fact]
+    public void A_lost_session_at_the_start_panel_leads_back_to_the_login_form_with_the_name_filled_in()
+    {
+        var (host, server) = MenuFixture.Open();
+        server.Enqueue("check.php", "Success|ann|1");
+        server.Enqueue("getplacestats.php", "Please log in first.");
+        TypeLogin(host, "ann", "secret");
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+        host.Step(2);
+
+        Assert.Equal("Login", MenuFixture.ShownPanels(host));
+        Assert.Equal(UserCreateLogin.SessionOver, host.TextOf(Message));
+        Assert.Equal("ann", host.TextOf(Name));
+        Assert.Null(host.Services.SessionPlayer);
+
+        server.Enqueue("check.php", "Success|ann|1");
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+        Assert.Equal("Start", MenuFixture.ShownPanels(host));
     }
 
     [Fact]

@@ -17,6 +17,35 @@ public sealed class SignUpTests
     }
 
     [Fact]
+    public void After_a_refused_login_and_a_red_attempt_a_sign_up_opens_the_login_form_ready_with_the_new_name()
+    {
+        var (host, server) = MenuFixture.Open();
+        server.Enqueue("check.php", "Wrong name or password.");
+        MenuFixture.Fill(host, MenuFixture.Login + "/Name", "someone");
+        MenuFixture.Fill(host, MenuFixture.Login + "/Password", "guess");
+        MenuFixture.Press(host, MenuFixture.Login + "/LoginButton");
+        Assert.Equal("Wrong name or password.", host.TextOf(MenuFixture.Login + "/Message"));
+
+        MenuFixture.Press(host, MenuFixture.Login + "/SignUpButton");
+        MenuFixture.Press(host, MenuFixture.SignUp + "/SignUpButton");
+        var account = MenuFixture.Account(host);
+        Assert.Equal(account.phWcolor, MenuFixture.HintColour(host, Age));
+
+        server.Enqueue("insertuser.php", "User created!");
+        MenuFixture.FillSignUp(host, "ann", "ann@school.test", "secret", "");
+        MenuFixture.Press(host, MenuFixture.SignUp + "/SignUpButton");
+
+        Assert.Equal("Login", MenuFixture.ShownPanels(host));
+        Assert.Equal("Your player is ready: log in.", host.TextOf(MenuFixture.Login + "/Message"));
+        Assert.Equal("ann", host.TextOf(MenuFixture.Login + "/Name"));
+        Assert.Equal("", MenuFixture.Field(host, MenuFixture.Login + "/Password").Text);
+
+        // Back in the sign-up form no hint is red any more.
+        MenuFixture.Press(host, MenuFixture.Login + "/SignUpButton");
+        Assert.All([Name, Email, Password, Age], f => Assert.Equal(account.phDcolor, MenuFixture.HintColour(host, f)));
+    }
+
+    [Fact]
     public void A_sign_up_without_an_age_is_sent_with_the_date_and_returns_to_the_login_form()
     {
         var (host, server) = OpenSignUp();

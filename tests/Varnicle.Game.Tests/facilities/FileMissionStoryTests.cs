@@ -28,7 +28,7 @@ public sealed class FileMissionStoryTests
 
         var spot = story.Rig.Items.placeSchoolItems.First(p => p.Value == BackpackManager.UsbItem).Key;
         story.Search(spot.Name);
-        Assert.Equal("You've found usb!", story.PlayerSays());
+        Assert.Equal("You've found the usb stick!", story.PlayerSays());
         story.Host.StepSeconds(2.1);
 
         // With it: a code question, then the stick goes in, then "Files" moves the file.

@@ -35,7 +35,7 @@ public sealed class FetchWalkTests
         // Out of the room (or along the corridor) to wherever the key lies.
         story.Rig.WalkTo(SpotHolding(story.Rig.Items.placeSchoolItems, BackpackManager.KeyItem));
         story.Host.Press(Key.E);
-        Assert.Equal("You've found key!", story.PlayerSays());
+        Assert.Equal("You've found the key!", story.PlayerSays());
         Assert.Contains(item, story.Rig.Items.placePrincipalItems.Values);
 
         story.Host.StepSeconds(2.5);
@@ -49,7 +49,7 @@ public sealed class FetchWalkTests
 
         story.Rig.WalkTo(SpotHolding(story.Rig.Items.placePrincipalItems, item));
         story.Host.Press(Key.E);
-        Assert.Equal($"You've found {item}!", story.PlayerSays());
+        Assert.Equal($"You've found the {item}!", story.PlayerSays());
         story.Host.StepSeconds(2.5);
 
         story.Rig.WalkTo(story.Classmate(classmate));

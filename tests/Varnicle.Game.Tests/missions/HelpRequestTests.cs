@@ -128,7 +128,7 @@ public sealed class HelpRequestTests
         story.PressB();
         Assert.True(story.Player.doingTask);
         Assert.False(story.Host.Get("Player/Question_mark").ActiveSelf);
-        Assert.Equal("You've found usb!", story.PlayerSays());
+        Assert.Equal("You've found the usb stick!", story.PlayerSays());
         Assert.True(story.Rig.Backpack.isBackpackItems[BackpackManager.UsbItem]);
     }
 

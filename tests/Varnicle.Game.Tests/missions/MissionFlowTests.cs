@@ -64,7 +64,7 @@ public sealed class MissionFlowTests
 
         // The key lies in classroom A's bookshelf.
         story.Search("Bookshelf_A");
-        Assert.Equal("You've found key!", story.PlayerSays());
+        Assert.Equal("You've found the key!", story.PlayerSays());
 
         story.WalkUpToPrincipalDoor();
         Assert.Equal("The door is locked. I need a key!", story.PlayerSays());
@@ -81,7 +81,7 @@ public sealed class MissionFlowTests
         Assert.Equal("Hey, did you find it?", story.Says("Ben"));
 
         story.Search("PrincipalDesk");
-        Assert.Equal("You've found phone!", story.PlayerSays());
+        Assert.Equal("You've found the phone!", story.PlayerSays());
         Assert.True(story.Rig.WalkThrough(story.Rig.Door("Exit_PrincipalOffice")));
         story.Host.StepSeconds(1.5);
         Assert.Equal("Hey, did you find it?", story.Says("Ben"));

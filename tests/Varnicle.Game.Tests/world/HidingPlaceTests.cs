@@ -122,14 +122,14 @@ public sealed class HidingPlaceTests
         rig.Host.Hold(Key.E);
         rig.Host.Step(3);
         rig.Host.ReleaseAllKeys();
-        Assert.Equal("You've found key!", rig.PlayerLine());
+        Assert.Equal("You've found the key!", rig.PlayerLine());
         Assert.False(rig.Interaction.SearchPrompt.ActiveSelf);
         Assert.True(rig.Movement.pausePlayer);
         Assert.Equal("1", rig.Host.TextOf("MainCanvas/Backpack/Count"));
 
         rig.Host.StepSeconds(2.1);
         Assert.False(rig.Movement.pausePlayer);
-        rig.Host.StepSeconds(ChatBubble.LineTimeOf("You've found key!", GameSettings.Of(rig.Host.Services)) - 2);
+        rig.Host.StepSeconds(ChatBubble.LineTimeOf("You've found the key!", GameSettings.Of(rig.Host.Services)) - 2);
         Assert.Equal("", rig.PlayerLine());
 
         // Out of the zone and back in: the prompt shows again, and B searches the emptied spot.

@@ -70,17 +70,46 @@ public sealed class GameServerHostTests : IDisposable
         Assert.DoesNotContain(logs.Entries, e => e.Message.Contains("secret password", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_faulty_bank_stops_the_start_with_its_problems()
+    [Theory]
+    [InlineData("Loops", "1", "echo \\\"a.|.b\\\";", "Question 1: the \"code\" contains the reply separator \".|.\".")]
+    [InlineData("Lo\\u0000ops", "1", "echo 1;", "Chapter #1 contains a control character (such as a tab or NUL).")]
+    [InlineData("Loops", "1234567890123456789", "echo 1;", "Question 1234567890123456789: the \"id\" has more than 18 digits.")]
+    public async Task A_faulty_bank_stops_the_start_with_its_problems(string chapter, string id, string code, string problem)
     {
         var bank = Path.Combine(folder, "bad.json");
         Directory.CreateDirectory(folder);
-        await File.WriteAllTextAsync(bank, """{ "chapters": ["Loops"], "questions": [{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "echo \"a.|.b\";", "explanation": "E" }] }""");
+        await File.WriteAllTextAsync(bank, $$"""{ "chapters": ["{{chapter}}"], "questions": [{ "id": {{id}}, "chapter": "{{chapter}}", "type": "qprint", "question": "Q", "code": "{{code}}", "explanation": "E" }] }""");
 
         var error = await Assert.ThrowsAsync<QuestionBankException>(() =>
             GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "bad.db"), QuestionBankPath = bank }));
 
-        Assert.Equal(["Question 1: the \"code\" contains the reply separator \".|.\"."], error.Problems);
+        Assert.Equal([problem], error.Problems);
+    }
+
+    [Fact]
+    public async Task A_start_removes_the_half_written_uploads_a_crash_left_beside_the_bank_and_nothing_else()
+    {
+        Directory.CreateDirectory(folder);
+        var bank = Path.Combine(folder, "questions.json");
+        await File.WriteAllTextAsync(bank, TestBanks.Standard);
+        var leftover = bank + ".upload-" + Guid.NewGuid().ToString("N");
+        var justStarted = bank + ".upload-" + Guid.NewGuid().ToString("N");
+        var notes = bank + ".upload-notes";
+        foreach (var file in new[] { leftover, justStarted, notes })
+        {
+            await File.WriteAllTextAsync(file, "{ \"chap");
+        }
+
+        // Another server on the same file may be writing one just now: only old ones are a crash's.
+        File.SetLastWriteTimeUtc(leftover, File.GetLastWriteTimeUtc(justStarted) - TimeSpan.FromMinutes(5));
+        File.SetLastWriteTimeUtc(notes, File.GetLastWriteTimeUtc(justStarted) - TimeSpan.FromMinutes(5));
+
+        await using (await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "clean.db"), QuestionBankPath = bank }))
+        {
+            Assert.False(File.Exists(leftover));
+            Assert.True(File.Exists(justStarted));
+            Assert.True(File.Exists(notes));
+        }
     }
 
     [Fact]

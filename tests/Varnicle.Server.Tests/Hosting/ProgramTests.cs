@@ -18,6 +18,27 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public async Task A_port_another_program_listens_on_is_named_as_the_fault()
+    {
+        using var other = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        other.Start();
+        var port = ((System.Net.IPEndPoint)other.LocalEndpoint).Port;
+        var folder = Directory.CreateTempSubdirectory("varnicle-port-").FullName;
+        try
+        {
+            await using var program = ChildServer.Run("--urls", $"http://127.0.0.1:{port}", "--Database:ConnectionString", $"Data Source={Path.Combine(folder, "p.db")}");
+
+            Assert.Equal(1, await program.WaitForExitAsync(TimeSpan.FromSeconds(60)));
+            Assert.Contains($"The game server cannot start: port {port} is in use by another program", program.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("database", program.Output, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task The_program_serves_the_scripts_at_the_address_it_is_given()
     {
         var folder = Path.Combine(Path.GetTempPath(), "varnicle-program-" + Guid.NewGuid().ToString("N"));

@@ -16,6 +16,9 @@ public sealed class StartupFaultTests : IDisposable
     [Theory]
     [InlineData("Sqlite", "Data Source=/proc/varnicle/cannot/be/made.db", "The database file or its folder cannot be used: ")]
     [InlineData("Sqlite", "Data Source=x.db;Colour=blue", "The database cannot be used: Connection string keyword 'colour' is not supported.")]
+    [InlineData("Sqlite", "Data Source=x.db;Mode=ReadOnly", "The database cannot be used: The SQLite connection string sets Mode=ReadOnly, but the game server writes to its database file")]
+    [InlineData("Sqlite", "Data Source=x.db;Mode=Memory", "The database cannot be used: The SQLite connection string sets Mode=Memory, but the game server writes to its database file")]
+    [InlineData("Sqlite", "Data Source=/tmp/varnicle-never-made/x.db;Mode=ReadWrite", "The database cannot be used: SQLite Error 14: 'unable to open database file'.")]
     [InlineData("PostgreSQL", "Host=127.0.0.1;Port=1;Username=nobody;Timeout=3", "The database cannot be used: Failed to connect to 127.0.0.1:1")]
     [InlineData("PostgreSQL", "Hots=db.school.example", "The database cannot be used: Couldn't set hots")]
     public async Task A_database_setting_that_cannot_work_is_named_in_one_line(string provider, string connectionString, string expected)

@@ -32,6 +32,8 @@ public sealed class QuestionBankValidatorTests
     [Theory]
     [InlineData(Multiple + "," + """{ "id": 1, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }""", "Question 1: the id is used by another question too.")]
     [InlineData("""{ "id": 0, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }""", "Question 0: the \"id\" must be a positive whole number.")]
+    [InlineData("""{ "id": 1000000000000000000, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }""", "Question 1000000000000000000: the \"id\" has more than 18 digits.")]
+    [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q\tR", "code": "x;" }""", "Question 4: the \"question\" contains a control character (such as a tab or NUL).")]
     [InlineData("""{ "chapter": "Loops", "type": "qprint", "question": "Q", "code": "x;" }""", "Question #1: the \"id\" is missing.")]
     [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "", "code": "x;" }""", "Question 4: the \"question\" is empty.")]
     [InlineData("""{ "id": 4, "chapter": "Loops", "type": "qprint", "question": "Q", "code": "   " }""", "Question 4: the \"code\" is empty.")]

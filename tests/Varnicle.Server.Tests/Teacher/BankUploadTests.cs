@@ -22,6 +22,9 @@ public abstract class BankUploadTests
         var twoFaults = TestBanks.Standard
             .Replace(""", "right": "$", "explanation":""", """, "explanation":""", StringComparison.Ordinal)
             .Replace("""{ "id": 3, "chapter": "Loops",""", """{ "id": 3, "chapter": "Sorting",""", StringComparison.Ordinal);
+        // Texts the game would send back in a field the scripts refuse, and an id its ticket cannot carry.
+        var controlInChapters = TestBanks.Standard.Replace("\"Loops\"", "\"Lo\\u0007ops\"", StringComparison.Ordinal).Replace("\"Variables\"", "\"Vari\\tables\"", StringComparison.Ordinal);
+        var longId = TestBanks.Standard.Replace("\"id\": 22,", "\"id\": 1000000000000000022,", StringComparison.Ordinal);
         var oversized = new byte[(1024 * 1024) + 10];
         Array.Fill(oversized, (byte)' ');
         return new()
@@ -32,6 +35,11 @@ public abstract class BankUploadTests
             { "not UTF-8", [0x7B, 0xFF, 0xFE, 0x7D], "The file is not UTF-8 text, so it cannot be a question bank. " + NothingReplaced, [] },
             { "over 1 MB", oversized, "The file is over 1 MB, far more than any question bank. " + NothingReplaced, [] },
             { "a shared id", Utf8(duplicate), "The bank has a fault. " + NothingReplaced, ["Question 1: the id is used by another question too."] },
+            { "an id of 19 digits", Utf8(longId), "The bank has a fault. " + NothingReplaced, ["Question 1000000000000000022: the \"id\" has more than 18 digits."] },
+            {
+                "control characters in chapter names", Utf8(controlInChapters), "The bank has 2 faults. " + NothingReplaced,
+                ["Chapter #1 contains a control character (such as a tab or NUL).", "Chapter #2 contains a control character (such as a tab or NUL)."]
+            },
             {
                 "two faults", Utf8(twoFaults), "The bank has 2 faults. " + NothingReplaced,
                 ["Question 2: the \"right\" answer is missing.", "Question 3: the chapter \"Sorting\" is not in the list of chapters."]

@@ -71,6 +71,16 @@ public abstract class ClassRosterTests
             Assert.StartsWith("Success|", await game.LoginAsync("ben.okafor", fresh.Password), StringComparison.Ordinal);
         }
 
+        // Or one the teacher types, by the players' own rules.
+        var common = await owner.PostFormAsync($"/teacher/classes/{classId}/pupils?handler=Password", [("name", "zoe.van.dijk"), ("password", "password")]);
+        Assert.Equal("That password is one of the first that anyone would guess: choose another, or leave it empty for a generated one.", common.Document.QuerySelector("[role=alert]")?.TextContent);
+        var typed = await owner.PostFormAsync($"/teacher/classes/{classId}/pupils?handler=Password", [("name", "zoe.van.dijk"), ("password", "blue whale 42")]);
+        Assert.Equal(("zoe.van.dijk", "blue whale 42"), (Assert.Single(SlipsOf(typed)).Login, SlipsOf(typed)[0].Password));
+        using (var game = server.NewClient())
+        {
+            Assert.StartsWith("Success|", await game.LoginAsync("zoe.van.dijk", "blue whale 42"), StringComparison.Ordinal);
+        }
+
         // Another teacher: no class listed, and every page of this one, its pupils and its forms are as if they did not exist.
         using var other = await Teachers.SignedInAsync(server);
         var theirs = await other.GetAsync("/teacher");

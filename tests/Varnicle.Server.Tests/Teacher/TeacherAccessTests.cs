@@ -158,6 +158,32 @@ public abstract class TeacherAccessTests(ServerFixture fixture)
         Assert.Equal(HttpStatusCode.OK, (await laptop.GetAsync("/teacher")).Status);
     }
 
+    [ProviderTheory]
+    [InlineData("/teacher/signin", false)]
+    [InlineData("/teacher", true)]
+    [InlineData("/teacher/bank/questions.json", true)]
+    [InlineData("/teacher/teacher.css", false)]
+    [InlineData("/teacher/no-such-page", true)]
+    public async Task Every_teacher_page_forbids_other_sites_frames_scripts_and_type_guessing(string path, bool signedIn)
+    {
+        var cookies = new System.Net.CookieContainer();
+        if (signedIn)
+        {
+            using var teacher = new TeacherClient(Server.BaseAddress, cookies);
+            await teacher.SignInAsync(await Teachers.AddAsync(Server), Teachers.Password);
+        }
+
+        using var http = new HttpClient(new SocketsHttpHandler { CookieContainer = cookies, AllowAutoRedirect = false }) { BaseAddress = Server.BaseAddress };
+        using var response = await http.GetAsync(new Uri(path, UriKind.Relative));
+
+        Assert.NotEqual(HttpStatusCode.Redirect, response.StatusCode);
+        var policy = Assert.Single(response.Headers.GetValues("Content-Security-Policy"));
+        Assert.Contains("frame-ancestors 'none'", policy, StringComparison.Ordinal);
+        Assert.Contains("default-src 'none'", policy, StringComparison.Ordinal);
+        Assert.Equal("DENY", Assert.Single(response.Headers.GetValues("X-Frame-Options")));
+        Assert.Equal("nosniff", Assert.Single(response.Headers.GetValues("X-Content-Type-Options")));
+    }
+
     private static System.Net.CookieContainer CopyOf(System.Net.CookieContainer cookies, Uri address)
     {
         var copy = new System.Net.CookieContainer();

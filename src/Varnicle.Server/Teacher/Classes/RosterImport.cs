@@ -1,6 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.Options;
-
 namespace Varnicle.Server.Teacher.Classes;
 
 /// <summary>
@@ -30,11 +28,34 @@ public sealed class RosterImport(IGameStore store, ClassStore classes, PasswordS
         return slips;
     }
 
-    /// <summary>A new password for a pupil; returns the slip to hand over.</summary>
-    public async Task<LoginSlip> ResetPasswordAsync(ClassPupil pupil, CancellationToken cancellationToken)
+    /// <summary>The longest password a teacher may type for a pupil.</summary>
+    public const int MaxPasswordLength = 128;
+
+    /// <summary>Why a password a teacher typed for a pupil cannot be used, or null when it can: the players' own rules.</summary>
+    public static string? ProblemOf(string password)
+    {
+        ArgumentNullException.ThrowIfNull(password);
+        if (password.Length < SignUpRules.MinPasswordLength)
+        {
+            return $"A password has at least {SignUpRules.MinPasswordLength} characters.";
+        }
+
+        if (password.Length > MaxPasswordLength || password.Any(char.IsControl))
+        {
+            return $"A password has at most {MaxPasswordLength} characters, and no control characters.";
+        }
+
+        return WeakPasswords.IsWeak(password) ? "That password is one of the first that anyone would guess: choose another, or leave it empty for a generated one." : null;
+    }
+
+    /// <summary>
+    /// A new password for a pupil: <paramref name="chosen"/> when the teacher typed one (checked by
+    /// <see cref="ProblemOf"/> first), else a generated one; returns the slip to hand over.
+    /// </summary>
+    public async Task<LoginSlip> ResetPasswordAsync(ClassPupil pupil, string? chosen, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(pupil);
-        var password = GeneratedPasswords.Next();
+        var password = string.IsNullOrEmpty(chosen) ? GeneratedPasswords.Next() : chosen;
         await classes.SetPasswordAsync(pupil.NameKey, passwords.Hash(password), cancellationToken).ConfigureAwait(false);
         return new LoginSlip(pupil.RosterName ?? pupil.Name, pupil.Name, password);
     }

@@ -82,7 +82,7 @@ public sealed class PupilsModel(ClassAccess access, ClassStore classes, RosterIm
         return Redirect("/teacher/classes/" + Uri.EscapeDataString(Class.Id) + "/pupils");
     }
 
-    public async Task<IActionResult> OnPostPasswordAsync(string id, [FromForm] string? name)
+    public async Task<IActionResult> OnPostPasswordAsync(string id, [FromForm] string? name, [FromForm] string? password)
     {
         if (!await LoadAsync(id).ConfigureAwait(false))
         {
@@ -95,7 +95,12 @@ public sealed class PupilsModel(ClassAccess access, ClassStore classes, RosterIm
             return Refuse("That pupil is not in this class.");
         }
 
-        Slips = [await import.ResetPasswordAsync(pupil, HttpContext.RequestAborted).ConfigureAwait(false)];
+        if (!string.IsNullOrEmpty(password) && RosterImport.ProblemOf(password) is { } problem)
+        {
+            return Refuse(problem);
+        }
+
+        Slips = [await import.ResetPasswordAsync(pupil, password, HttpContext.RequestAborted).ConfigureAwait(false)];
         Message = $"{pupil.RosterName ?? pupil.Name} has a new password; the old one and any game still logged in no longer work.";
         return Page();
     }
