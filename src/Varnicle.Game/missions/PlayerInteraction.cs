@@ -275,6 +275,22 @@ public sealed class PlayerInteraction : Component
     /// <summary>What the player says when a question could not be had from the game server.</summary>
     public const string NoQuestionLine = "The question didn't come through. Let's try again in a moment.";
 
+    /// <summary>What the player says when the game server no longer knows his login: the menu (Q) leads to the login form.</summary>
+    public const string SessionEndedLine = "My login has run out. Menu (Q) takes me back to log in again.";
+
+    /// <summary>The game server has no session for this run any more: the menu will open on the login form.</summary>
+    public void SessionEnded()
+    {
+        sessionLost = true;
+        Services.SessionPlayer = null;
+        Services.Log.Warn("The game server has no session for this player any more; the menu leads back to the login form.");
+    }
+
+    private bool sessionLost;
+
+    /// <summary>Says, in the player's bubble, why a question did not come (a lost login, or no reply).</summary>
+    public void SayWhyNoQuestion() => StartSequence(SayNoQuestion());
+
     /// <summary>
     /// A question that was asked for never came: the student gets the main panel and his feet back
     /// and says so. A homework request lapses (the classmate's mood stays); any other mission goes on,
@@ -302,7 +318,7 @@ public sealed class PlayerInteraction : Component
     private IEnumerator SayNoQuestion()
     {
         yield return null;
-        yield return PlayerTalk(NoQuestionLine, 3, true);
+        yield return PlayerTalk(sessionLost ? SessionEndedLine : NoQuestionLine, 3, true);
     }
 
     /// <summary>Gives up the mission: the classmate complains, and the mission state goes back to none.</summary>

@@ -22,9 +22,24 @@ public sealed class BadgeScroller : Component
 
     public void ScrollDown() => Show(FirstRow + 1);
 
+    /// <summary>Rows past the last one holding a shown badge are empty: there is nothing to scroll down to.</summary>
+    private int FilledRows()
+    {
+        for (int i = rows.Length - 1; i >= 0; i--)
+        {
+            if (rows[i].Children.Any(c => c.ActiveSelf))
+            {
+                return i + 1;
+            }
+        }
+
+        return 0;
+    }
+
     public void Show(int firstRow)
     {
-        FirstRow = Math.Clamp(firstRow, 0, Math.Max(0, rows.Length - visibleRows));
+        int filled = FilledRows();
+        FirstRow = Math.Clamp(firstRow, 0, Math.Max(0, filled - visibleRows));
         for (int i = 0; i < rows.Length; i++)
         {
             int place = i - FirstRow;
@@ -37,6 +52,6 @@ public sealed class BadgeScroller : Component
         }
 
         up?.SetActive(FirstRow > 0);
-        down?.SetActive(FirstRow + visibleRows < rows.Length);
+        down?.SetActive(FirstRow + visibleRows < filled);
     }
 }

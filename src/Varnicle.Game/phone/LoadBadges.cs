@@ -11,6 +11,16 @@ public sealed class LoadBadges : Component
     public const string NoPoints = "0";
 
     [Wired] public SceneObject[] badges = [];
+
+    /// <summary>The rows' scroller: each opening starts at the top, and scrolls only over rows with badges.</summary>
+    [Wired] public BadgeScroller? scroller;
+
+    /// <summary>The line the screen shows instead of no badges at all: none earned yet, or the server's silence.</summary>
+    [Wired] public Text? note;
+
+    public const string NoBadges = "No badges yet. Answer questions right to earn points in a chapter.";
+    public const string NoServer = "The game server cannot be reached. Try again in a moment.";
+    public const string LoginOver = "Your login has run out. Menu (Q) takes you back to log in again.";
     public string BadgesURL = "";
     public string[] load = [];
 
@@ -28,8 +38,44 @@ public sealed class LoadBadges : Component
             badge.SetActive(false);
         }
 
+        scroller?.Show(0);
+        Say("");
         var request = Server.GetChapPoints(BadgesURL, Server.CurrentPlayerName);
         yield return request;
+        try
+        {
+            yield return Fill(request);
+        }
+        finally
+        {
+            // However the list ended, the view starts at the top and scrolls over the filled rows only.
+            scroller?.Show(0);
+            if (request.Failed)
+            {
+                Say(NoServer);
+            }
+            else if (request.Text == ReplyWords.NotLoggedIn)
+            {
+                Services.SessionPlayer = null;
+                Say(LoginOver);
+            }
+            else if (!badges.Any(b => b.ActiveSelf))
+            {
+                Say(NoBadges);
+            }
+        }
+    }
+
+    private void Say(string line)
+    {
+        if (note is not null)
+        {
+            note.Content = line;
+        }
+    }
+
+    private IEnumerator Fill(ServerRequest request)
+    {
         Services.Log.Info("getchappoints: " + request.Text);
         load = ServerReply.SplitValues(request.Text);
         for (int j = 0; j < load.Length - 1; j += 2)

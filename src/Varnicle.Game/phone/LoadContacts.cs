@@ -19,6 +19,11 @@ public sealed class LoadContacts : Component
     [Wired] public PlayerInteraction? playerInteraction;
     [Wired] public SceneObject? deleteContact;
 
+    /// <summary>The line the screen shows instead of an empty list.</summary>
+    [Wired] public Text? note;
+
+    public const string NoContacts = "No contacts yet. A classmate you have made happy gives you their number.";
+
     public void SetRandomClassmate(SceneObject? classmate) => randomClassmate = classmate;
 
     public SceneObject? GetRandomClassmate() => randomClassmate;
@@ -65,6 +70,11 @@ public sealed class LoadContacts : Component
                     SetInteractable(deleteContact?.Find(DeleteButtonName), false);
                 }
             }
+        }
+
+        if (note is not null)
+        {
+            note.Content = row == 0 ? NoContacts : "";
         }
 
         for (; row < contactsInfo.Length; row++)

@@ -6,7 +6,7 @@ namespace Varnicle.Game.Tasks;
 /// An answer chip of the gap-fill task: it follows the pointer while dragged and lets the drop
 /// reach the gap beneath it. It stays where it is released, but never leaves its panel.
 /// </summary>
-public sealed class DragNDrop : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class DragNDrop : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISelectable
 {
     /// <summary>The task screen's canvas: its scale factor turns pointer pixels into the chip's units.</summary>
     [Wired] public Canvas? canvas;
@@ -59,6 +59,28 @@ public sealed class DragNDrop : Component, IPointerDownHandler, IBeginDragHandle
     {
         Lift(false);
         Services.Log.Info("End Drag");
+    }
+
+    public bool AcceptsPointerFocus => false;
+
+    /// <summary>A chip waiting to be placed can be reached with Tab; one in a gap is hidden.</summary>
+    public bool AcceptsTabFocus => GetComponent<Image>() is { Visible: true };
+
+    public void OnSelect()
+    {
+    }
+
+    public void OnDeselect()
+    {
+    }
+
+    /// <summary>Return or Space picks this chip, to be put into the gap chosen next.</summary>
+    public void OnKeyboard(InputState input)
+    {
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+        {
+            GameObject.Parent?.GetComponent<GapKeyboard>()?.Pick(GameObject);
+        }
     }
 
     /// <summary>A lifted chip shows faded and lets the pointer through to the gap under it.</summary>

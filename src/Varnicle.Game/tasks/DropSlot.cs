@@ -4,7 +4,7 @@ namespace Varnicle.Game.Tasks;
 /// A gap of the gap-fill task. A chip dropped on an empty gap fills it and counts towards the four;
 /// a chip dropped on a filled gap replaces the one there, which goes back to where the new chip came from.
 /// </summary>
-public sealed class DropSlot : Component, IDropHandler
+public sealed class DropSlot : Component, IDropHandler, ISelectable
 {
     public const string ManagerObjectName = "CanvasManagersScripts";
     public const string GapPanelName = "Task2";
@@ -25,9 +25,11 @@ public sealed class DropSlot : Component, IDropHandler
         canvasManagerScripts = Scene.Find(ManagerObjectName);
     }
 
-    public void OnDrop(PointerEventData eventData)
+    public void OnDrop(PointerEventData eventData) => Receive(eventData.PointerDrag);
+
+    /// <summary>Puts a chip into this gap, by a drop or from the keyboard: the same rules either way.</summary>
+    public void Receive(SceneObject? chip)
     {
-        var chip = eventData.PointerDrag;
         if (chip is null || tasksManager is null)
         {
             return;
@@ -86,6 +88,27 @@ public sealed class DropSlot : Component, IDropHandler
 
                 break;
             }
+        }
+    }
+
+    public bool AcceptsPointerFocus => false;
+
+    public bool AcceptsTabFocus => true;
+
+    public void OnSelect()
+    {
+    }
+
+    public void OnDeselect()
+    {
+    }
+
+    /// <summary>Return or Space puts the chip picked from the keyboard here.</summary>
+    public void OnKeyboard(InputState input)
+    {
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+        {
+            GameObject.Parent?.GetComponent<GapKeyboard>()?.PlaceOn(this);
         }
     }
 

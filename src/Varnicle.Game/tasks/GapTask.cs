@@ -75,6 +75,35 @@ internal sealed class GapTask(TasksManager screen)
         return shuffled[k - 1];
     }
 
+    /// <summary>The chip back at its home and visible, its gap empty with its number, unless it was judged already.</summary>
+    public void TakeBack(DropSlot gap, SceneObject chip)
+    {
+        int g = NumberAfter(gap.GameObject.Name, "Gap");
+        var label = LabelOf(gap.GameObject);
+        if (screen.stopTimer || gap.isEmpty || g < 1 || g > inGaps.Length || label is null
+            || chip.GetComponent<Image>() is not { Visible: false } image
+            || label.Content != LabelOf(chip)?.Content)
+        {
+            return;
+        }
+
+        image.Visible = true;
+        if (chip.GetComponent<RectTransform>() is { } rect && chip.GetComponent<DragNDrop>() is { } drag)
+        {
+            rect.AnchoredPosition = new Vector2(drag.startPos.X, drag.startPos.Y);
+        }
+
+        gap.isEmpty = true;
+        label.Content = g.ToString(CultureInfo.InvariantCulture) + ".";
+        inGaps[g - 1] = "";
+        if (g - 1 < screen.isRightAnswer.Length)
+        {
+            screen.isRightAnswer[g - 1] = false;
+        }
+
+        screen.counter = Math.Max(0, screen.counter - 1);
+    }
+
     public IEnumerator Check()
     {
         var gaps = new SceneObject?[4];
@@ -106,7 +135,14 @@ internal sealed class GapTask(TasksManager screen)
 
                 if (LabelOf(gaps[i]) is { } label)
                 {
-                    label.Color = Color.White;
+                    label.Color = TasksManager.MarkedTextColor;
+                }
+
+                // The gap's corner says right or wrong in a mark too, not by the tint alone.
+                if (Child(gaps[i], "Key")?.GetComponent<Text>() is { } tag)
+                {
+                    tag.Content = right ? TasksManager.RightMark : TasksManager.WrongMark;
+                    tag.Color = TasksManager.MarkedTextColor;
                 }
 
                 if (!right)
@@ -176,6 +212,12 @@ internal sealed class GapTask(TasksManager screen)
             if (label is not null)
             {
                 label.Content = i.ToString(CultureInfo.InvariantCulture) + ".";
+            }
+
+            if (Child(gap, "Key")?.GetComponent<Text>() is { } tag)
+            {
+                tag.Content = i.ToString(CultureInfo.InvariantCulture);
+                tag.Color = TasksManager.GapLabelColor;
             }
 
             if (image is not null)

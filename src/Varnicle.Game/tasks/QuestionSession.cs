@@ -85,9 +85,17 @@ public sealed class QuestionSession
         request ??= Server.GetQuestion(GetQuestionURL, "1", "1", type);
         yield return request;
         arrived();
+        Unreached = request.Failed;
+        SessionLost = request.Text == ReplyWords.NotLoggedIn;
         NoneOfKind = !request.Failed && string.IsNullOrWhiteSpace(request.Text);
         Filled = Read(type, request.Text);
     }
+
+    /// <summary>The last fetch got no usable reply at all (no connection, the time limit, a 5xx).</summary>
+    public bool Unreached { get; private set; }
+
+    /// <summary>The last fetch was refused because the server has no session for this run any more.</summary>
+    public bool SessionLost { get; private set; }
 
     /// <summary>The last fetch filled the whole record of its kind.</summary>
     public bool Filled { get; private set; }

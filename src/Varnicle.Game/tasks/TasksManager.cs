@@ -174,11 +174,21 @@ public sealed class TasksManager : Component
 
         if (!Session.Filled)
         {
+            if (Session.SessionLost)
+            {
+                playerInteraction?.SessionEnded();
+            }
+
             // The phone recovers on its own screen; everywhere else the student would be left
             // with no controls at all.
             if (!isPhoned && tasksCanvas is not { ActiveSelf: true })
             {
                 playerInteraction?.QuestionNeverCame();
+            }
+            else if (isPhoned)
+            {
+                // The phone closes on its own; the student hears why, in his bubble.
+                playerInteraction?.SayWhyNoQuestion();
             }
 
             yield break;
@@ -219,6 +229,9 @@ public sealed class TasksManager : Component
     public string? DropText(string draggedName, string droppedName) => gaps.Drop(draggedName, droppedName);
 
     public IEnumerator CheckAnswerTask2() => gaps.Check();
+
+    /// <summary>Takes a chip just placed back out of its gap: the gap empty and numbered again, the chip at home.</summary>
+    public void TakeBack(DropSlot gap, SceneObject chip) => gaps.TakeBack(gap, chip);
 
     /// <summary>Bound to "DoneButton" of the task screen and of the phone's locked screen.</summary>
     public void PressedDoneButton() => code.Done();

@@ -8,10 +8,11 @@ namespace Varnicle.Game.Tests.Missions;
 public sealed class MissingQuestionTests
 {
     [Theory]
-    [InlineData("")]
-    [InlineData("Please log in first.")]
-    [InlineData("Which prints 1?.|.a.|.b")]
-    public void Accepted_homework_whose_question_never_comes_gives_the_controls_back_and_costs_no_mood(string reply)
+    [InlineData("", PlayerInteraction.NoQuestionLine)]
+    [InlineData(ScriptedFormClient.NoReply, PlayerInteraction.NoQuestionLine)]
+    [InlineData("Please log in first.", PlayerInteraction.SessionEndedLine)]
+    [InlineData("Which prints 1?.|.a.|.b", PlayerInteraction.NoQuestionLine)]
+    public void Accepted_homework_whose_question_never_comes_gives_the_controls_back_and_costs_no_mood(string reply, string line)
     {
         var story = MissionStory.Start();
         story.Server.Enqueue("getquestion.php", reply);
@@ -22,7 +23,7 @@ public sealed class MissingQuestionTests
 
         Assert.False(story.Host.IsShown("TasksCanvas"));
         Assert.True(story.Host.IsShown("MainCanvas"));
-        Assert.Equal(PlayerInteraction.NoQuestionLine, story.PlayerSays());
+        Assert.Equal(line, story.PlayerSays());
         Assert.Equal(0, story.Player.mission);
         Assert.False(story.Player.doingTask);
 
@@ -57,6 +58,28 @@ public sealed class MissingQuestionTests
         story.Host.StepSeconds(0.5);
         story.Host.ReleaseAllKeys();
         Assert.NotEqual(before, story.Rig.Player.Position2D);
+    }
+
+    [Theory]
+    [InlineData(ScriptedFormClient.NoReply, PlayerInteraction.NoQuestionLine)]
+    [InlineData("Please log in first.", PlayerInteraction.SessionEndedLine)]
+    public void The_phone_without_a_question_stays_closed_and_the_student_says_why(string reply, string line)
+    {
+        var story = MissionStory.Start();
+        story.Host.Services.SessionPlayer = "ada";
+        story.Server.Enqueue("getquestion.php", reply);
+        story.Host.Press(Key.P);
+        story.Host.Step(2);
+
+        Assert.False(story.Host.IsShown(PhonePrefab.CanvasName));
+        Assert.True(story.Host.IsShown("MainCanvas"));
+        Assert.Equal(line, story.PlayerSays());
+
+        // The menu then opens where the student can go on: the login form once the login has run out.
+        story.Host.Press(Key.Q);
+        story.Host.Step(2);
+        Assert.Equal(SceneNames.Menu, story.Host.Scene.Name);
+        Assert.Equal(line == PlayerInteraction.SessionEndedLine ? "Login" : "Start", Account.MenuFixture.ShownPanels(story.Host));
     }
 
     private static void AssertWalksAway(MissionStory story, string classmate)

@@ -76,6 +76,15 @@ public sealed class PhoneAppsTests
         rig.Host.Press(Key.Digit1);
         Assert.True(rig.Host.IsShown(PhoneSteps.Contacts));
         Assert.All(Enumerable.Range(1, 6), i => Assert.False(rig.Host.IsShown($"{PhoneSteps.Contacts}/Contact{i}")));
+        Assert.Equal(LoadContacts.NoContacts, rig.Host.TextOf(PhoneSteps.Contacts + "/Note"));
+
+        // Once someone has been happy, the list takes the hint's place.
+        rig.Classmate("Clara").firstHappyFace = true;
+        new PhoneSteps(rig.Host).Back();
+        rig.Host.Step(2);
+        rig.Host.Press(Key.Digit1);
+        Assert.True(rig.Host.IsShown(PhoneSteps.Contacts + "/Contact1"));
+        Assert.Equal("", rig.Host.TextOf(PhoneSteps.Contacts + "/Note"));
     }
 
     [Fact]
@@ -158,6 +167,34 @@ public sealed class PhoneAppsTests
         Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/Row1/Badge1"));
         Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/ScrollDown"));
         Assert.True(rig.Host.IsShown(PhoneSteps.Badges + "/ScrollUp"));
+
+        // Reopened with badges in the first rows only: it starts at the top and offers no way down to empty rows.
+        var phone = new PhoneSteps(rig.Host);
+        phone.Back();
+        rig.Host.Step(2);
+        rig.Server.Enqueue("getchappoints.php", "Loops.|.2.|.Arrays.|.0.|.Strings.|.5.|.");
+        rig.Host.Press(Key.Digit3);
+        rig.Host.Step(2);
+        Assert.True(rig.Host.IsShown(PhoneSteps.Badges + "/Row1/Badge1"));
+        Assert.True(rig.Host.IsShown(PhoneSteps.Badges + "/Row2/Badge3"));
+        Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/ScrollUp"));
+        Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/ScrollDown"));
+        Assert.Equal("", rig.Host.TextOf(PhoneSteps.Badges + "/Note"));
+    }
+
+    [Theory]
+    [InlineData("Loops.|.0.|.", LoadBadges.NoBadges)]
+    [InlineData("", LoadBadges.NoBadges)]
+    [InlineData(ScriptedFormClient.NoReply, LoadBadges.NoServer)]
+    [InlineData("Please log in first.", LoadBadges.LoginOver)]
+    public void Badges_without_a_badge_to_show_say_why(string reply, string line)
+    {
+        var (rig, _) = Unlocked();
+        rig.Server.Enqueue("getchappoints.php", reply);
+        rig.Host.Press(Key.Digit3);
+        rig.Host.Step(2);
+        Assert.Equal(line, rig.Host.TextOf(PhoneSteps.Badges + "/Note"));
+        Assert.False(rig.Host.IsShown(PhoneSteps.Badges + "/ScrollDown"));
     }
 
     private static List<string> Faces(SchoolRig rig, PhoneSteps phone, int row)

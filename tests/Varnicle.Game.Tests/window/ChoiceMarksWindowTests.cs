@@ -40,5 +40,30 @@ public sealed class ChoiceMarksWindowTests
         string marksShot = Path.Combine(dir, "choice-marks.png");
         Assert.Equal(0, window.Run(manager, services, 10, marksShot));
         Assert.True(new FileInfo(ringShot).Length > 10_000 && new FileInfo(marksShot).Length > 10_000);
+
+        // A gap question: a chip picked from the keyboard hands the ring to the first gap; then wrong and right marks.
+        Assert.Equal(0, window.Run(manager, services, 200));
+        http.Enqueue("getquestion.php", "Fill in: __1__ $i __2__ 3; __3__ { __4__ }.|.for.|.<.|.$i++).|.echo $i;.|.while.|.21.|.Loops");
+        tasks.StartSequence(tasks.GetQuestion(TasksManager.Gap, false));
+        Assert.Equal(0, window.Run(manager, services, 5));
+        var gapPanel = scene.FindPath(TaskScreenPrefab.CanvasName + "/Panel/Task2")!;
+        var keyboard = gapPanel.GetComponent<GapKeyboard>()!;
+        keyboard.Pick(gapPanel.Find("Answer2")!);
+        string gapRingShot = Path.Combine(dir, "gap-focus-ring.png");
+        Assert.Equal(0, window.Run(manager, services, 10, gapRingShot));
+        Assert.Equal(TaskScreenPrefab.CanvasName + "/Panel/Task2/Gap1", scene.Ui.Focused?.Path);
+        for (int gap = 1; gap <= 4; gap++)
+        {
+            if (keyboard.Picked is null)
+            {
+                var chip = Enumerable.Range(1, 5).Select(i => gapPanel.Find("Answer" + i)!).First(c => c.GetComponent<Image>()!.Visible);
+                keyboard.Pick(chip);
+            }
+
+            keyboard.PlaceOn(gapPanel.Find("Gap" + gap)!.GetComponent<DropSlot>()!);
+            Assert.Equal(0, window.Run(manager, services, 2));
+        }
+
+        Assert.Equal(0, window.Run(manager, services, 10, Path.Combine(dir, "gap-marks.png")));
     }
 }

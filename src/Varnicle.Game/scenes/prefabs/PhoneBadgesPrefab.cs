@@ -48,6 +48,8 @@ public static class PhoneBadgesPrefab
         scroller.down = down.GameObject;
         scroller.Show(0);
         badges.badges = made;
+        badges.scroller = scroller;
+        badges.note = SchoolUi.Label(s, app, "Note", "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 90), 14, PhonePrefab.ScreenText);
         app.SetActive(false);
         return app;
     }

@@ -46,6 +46,7 @@ public static class PhoneContactsPrefab
         delete.Interactable = false;
         panel.SetActive(false);
 
+        contacts.note = SchoolUi.Label(s, list, "Note", "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 90), 14, PhonePrefab.ScreenText);
         contacts.contactsInfo = made;
         contacts.deleteContact = panel;
         list.SetActive(false);

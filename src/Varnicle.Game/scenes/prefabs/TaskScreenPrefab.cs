@@ -160,6 +160,7 @@ public static class TaskScreenPrefab
             var gap = SceneKit.UiImage(s, panel, "Gap" + (i + 1), content.Picture("gap_empty"), new Vector2(0.5f, 0), new Vector2(-315 + (i * 210), 200), new Vector2(196, 60));
             gap.AddComponent<DropSlot>().tasksManager = manager;
             ChipLabel(s, gap, (i + 1) + ".");
+            NumberTag(s, gap, i + 1);
         }
 
         for (int i = 0; i < 5; i++)
@@ -168,7 +169,11 @@ public static class TaskScreenPrefab
             chip.AddComponent<CanvasGroup>();
             chip.AddComponent<DragNDrop>().canvas = canvas;
             ChipLabel(s, chip, "");
+            NumberTag(s, chip, i + 1);
         }
+
+        // A chip's number and then a gap's number place it, as a drop would.
+        panel.AddComponent<GapKeyboard>().tasksManager = manager;
 
         return panel;
     }
@@ -227,6 +232,16 @@ public static class TaskScreenPrefab
         label.Alignment = TextAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Middle;
         return o;
+    }
+
+    /// <summary>The number key of a gap or chip, small in its top-left corner (a filled gap still shows its number).</summary>
+    private static void NumberTag(Scene s, SceneObject owner, int number)
+    {
+        var tag = Label(s, owner, "Key", 13f, TasksManager.GapLabelColor);
+        tag.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(5, -2), new Vector2(20, 18));
+        tag.Bold = true;
+        tag.RichText = false;
+        tag.Content = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The label of a gap or chip: code, one line, centred.</summary>
