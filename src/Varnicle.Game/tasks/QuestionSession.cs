@@ -91,6 +91,9 @@ public sealed class QuestionSession
         Filled = Read(type, request.Text);
     }
 
+    /// <summary>The last result report while it is still on its way, else null.</summary>
+    public ServerRequest? ReportInFlight => lastReport is { IsDone: false } ? lastReport : null;
+
     /// <summary>The last fetch got no usable reply at all (no connection, the time limit, a 5xx).</summary>
     public bool Unreached { get; private set; }
 

@@ -211,6 +211,9 @@ public sealed class TasksManager : Component
     /// <summary>Reports a result code for the current question record; the reply is not read.</summary>
     public IEnumerator GiveResult(string answer) => Session.GiveResult(answer);
 
+    /// <summary>The last result report while it is still on its way (what the server counts waits for it), else null.</summary>
+    public ServerRequest? ReportInFlight => Session.ReportInFlight;
+
     public void Task1() => choice.Open();
 
     public void Task2() => gaps.Open();
