@@ -180,6 +180,11 @@ public sealed class PlayerInteraction : Component
             missionText?.GameObject.SetActive(false);
             missionEndButton?.SetActive(false);
         }
+        else if (Missions.Current == Mission.DeleteFile && Missions.Step != DeleteFileStep.Asked)
+        {
+            // Until he asks for the deletion there is nothing to give up, whoever showed the panel whole.
+            missionEndButton?.SetActive(false);
+        }
 
         if (Services.IsAndroid && Input.GetKeyDown(Key.Escape))
         {
@@ -651,6 +656,7 @@ public sealed class PlayerInteraction : Component
         {
             // He calls after the player who leaves; the request to delete follows at the next meeting.
             Missions.ChangedMind();
+            SetMissionLabel(MissionTexts.TalkAgainLabel(FirstNameOf(classmate)));
             moodController?.InvisibleMood();
             speaker = SpeakerClassmate;
             StartSequence(ClassmateTalk(MissionTexts.ChangedMind, 1));
@@ -736,8 +742,11 @@ public sealed class PlayerInteraction : Component
                 StartSequence(OutcomeMood(1));
                 if (Missions.Current == Mission.MoveFile)
                 {
-                    // The follow-up: he will want the file deleted again. The thanks stay up.
+                    // The follow-up: he will want the file deleted again. The thanks stay up, and the
+                    // label says where to go now.
                     Missions.FileMoved();
+                    SetMissionLabel(MissionTexts.GoBackLabel(FirstNameOf(classmate)));
+                    missionText?.GameObject.SetActive(true);
                 }
                 else if (Missions.Current == Mission.DeleteFile)
                 {
