@@ -264,12 +264,18 @@ public sealed class PlayerInteraction : Component
         }
     }
 
-    /// <summary>Asks the task screen for a multiple-choice or a code question, with equal chance.</summary>
+    /// <summary>
+    /// Asks the task screen for a multiple-choice, a code or a gap question, with equal chance. The game does
+    /// not know the bank: when the server has no gap question, one of the other two kinds is asked for instead.
+    /// </summary>
     public void RandomTask()
     {
-        string type = Services.Random.Range(1, 3) == 1 ? QuestionTypes.Multiple : QuestionTypes.Print;
-        AskQuestion(type);
+        string type = AskedKinds[Services.Random.Range(0, AskedKinds.Length)];
+        AskQuestion(type, type == QuestionTypes.Gap ? () => AskedKinds[Services.Random.Range(0, AskedKinds.Length - 1)] : null);
     }
+
+    /// <summary>The kinds a help request or the computer draws from; the gap filling last, as the one a bank may lack.</summary>
+    private static readonly string[] AskedKinds = [QuestionTypes.Multiple, QuestionTypes.Print, QuestionTypes.Gap];
 
     /// <summary>What the player says when a question could not be had from the game server.</summary>
     public const string NoQuestionLine = "The question didn't come through. Let's try again in a moment.";
@@ -998,7 +1004,7 @@ public sealed class PlayerInteraction : Component
     }
 
     /// <summary>The task screen's question request, run as this component's sequence.</summary>
-    private void AskQuestion(string type)
+    private void AskQuestion(string type, Func<string>? instead = null)
     {
         if (tasksManager is null)
         {
@@ -1006,7 +1012,7 @@ public sealed class PlayerInteraction : Component
             return;
         }
 
-        StartSequence(tasksManager.GetQuestion(type, false));
+        StartSequence(tasksManager.GetQuestion(type, false, instead));
     }
 
     private void SetPhoneUsable(bool usable) => mainPanel?.SetPhoneUsable(usable);
