@@ -14,6 +14,6 @@ public static class QuestionTypes
 
     public static bool IsKnown(string? type) => type is Multiple or Print or Gap;
 
-    /// <summary>The game only ever asks for these two; the progress bar counts them.</summary>
+    /// <summary>The kinds the progress bar counts (gap questions are asked too, but not counted).</summary>
     public static bool IsAskedByGame(string? type) => type is Multiple or Print;
 }

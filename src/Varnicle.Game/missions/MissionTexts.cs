@@ -35,6 +35,12 @@ public static class MissionTexts
     /// <summary>What the player says on finding a backpack item ("key", "usb", "phone", "grades") in a hiding place.</summary>
     public static string Found(string item) => "You've found the " + (item == "usb" ? "usb stick" : item) + "!";
 
+    /// <summary>The label once the file is moved: he is to be seen again (he will change his mind).</summary>
+    public static string GoBackLabel(string name) => "Go back to " + name + ".";
+
+    /// <summary>The label once he has called after the player: the next meeting brings his request.</summary>
+    public static string TalkAgainLabel(string name) => "Talk to " + name + " again.";
+
     public static string NumberRequest(string name) => "I need " + name + "'s phone number. Can you give it to me?";
 
     public static string NumberLabel(string name) => "Find " + name + "'s phone number.";

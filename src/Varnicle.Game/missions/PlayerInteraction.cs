@@ -180,6 +180,11 @@ public sealed class PlayerInteraction : Component
             missionText?.GameObject.SetActive(false);
             missionEndButton?.SetActive(false);
         }
+        else if (Missions.Current == Mission.DeleteFile && Missions.Step != DeleteFileStep.Asked)
+        {
+            // Until he asks for the deletion there is nothing to give up, whoever showed the panel whole.
+            missionEndButton?.SetActive(false);
+        }
 
         if (Services.IsAndroid && Input.GetKeyDown(Key.Escape))
         {
@@ -259,12 +264,18 @@ public sealed class PlayerInteraction : Component
         }
     }
 
-    /// <summary>Asks the task screen for a multiple-choice or a code question, with equal chance.</summary>
+    /// <summary>
+    /// Asks the task screen for a multiple-choice, a code or a gap question, with equal chance. The game does
+    /// not know the bank: when the server has no gap question, one of the other two kinds is asked for instead.
+    /// </summary>
     public void RandomTask()
     {
-        string type = Services.Random.Range(1, 3) == 1 ? QuestionTypes.Multiple : QuestionTypes.Print;
-        AskQuestion(type);
+        string type = AskedKinds[Services.Random.Range(0, AskedKinds.Length)];
+        AskQuestion(type, type == QuestionTypes.Gap ? () => AskedKinds[Services.Random.Range(0, AskedKinds.Length - 1)] : null);
     }
+
+    /// <summary>The kinds a help request or the computer draws from; the gap filling last, as the one a bank may lack.</summary>
+    private static readonly string[] AskedKinds = [QuestionTypes.Multiple, QuestionTypes.Print, QuestionTypes.Gap];
 
     /// <summary>What the player says when a question could not be had from the game server.</summary>
     public const string NoQuestionLine = "The question didn't come through. Let's try again in a moment.";
@@ -645,6 +656,7 @@ public sealed class PlayerInteraction : Component
         {
             // He calls after the player who leaves; the request to delete follows at the next meeting.
             Missions.ChangedMind();
+            SetMissionLabel(MissionTexts.TalkAgainLabel(FirstNameOf(classmate)));
             moodController?.InvisibleMood();
             speaker = SpeakerClassmate;
             StartSequence(ClassmateTalk(MissionTexts.ChangedMind, 1));
@@ -730,8 +742,11 @@ public sealed class PlayerInteraction : Component
                 StartSequence(OutcomeMood(1));
                 if (Missions.Current == Mission.MoveFile)
                 {
-                    // The follow-up: he will want the file deleted again. The thanks stay up.
+                    // The follow-up: he will want the file deleted again. The thanks stay up, and the
+                    // label says where to go now.
                     Missions.FileMoved();
+                    SetMissionLabel(MissionTexts.GoBackLabel(FirstNameOf(classmate)));
+                    missionText?.GameObject.SetActive(true);
                 }
                 else if (Missions.Current == Mission.DeleteFile)
                 {
@@ -989,7 +1004,7 @@ public sealed class PlayerInteraction : Component
     }
 
     /// <summary>The task screen's question request, run as this component's sequence.</summary>
-    private void AskQuestion(string type)
+    private void AskQuestion(string type, Func<string>? instead = null)
     {
         if (tasksManager is null)
         {
@@ -997,7 +1012,7 @@ public sealed class PlayerInteraction : Component
             return;
         }
 
-        StartSequence(tasksManager.GetQuestion(type, false));
+        StartSequence(tasksManager.GetQuestion(type, false, instead));
     }
 
     private void SetPhoneUsable(bool usable) => mainPanel?.SetPhoneUsable(usable);

@@ -190,6 +190,13 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
     public IEnumerator GetCoverage()
     {
         progressBar?.SetActive(false);
+
+        // The answer that unlocked the phone counts: its report is stored before the coverage is asked.
+        if (tasksManager?.ReportInFlight is { } report)
+        {
+            yield return report;
+        }
+
         var request = Server.GetCoverage(CoverageURL, Server.CurrentPlayerName);
         yield return request;
         var reply = ServerReply.Split(request.Text, GameScripts.GetCoverage, Services.Log);

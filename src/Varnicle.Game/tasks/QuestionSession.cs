@@ -69,6 +69,7 @@ public sealed class QuestionSession
     public IEnumerator Fetch(string type, Action waiting, Action arrived)
     {
         Filled = false;
+        NoneOfKind = false;
         QuestionType = type;
 
         // A code answer's report and the next question leave in the same frame; the question waits for
@@ -86,8 +87,12 @@ public sealed class QuestionSession
         arrived();
         Unreached = request.Failed;
         SessionLost = request.Text == ReplyWords.NotLoggedIn;
+        NoneOfKind = !request.Failed && string.IsNullOrWhiteSpace(request.Text);
         Filled = Read(type, request.Text);
     }
+
+    /// <summary>The last result report while it is still on its way, else null.</summary>
+    public ServerRequest? ReportInFlight => lastReport is { IsDone: false } ? lastReport : null;
 
     /// <summary>The last fetch got no usable reply at all (no connection, the time limit, a 5xx).</summary>
     public bool Unreached { get; private set; }
@@ -97,6 +102,9 @@ public sealed class QuestionSession
 
     /// <summary>The last fetch filled the whole record of its kind.</summary>
     public bool Filled { get; private set; }
+
+    /// <summary>The server answered the last fetch with nothing: its question bank holds no question of that kind.</summary>
+    public bool NoneOfKind { get; private set; }
 
     /// <summary>What the player gave for the current question, as the last judgement saw it; "" before any (the bell).</summary>
     public string Given { get; set; } = "";

@@ -150,8 +150,11 @@ public sealed class TasksManager : Component
 
     // ---- Questions and results -------------------------------------------------------------------
 
-    /// <summary>Fetches a question of a type and opens its task; "qprint" goes to the phone when <paramref name="isPhoned"/>.</summary>
-    public IEnumerator GetQuestion(string type, bool isPhoned)
+    /// <summary>
+    /// Fetches a question of a type and opens its task; "qprint" goes to the phone when <paramref name="isPhoned"/>.
+    /// When the server has no question of that kind at all, <paramref name="instead"/> (if given) names the kind asked for next.
+    /// </summary>
+    public IEnumerator GetQuestion(string type, bool isPhoned, Func<string>? instead = null)
     {
         yield return Session.Fetch(
             type,
@@ -163,6 +166,12 @@ public sealed class TasksManager : Component
                 }
             },
             arrived: () => PlayerTalk(" ", 0, false));
+        if (!Session.Filled && Session.NoneOfKind && instead is not null)
+        {
+            yield return GetQuestion(instead(), isPhoned);
+            yield break;
+        }
+
         if (!Session.Filled)
         {
             if (Session.SessionLost)
@@ -201,6 +210,9 @@ public sealed class TasksManager : Component
 
     /// <summary>Reports a result code for the current question record; the reply is not read.</summary>
     public IEnumerator GiveResult(string answer) => Session.GiveResult(answer);
+
+    /// <summary>The last result report while it is still on its way (what the server counts waits for it), else null.</summary>
+    public ServerRequest? ReportInFlight => Session.ReportInFlight;
 
     public void Task1() => choice.Open();
 

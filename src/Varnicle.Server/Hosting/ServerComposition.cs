@@ -48,7 +48,7 @@ public static class ServerComposition
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
             // The transport stops accepting at the cap; Kestrel's limit, a little above, drops anything past it.
-            var cap = ConnectionCap.Choose(settings.Value.MaxConcurrentConnections) + ConnectionCap.KestrelSlack;
+            var cap = ConnectionCap.Choose(settings.Value.MaxConcurrentConnections, 0) + ConnectionCap.KestrelSlack;
             kestrel.Limits.MaxConcurrentConnections = cap;
             kestrel.Limits.MaxConcurrentUpgradedConnections = cap;
         });
@@ -139,7 +139,7 @@ public static class ServerComposition
                 var inner = transport.ImplementationInstance as IConnectionListenerFactory
                     ?? transport.ImplementationFactory?.Invoke(provider) as IConnectionListenerFactory
                     ?? (IConnectionListenerFactory)ActivatorUtilities.CreateInstance(provider, transport.ImplementationType!);
-                return ConnectionCap.Choose(Settings(provider).MaxConcurrentConnections) is { } cap ? new CappedListenerFactory(inner, cap) : inner;
+                return ConnectionCap.Choose(Settings(provider).MaxConcurrentConnections, provider.GetRequiredService<DatabaseConnector>().MostDescriptors) is { } cap ? new CappedListenerFactory(inner, cap) : inner;
             });
         }
     }

@@ -1,12 +1,16 @@
 namespace Varnicle.Server.QuestionBank;
 
 /// <summary>
-/// The course order: the player works through the chapters in the bank's order. The question asked
-/// comes from the earliest chapter that still has a question of the asked type not yet answered right;
-/// inside it, questions never answered come first in the bank's order (easy to harder), then those
-/// answered wrong, the longest ago first. A question answered as one of the player's last two answers
-/// is not asked again yet, so the same one never comes twice in a row. Only the player's stored
-/// results decide: nothing is written when a question is served.
+/// The course order: the player works through the chapters in the bank's order, every kind of question
+/// together. The player's place in the course is the earliest chapter with a question of any kind not yet
+/// answered right, and the question asked comes from that chapter: of the asked type, questions never
+/// answered first in the bank's order (easy to harder), then those answered wrong, the longest ago first,
+/// then (when every one of that type is right) one answered right before, for review, the longest ago
+/// first. Only when the chapter has no question of the asked type at all does the type go on to the
+/// earliest chapter that still has one of it not yet answered right. A question answered as one of the
+/// player's last two answers is not asked again yet while another can come in between, so the same one
+/// does not come twice in a row. Only the player's stored results decide: nothing is written when a
+/// question is served.
 /// </summary>
 public static class CourseOrder
 {
@@ -14,11 +18,13 @@ public static class CourseOrder
     public const int RecentAnswersKeptBack = 2;
 
     /// <param name="chapters">The chapters in course order.</param>
+    /// <param name="bank">Every question of the bank, every type, which together set the player's place.</param>
     /// <param name="candidates">The questions of the asked type, in the bank's order.</param>
     /// <param name="progress">The player's results, every type together.</param>
-    public static CatalogQuestion Choose(IReadOnlyList<string> chapters, IReadOnlyList<CatalogQuestion> candidates, IReadOnlyList<QuestionProgress> progress)
+    public static CatalogQuestion Choose(IReadOnlyList<string> chapters, IReadOnlyList<CatalogQuestion> bank, IReadOnlyList<CatalogQuestion> candidates, IReadOnlyList<QuestionProgress> progress)
     {
         ArgumentNullException.ThrowIfNull(chapters);
+        ArgumentNullException.ThrowIfNull(bank);
         ArgumentNullException.ThrowIfNull(candidates);
         ArgumentNullException.ThrowIfNull(progress);
 
@@ -44,6 +50,16 @@ public static class CourseOrder
             }
         }
 
+        // The player's place: the earliest chapter with a question of any type not yet answered right.
+        var place = chapters.Count;
+        foreach (var q in bank)
+        {
+            if (!(known.TryGetValue(q.Id, out var p) && p.EverRight))
+            {
+                place = Math.Min(place, IndexOf(chapters, q.Chapter));
+            }
+        }
+
         var best = new ChapterPicks[chapters.Count];
         best.AsSpan().Fill(ChapterPicks.None);
         Pick latestWrong = Pick.None, any = Pick.None;
@@ -55,6 +71,7 @@ public static class CourseOrder
             var held = recent.Contains(q.Id);
             var at = answered ? p!.LatestAnsweredAt : long.MinValue;
             ref var picks = ref best[chapter];
+            picks.Held = picks.Held.Earlier(i, at);
             if (!answered)
             {
                 picks.Open = picks.Open < 0 ? i : picks.Open;
@@ -73,6 +90,22 @@ public static class CourseOrder
                 latestWrong = answered && p!.LatestResult == ResultCodes.Wrong ? latestWrong.Earlier(i, at) : latestWrong;
                 any = any.Earlier(i, at);
             }
+        }
+
+        if (place < chapters.Count && best[place].Held.Index >= 0)
+        {
+            // The chapter the player is in has this type: new, then wrong, then review. When only the
+            // questions just answered are left, one of an earlier chapter comes in between if there is one.
+            var here = best[place];
+            var chosen = here.Fresh >= 0 ? here.Fresh : here.Due.Index >= 0 ? here.Due.Index : here.Review.Index;
+            var between = Pick.None;
+            for (var earlier = 0; chosen < 0 && earlier < place; earlier++)
+            {
+                var review = best[earlier].Review;
+                between = review.Index >= 0 ? between.Earlier(review.Index, review.At) : between;
+            }
+
+            return candidates[chosen >= 0 ? chosen : between.Index >= 0 ? between.Index : here.Held.Index];
         }
 
         var justAnswered = -1;
@@ -139,14 +172,18 @@ public static class CourseOrder
         public Pick Earlier(int index, long at) => Index < 0 || at < At ? new Pick(index, at) : this;
     }
 
-    /// <summary>What a chapter offers: its first open question, its first new one, the wrong one answered longest ago, one to ask in between.</summary>
+    /// <summary>
+    /// What a chapter offers: its first open question, its first new one, the wrong one answered longest ago,
+    /// one to ask in between, and the one answered longest ago even if just answered (none when the chapter lacks the type).
+    /// </summary>
     private struct ChapterPicks
     {
         public int Open;
         public int Fresh;
         public Pick Due;
         public Pick Review;
+        public Pick Held;
 
-        public static ChapterPicks None => new() { Open = -1, Fresh = -1, Due = Pick.None, Review = Pick.None };
+        public static ChapterPicks None => new() { Open = -1, Fresh = -1, Due = Pick.None, Review = Pick.None, Held = Pick.None };
     }
 }

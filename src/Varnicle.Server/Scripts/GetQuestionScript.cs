@@ -4,7 +4,7 @@ namespace Varnicle.Server.Scripts;
 
 /// <summary>
 /// getquestion: a question of the asked type. The game sends no name; the player is the session's, if any.
-/// In the course order (<see cref="CourseOrder"/>) the player works through the chapters in turn and a
+/// In the course order (<see cref="CourseOrder"/>) the player works through the chapters in turn, every type together, and a
 /// player without a session gets the first chapter; in the random order the draw prefers questions not
 /// yet answered right, then those whose latest answer was wrong.
 /// The game always sends 1 for view order and chapter; they do not narrow the choice.
@@ -56,7 +56,7 @@ public static class GetQuestionScript
             ? Choose(candidates, progress ?? [], random)
             : progress is null
                 ? PickAny(CourseOrder.FirstChapter(catalog.Chapters, candidates), random)
-                : CourseOrder.Choose(catalog.Chapters, candidates, progress);
+                : CourseOrder.Choose(catalog.Chapters, catalog.Questions, candidates, progress);
         await ScriptReply.WriteAsync(context, question.ServedReply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
     }
 

@@ -40,6 +40,9 @@ public abstract class DatabaseConnector : IAsyncDisposable
     /// <summary>The connections lent out now, those kept idle, and the writes waiting for the writer, for the metrics; null where not measured.</summary>
     public virtual DatabasePoolUse? PoolUse => null;
 
+    /// <summary>The most file descriptors this connector's connections hold at once (files or sockets), for the connection cap's reserve.</summary>
+    public abstract int MostDescriptors { get; }
+
     public static DatabaseConnector Create(DatabaseProvider provider, string connectionString) => provider switch
     {
         DatabaseProvider.Sqlite => new SqliteConnector(connectionString),

@@ -35,12 +35,16 @@ public sealed class PostgresConnector : DatabaseConnector
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
         var reads = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = given.ContainsKey("Multiplexing") ? builder.Multiplexing : true };
         var writes = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = false };
+        MostDescriptors = reads.MaxPoolSize + writes.MaxPoolSize;
         readSource = NpgsqlDataSource.Create(reads.ConnectionString);
         writeSource = NpgsqlDataSource.Create(writes.ConnectionString);
         batcher = new PostgresStatementBatcher(writeSource);
     }
 
     public override bool WritesTakeTurns => false;
+
+    // A socket per connection, in each of the two pools.
+    public override int MostDescriptors { get; }
 
     public override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
 

@@ -19,6 +19,17 @@ public sealed class SqliteConnector : DatabaseConnector
 {
     private const int MaxBatch = 256;
     private const int MaxIdleReaders = 128;
+
+    /// <summary>
+    /// Readers open at once. Each holds three descriptors (the file, the WAL and its index), so an unbounded number
+    /// under a flood of requests would use up the process's descriptors; past this, a read waits for a reader.
+    /// </summary>
+    public const int MaxReaders = 48;
+
+    // A read that waits this long goes ahead beyond the bound rather than wait for ever (a read that needs a second reader while holding one).
+    private static readonly TimeSpan LongestReaderWait = TimeSpan.FromSeconds(5);
+
+    private readonly SemaphoreSlim readerTurns = new(MaxReaders);
     // Often enough that the writer's own restart of the WAL finds next to nothing left to copy.
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(20);
 
@@ -88,19 +99,37 @@ public sealed class SqliteConnector : DatabaseConnector
 
     public string DatabasePath { get; }
 
-    public override ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken)
+    // Readers (bounded), the writer and the checkpointer, three descriptors each.
+    public override int MostDescriptors => (MaxReaders + 2) * 3;
+
+    public override async ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken)
     {
         ObjectDisposedException.ThrowIf(Volatile.Read(ref disposed) != 0, this);
-        if (idleReaders.TryDequeue(out var lease))
+        var counted = await readerTurns.WaitAsync(LongestReaderWait, cancellationToken).ConfigureAwait(false);
+        try
         {
-            Interlocked.Decrement(ref idleCount);
-            Interlocked.Increment(ref lentCount);
-            return ValueTask.FromResult<DatabaseLease>(lease);
-        }
+            if (idleReaders.TryDequeue(out var lease))
+            {
+                Interlocked.Decrement(ref idleCount);
+                Interlocked.Increment(ref lentCount);
+                lease.CountsAgainstReaders = counted;
+                return lease;
+            }
 
-        var opened = Connect(GiveBackReader);
-        Interlocked.Increment(ref lentCount);
-        return ValueTask.FromResult<DatabaseLease>(opened);
+            var opened = Connect(GiveBackReader);
+            opened.CountsAgainstReaders = counted;
+            Interlocked.Increment(ref lentCount);
+            return opened;
+        }
+        catch
+        {
+            if (counted)
+            {
+                readerTurns.Release();
+            }
+
+            throw;
+        }
     }
 
     public override DatabasePoolUse? PoolUse => new(Volatile.Read(ref lentCount), Math.Max(0, Volatile.Read(ref idleCount)), Volatile.Read(ref writesWaiting));
@@ -177,6 +206,12 @@ public sealed class SqliteConnector : DatabaseConnector
     private void GiveBackReader(SqliteLease lease)
     {
         Interlocked.Decrement(ref lentCount);
+        if (lease.CountsAgainstReaders)
+        {
+            lease.CountsAgainstReaders = false;
+            readerTurns.Release();
+        }
+
         if (Volatile.Read(ref disposed) == 0 && Interlocked.Increment(ref idleCount) <= MaxIdleReaders)
         {
             idleReaders.Enqueue(lease);

@@ -13,6 +13,9 @@ public sealed class SqliteLease(SqliteConnection connection, Action<SqliteLease>
 
     public override DbConnection Connection => connection;
 
+    /// <summary>Whether this lease, as a reader, holds one of the pool's turns until it is given back.</summary>
+    public bool CountsAgainstReaders { get; set; }
+
     protected override DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
         if (!prepared.TryGetValue(sql, out var command))

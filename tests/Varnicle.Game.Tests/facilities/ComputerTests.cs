@@ -27,7 +27,7 @@ public sealed class ComputerTests
     [Fact]
     public void An_F_typed_into_the_answer_of_the_Files_question_does_not_ask_another()
     {
-        var story = MissionStory.Start(new RangeRandom().Missions(5).QuestionTypes(2, 2));
+        var story = MissionStory.Start(new RangeRandom().Missions(5).QuestionTypes(1, 1));
         var pc = new ComputerSteps(story);
         story.HearRequest("Clara");
         story.Refuse();

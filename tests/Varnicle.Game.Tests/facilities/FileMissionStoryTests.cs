@@ -58,12 +58,18 @@ public sealed class FileMissionStoryTests
         school.Until(() => story.Mood("Ben").moodNow == 1, "Ben's mood rises");
         Assert.Equal((7, 0), (story.Player.mission, story.Player.missionPart));
 
+        // The label says what to do now; until Ben asks for anything there is nothing to give up.
+        Assert.Equal("Go back to Ben.", story.MissionLabel);
+        Assert.False(story.GiveUpShown);
+
         // Ben changes his mind on the way out and asks for the deletion on the way back.
         story.Meet("Ben");
         story.StepBackFrom("Ben");
         story.Host.StepSeconds(1);
         Assert.Equal("Well... I changed my mind, this file is pretty important for me.", story.Says("Ben"));
         Assert.Equal(1, story.Player.missionPart);
+        Assert.Equal("Talk to Ben again.", story.MissionLabel);
+        Assert.False(story.GiveUpShown);
         pc.Arrive();
         Assert.False(school.Host.IsShown(MissionStory.TaskPanel));
         Assert.False(pc.Pc.triggeredPc);
@@ -72,6 +78,8 @@ public sealed class FileMissionStoryTests
         Assert.Equal("Would you mind deleting it from the computer? ('Press B'  to do it or  'Press A'  to ignore)", story.Says("Ben"));
         story.PressB();
         Assert.Equal(2, story.Player.missionPart);
+        Assert.Equal("Delete the file from the computer.", story.MissionLabel);
+        Assert.True(story.GiveUpShown);
 
         pc.Arrive();
         school.AnswerRight();

@@ -22,7 +22,7 @@ public sealed class HomeworkRoundTripTests : IAsyncLifetime
         string placesBefore = await server.PostAsync(http, "getplacestats", ("usernamePost", "maja"));
 
         // The game shares the logged-in session: the same client, with its cookie.
-        var story = MissionStory.Start(new RangeRandom().QuestionTypes(1), http, address, "maja");
+        var story = MissionStory.Start(new RangeRandom().QuestionTypes(0), http, address, "maja");
         story.HearRequest("Clara");
         story.PressB();
         var tasks = story.Host.Get(TaskScreenPrefab.ManagerName).GetComponent<TasksManager>()!;

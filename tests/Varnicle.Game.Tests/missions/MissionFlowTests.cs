@@ -37,7 +37,7 @@ public sealed class MissionFlowTests
     [Fact]
     public void Homework_typed_wrong_makes_the_classmate_complain_and_sadder()
     {
-        var story = MissionStory.Start(new RangeRandom().QuestionTypes(2));
+        var story = MissionStory.Start(new RangeRandom().QuestionTypes(1));
         story.NextQuestionIsCode("echo 'hi';");
         story.HearRequest("Clara");
         story.PressB();

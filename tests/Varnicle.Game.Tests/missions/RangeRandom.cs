@@ -12,8 +12,11 @@ internal sealed class RangeRandom : IRandomSource
     /// <summary>The mission draw of a help request (1 to 5).</summary>
     public RangeRandom Missions(params int[] values) => On(1, 6, values);
 
-    /// <summary>The draw of the question type: 1 multiple choice, 2 code entry.</summary>
-    public RangeRandom QuestionTypes(params int[] values) => On(1, 3, values);
+    /// <summary>The draw of the question type: 0 multiple choice, 1 code entry, 2 gap filling.</summary>
+    public RangeRandom QuestionTypes(params int[] values) => On(0, 3, values);
+
+    /// <summary>The draw of the kind asked for instead when the server has no gap question: 0 multiple choice, 1 code entry.</summary>
+    public RangeRandom InsteadOfGap(params int[] values) => On(0, 2, values);
 
     public RangeRandom On(int minInclusive, int maxExclusive, params int[] values)
     {

@@ -38,6 +38,26 @@ public sealed class PhoneScreenTests
         Assert.Equal(2, rig.Server.Sent.Count(r => r.Url.EndsWith("getquestion.php", StringComparison.Ordinal) && r.Field("typePost") == "qprint"));
     }
 
+    [Fact]
+    public void The_coverage_is_asked_once_the_unlocking_answer_is_stored_so_the_bar_counts_it()
+    {
+        var (rig, phone) = School();
+        phone.Open("echo 1;");
+        rig.Server.HoldReplies = true;
+        phone.Unlock("40.|.13.|.");
+
+        var sent = rig.Server.Sent.Select(r => r.Url[(r.Url.LastIndexOf('/') + 1)..]).ToList();
+        Assert.Contains("updatestats.php", sent);
+        Assert.DoesNotContain("getcoverage.php", sent);
+
+        rig.Server.HoldReplies = false;
+        rig.Server.ReleaseAll();
+        Assert.True(rig.Host.StepUntil(() => rig.Host.IsShown(PhoneSteps.Bar), 2));
+        sent = [.. rig.Server.Sent.Select(r => r.Url[(r.Url.LastIndexOf('/') + 1)..])];
+        Assert.True(sent.LastIndexOf("getcoverage.php") > sent.LastIndexOf("updatestats.php"));
+        Assert.Equal("13\\40", phone.Text(PhoneSteps.Bar + "/Text"));
+    }
+
     [Theory]
     [InlineData("40", false, "", 40, 0)]
     [InlineData("40.|.10.|.", true, "10\\40", 40, 0.25f)]

@@ -26,9 +26,10 @@ public sealed class ScreenShapeTests
         {
             ("choice", "Which of these lines prints the text Hello, World! followed by a line break in PHP?.|.print('Hello, World!');.|.echo 'Hello, World!' . PHP_EOL;.|.printf('Hello');.|.echo \"Hello, World!\\n\";.|.17.|.Strings and output"),
             ("code", "Write the line that prints the value of the variable $name followed by a line break, using echo and a double-quoted string.|.echo \"$name\\n\";.|.23.|.Variables and output"),
+            ("gap", "Make the page show Hi in a paragraph: <p>__1__ echo \"Hi\"__2__ __3__</p>. The browser then receives <p>__4__</p>..|.<?php.|.;.|.?>.|.Hi.|.echo.|.125.|.PHP in a web page"),
         })
         {
-            var story = MissionStory.Start(new RangeRandom().QuestionTypes(kind == "code" ? 2 : 1), width: width, height: height, measurer: Fonts);
+            var story = MissionStory.Start(new RangeRandom().QuestionTypes(kind switch { "choice" => 0, "code" => 1, _ => 2 }), width: width, height: height, measurer: Fonts);
             story.Server.Enqueue("getquestion.php", reply);
             story.HearRequest("Clara");
             story.PressB();
@@ -60,7 +61,7 @@ public sealed class ScreenShapeTests
     [InlineData(1024, 768, 2560, 1080)]
     public void A_task_screen_open_while_the_window_is_resized_stays_whole(int width, int height, int newWidth, int newHeight)
     {
-        var story = MissionStory.Start(new RangeRandom().QuestionTypes(1), width: width, height: height, measurer: Fonts);
+        var story = MissionStory.Start(new RangeRandom().QuestionTypes(0), width: width, height: height, measurer: Fonts);
         story.Server.Enqueue("getquestion.php", "Find the bug: which of these lines does not print anything at all?.|.echo '';.|.print 'a';.|.echo 'b';.|.print('c');.|.17.|.Strings and output");
         story.HearRequest("Clara");
         story.PressB();

@@ -21,14 +21,24 @@ internal sealed class BundledServer : IAsyncDisposable
     /// <summary>Scheme, host and port: the server address the game's services take.</summary>
     public string Address => host.BaseAddress.GetLeftPart(UriPartial.Authority);
 
-    /// <summary>Starts a server on a fresh database in a new folder named after the test's subject.</summary>
-    public static async Task<BundledServer> StartAsync(string subject)
+    /// <summary>
+    /// Starts a server on a fresh database in a new folder named after the test's subject, with the bundled
+    /// question bank or, when given, the bank written in <paramref name="questionBank"/> (JSON).
+    /// </summary>
+    public static async Task<BundledServer> StartAsync(string subject, string? questionBank = null)
     {
         string folder = Directory.CreateTempSubdirectory("varnicle-" + subject + "-").FullName;
         try
         {
             // The stories answer the moment a question shows, on a clock of their own; how fast a result may come has the server's tests.
-            var host = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "game.db"), ShortestAnswerTime = TimeSpan.Zero });
+            string? bankPath = null;
+            if (questionBank is not null)
+            {
+                bankPath = Path.Combine(folder, "questions.json");
+                await File.WriteAllTextAsync(bankPath, questionBank);
+            }
+
+            var host = await GameServerHost.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(folder, "game.db"), ShortestAnswerTime = TimeSpan.Zero, QuestionBankPath = bankPath });
             return new BundledServer(folder, host);
         }
         catch

@@ -15,7 +15,7 @@ public sealed class MissionWindowTests
 
         // The answers are not shuffled, so the right one, 2.5, is on the fourth button.
         server.Enqueue("getquestion.php", "What does echo 10 / 4; print?.|.2.|.3.|.2.4.|.2.5.|.17.|.Numbers and operators");
-        var run = SchoolWindowRun.Start(Title, server, new Missions.RangeRandom().QuestionTypes(1), s =>
+        var run = SchoolWindowRun.Start(Title, server, new Missions.RangeRandom().QuestionTypes(0), s =>
         {
             var watcher = s.CreateObject("Watcher").AddComponent<MissionWatcher>();
             watcher.classmateName = "Clara";

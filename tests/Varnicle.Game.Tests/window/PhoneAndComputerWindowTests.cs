@@ -89,7 +89,7 @@ public sealed class PhoneAndComputerWindowTests
         // The answers are not shuffled, so the right one is on the fourth button.
         server.Enqueue("getquestion.php", "Which loop runs at least once?.|.for.|.foreach.|.while.|.do-while.|.40.|.Loops");
         server.Enqueue("getquestion.php", "Which function counts an array?.|.size.|.length.|.len.|.count.|.60.|.Arrays");
-        var random = new Missions.RangeRandom().Missions(5).QuestionTypes(1, 1);
+        var random = new Missions.RangeRandom().Missions(5).QuestionTypes(0, 0);
         using var play = PlayWindow.Open("Varnicle file move", server, random, [CodeField, Answer4, Message, Files], s =>
         {
             s.Find("Player")!.GetComponent<PlayerInteraction>()!.playFirstMission = false;

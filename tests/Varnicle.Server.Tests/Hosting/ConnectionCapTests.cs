@@ -164,3 +164,94 @@ public sealed class ConnectionCapTests : IDisposable
         }
     }
 }
+
+/// <summary>
+/// The server program at an open-file limit of 1024 under a thousand players reading the database at once: the
+/// database's connections stay within their share of the descriptors, so no open fails, and the server keeps answering.
+/// </summary>
+public abstract class DatabaseLoadCapTests
+{
+    private const int Descriptors = 1024;
+
+    protected abstract DatabaseProvider Provider { get; }
+
+    [ProviderFact]
+    public async Task A_thousand_players_reading_the_database_at_once_never_run_it_out_of_descriptors_and_health_is_answered_throughout()
+    {
+        var bank = TestBanks.Write(TestBanks.Standard);
+        var (connectionString, sqliteFolder, postgresSchema) = await RunningServer.CreateDatabaseAsync(Provider);
+        var server = await ChildServer.StartAsync(Provider, connectionString, bank, Descriptors);
+        try
+        {
+            using var player = await GameClient.NewPlayerAsync(server.BaseAddress, "load");
+            var cookie = "varnicle_session=" + player.SessionToken;
+            using var kept = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+            Assert.Equal("ok", await kept.GetStringAsync(new Uri("/health", UriKind.Relative)));
+
+            // A thousand connections, each asking for the classmates' moods (a database read) as fast as it is answered.
+            using var load = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000, UseCookies = false }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+            var answered = 0L;
+            var faults = 0L;
+            var players = Enumerable.Range(0, 1000).Select(_ => Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Post, GameClient.ScriptUri("getnpcs"))
+                    {
+                        Content = new FormUrlEncodedContent([new("usernamePost", player.Name), new("kindPost", "normal")]),
+                    };
+                    request.Headers.Add("Cookie", cookie);
+                    try
+                    {
+                        using var response = await load.SendAsync(request, stop.Token);
+                        Interlocked.Increment(ref response.IsSuccessStatusCode ? ref answered : ref faults);
+                    }
+                    catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+                    {
+                        // Waiting in the listen queue past the end of the run, or refused by a full queue: the player tries again.
+                    }
+                }
+            })).ToList();
+
+            // The connection opened before the load is answered all along.
+            while (!stop.IsCancellationRequested)
+            {
+                Assert.Equal("ok", await kept.GetStringAsync(new Uri("/health", UriKind.Relative)));
+                Assert.False(server.HasExited, "the server ended under the load");
+                await Task.Delay(TimeSpan.FromSeconds(1));
+            }
+
+            await Task.WhenAll(players);
+            Assert.Equal(0, faults);
+            Assert.True(answered > 1000, $"only {answered} reads were answered");
+            Assert.False(server.HasExited, "the server ended after the load");
+            using var fresh = new GameClient(server.BaseAddress);
+            Assert.Equal("User created!", await fresh.SignUpAsync("after_the_load"));
+            foreach (var sign in new[] { "unable to open database file", "Too many open files", "Out of memory", "RequestFailed", "fail:" })
+            {
+                Assert.DoesNotContain(sign, server.Output, StringComparison.Ordinal);
+            }
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException($"{e.Message} (server exited: {server.HasExited}); the server printed:{Environment.NewLine}{server.Output}", e);
+        }
+        finally
+        {
+            File.Delete(bank);
+            await server.DisposeAsync();
+            await RunningServer.DropDatabaseAsync(sqliteFolder, postgresSchema);
+        }
+    }
+
+    public sealed class OnSqlite : DatabaseLoadCapTests
+    {
+        protected override DatabaseProvider Provider => DatabaseProvider.Sqlite;
+    }
+
+    public sealed class OnPostgreSQL : DatabaseLoadCapTests, IPostgresTests
+    {
+        protected override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
+    }
+}

@@ -4,12 +4,13 @@ using Varnicle.Server.Tests.Infrastructure;
 namespace Varnicle.Server.Tests.Scripts;
 
 /// <summary>
-/// getquestion in the course order (the default): chapter by chapter, new questions in the bank's order,
-/// a wrong answer asked again after two other answers and before the next chapter opens.
+/// getquestion in the course order (the default): chapter by chapter for every type together, new questions in
+/// the bank's order, a wrong answer asked again after two other answers, and the next chapter opened only once
+/// every question of the chapter, of every type, is answered right.
 /// </summary>
 public abstract class CourseQuestionOrderTests
 {
-    /// <summary>Two chapters: four multiple-choice and two code questions in the first, two and one in the second.</summary>
+    /// <summary>Two chapters: four multiple-choice, two code and one gap question in the first, two and one (and no gap) in the second.</summary>
     private const string Bank = """
         {
           "chapters": ["Tags", "Forms"],
@@ -20,6 +21,7 @@ public abstract class CourseQuestionOrderTests
             { "id": 3, "chapter": "Tags", "type": "qmultiple", "question": "T3", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
             { "id": 4, "chapter": "Tags", "type": "qmultiple", "question": "T4", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
             { "id": 12, "chapter": "Tags", "type": "qprint", "question": "P2", "code": "echo 2;", "explanation": "E" },
+            { "id": 21, "chapter": "Tags", "type": "qgap", "question": "G1 __1__ __2__ __3__ __4__", "gaps": ["a", "b", "c", "d"], "extra": "e", "explanation": "E" },
             { "id": 5, "chapter": "Forms", "type": "qmultiple", "question": "F1", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
             { "id": 6, "chapter": "Forms", "type": "qmultiple", "question": "F2", "wrong": ["a", "b", "c"], "right": "d", "explanation": "E" },
             { "id": 13, "chapter": "Forms", "type": "qprint", "question": "P3", "code": "echo 3;", "explanation": "E" }
@@ -47,7 +49,7 @@ public abstract class CourseQuestionOrderTests
     }
 
     [ProviderFact]
-    public async Task A_fresh_player_works_through_the_first_chapter_in_the_banks_order_and_a_wrong_answer_comes_back_before_the_next_chapter()
+    public async Task A_player_answering_only_multiple_choice_stays_in_the_first_chapter_until_its_code_and_gap_questions_are_right_too()
     {
         await using var server = await StartAsync();
         using var player = await server.NewPlayerAsync();
@@ -62,7 +64,20 @@ public abstract class CourseQuestionOrderTests
         await AnswerAsync(player, "qmultiple", "T4", "qright");
         await AnswerAsync(player, "qmultiple", "T1", "qright");
 
+        // Every multiple-choice question of the chapter is right, but its code and gap questions are not:
+        // multiple choice stays in the chapter, for review, the one answered longest ago first.
+        await AnswerAsync(player, "qmultiple", "T2", "qright");
+        await AnswerAsync(player, "qprint", "P1", "qright");
+        await AnswerAsync(player, "qprint", "P2", "qright");
+        Assert.Equal("T3", await AskAsync(player, "qmultiple"));
+
+        // The gap question was the last one open in the chapter: the next chapter opens for every type.
+        await AnswerAsync(player, "qgap", "G1", "qright");
         Assert.Equal("F1", await AskAsync(player, "qmultiple"));
+        Assert.Equal("P3", await AskAsync(player, "qprint"));
+
+        // The new chapter has no gap question: gap questions go back to those answered right, for review.
+        Assert.Equal("G1", await AskAsync(player, "qgap"));
     }
 
     [ProviderFact]
@@ -84,7 +99,7 @@ public abstract class CourseQuestionOrderTests
     }
 
     [ProviderFact]
-    public async Task Each_type_follows_the_course_on_its_own_and_answers_of_either_type_count_as_the_two_in_between()
+    public async Task Answers_of_either_type_count_as_the_two_in_between_and_a_type_done_early_is_reviewed_in_its_chapter()
     {
         await using var server = await StartAsync();
         using var player = await server.NewPlayerAsync();
@@ -95,7 +110,8 @@ public abstract class CourseQuestionOrderTests
         await AnswerAsync(player, "qmultiple", "T1", "qright");
         await AnswerAsync(player, "qprint", "P1", "qright");
 
-        Assert.Equal("P3", await AskAsync(player, "qprint"));
+        // Both code questions of the chapter are right, the chapter is not: code comes from it again.
+        Assert.Equal("P2", await AskAsync(player, "qprint"));
     }
 
     [ProviderFact]
@@ -105,6 +121,14 @@ public abstract class CourseQuestionOrderTests
         using var player = await server.NewPlayerAsync();
         await AnswerAsync(player, "qprint", "P1", "qright");
         await AnswerAsync(player, "qprint", "P2", "qright");
+        foreach (var question in new[] { "T1", "T2", "T3", "T4" })
+        {
+            await AnswerAsync(player, "qmultiple", question, "qright");
+        }
+
+        await AnswerAsync(player, "qgap", "G1", "qright");
+        await AnswerAsync(player, "qmultiple", "F1", "qright");
+        await AnswerAsync(player, "qmultiple", "F2", "qright");
         await AnswerAsync(player, "qprint", "P3", "qright");
 
         await AnswerAsync(player, "qprint", "P1", "qwrong");
@@ -125,6 +149,9 @@ public abstract class CourseQuestionOrderTests
         await AnswerAsync(player, "qmultiple", "T3", "qright");
         await AnswerAsync(player, "qmultiple", "T4", "qright");
         await AnswerAsync(player, "qmultiple", "T2", "qright");
+        await AnswerAsync(player, "qprint", "P1", "qright");
+        await AnswerAsync(player, "qprint", "P2", "qright");
+        await AnswerAsync(player, "qgap", "G1", "qright");
         Assert.Equal("F1", await AskAsync(player, "qmultiple"));
 
         // The teacher adds a question to the first chapter and drops T3.
@@ -195,6 +222,7 @@ public abstract class CourseQuestionOrderTests
             await AnswerAsync(again, "qmultiple", "T4", "qright");
             await AnswerAsync(again, "qprint", "P2", "qright");
             await AnswerAsync(again, "qmultiple", "T1", "qright");
+            await AnswerAsync(again, "qgap", "G1", "qright");
             Assert.Equal("F1", await AskAsync(again, "qmultiple"));
             Assert.Equal("P3", await AskAsync(again, "qprint"));
             player.Dispose();
@@ -206,7 +234,8 @@ public abstract class CourseQuestionOrderTests
         }
     }
 
-    private static string QuestionOf(string reply) => reply.Split(".|.")[0];
+    /// <summary>The question's name: the first word of its text (a gap question's markers follow it).</summary>
+    private static string QuestionOf(string reply) => reply.Split(".|.")[0].Split(" ")[0];
 
     private static async Task<string> AskAsync(GameClient player, string type) => QuestionOf(await player.GetQuestionAsync(type));
 

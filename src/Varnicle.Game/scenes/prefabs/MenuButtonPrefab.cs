@@ -18,7 +18,7 @@ public static class MenuButtonPrefab
         // The picture itself shows the state; the tint stays neutral.
         button.Colors = ButtonColors.Default with { Highlighted = Color.White, Pressed = Color.White };
         button.OnClick.AddListener(onClick);
-        var label = MenuTextPrefab.Fill(s, o, "Text", caption, 17f, MenuTextPrefab.OnDark, TextAlignment.Center);
+        var label = MenuTextPrefab.Fill(s, o, "Text", caption, 17f, SchoolUi.OnButton, TextAlignment.Center);
         label.Bold = true;
 
         var look = o.AddComponent<ButtonLook>();

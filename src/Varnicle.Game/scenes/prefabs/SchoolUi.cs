@@ -8,6 +8,9 @@ public static class SchoolUi
     public static readonly Color Ink = Color.FromBytes(0x2a, 0x1d, 0x2b);
     public static readonly Color Light = Color.FromBytes(0xfc, 0xf4, 0xdc);
 
+    /// <summary>A caption on a blue button: white, the one light colour that reads at 4.5:1 on its blue.</summary>
+    public static readonly Color OnButton = Color.White;
+
     /// <summary>A text label in a fixed box at an anchor point.</summary>
     public static Text Label(Scene s, SceneObject parent, string name, string content, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
     {

@@ -39,7 +39,7 @@ public static class SettingsPanelPrefab
             var caption = button.GameObject.Find("Text")!.GetComponent<Text>()!;
             caption.GetComponent<RectTransform>()!.Stretch(76, 0, 12, 0);
             caption.Alignment = TextAlignment.Left;
-            var tag = MenuTextPrefab.Build(s, button.GameObject, "Key", key, new Vector2(8, 0), new Vector2(60, RowHeight), 15f, MenuTextPrefab.OnDark, TextAlignment.Center);
+            var tag = MenuTextPrefab.Build(s, button.GameObject, "Key", key, new Vector2(8, 0), new Vector2(60, RowHeight), 15f, SchoolUi.OnButton, TextAlignment.Center);
             tag.Bold = true;
             tag.VerticalAlignment = VerticalAlignment.Middle;
             return caption;
@@ -55,7 +55,7 @@ public static class SettingsPanelPrefab
         var back = MenuButtonPrefab.Build(s, board, content, "Back", "Back", new Vector2((Size.X - 200) / 2, top + 2), new Vector2(200, 40), settings.Close);
         var backCaption = back.GameObject.Find("Text")!.GetComponent<RectTransform>()!;
         backCaption.Stretch(40, 0, 12, 0);
-        var backKey = MenuTextPrefab.Build(s, back.GameObject, "Key", "Esc", new Vector2(8, 0), new Vector2(40, 40), 15f, MenuTextPrefab.OnDark, TextAlignment.Center);
+        var backKey = MenuTextPrefab.Build(s, back.GameObject, "Key", "Esc", new Vector2(8, 0), new Vector2(40, 40), 15f, SchoolUi.OnButton, TextAlignment.Center);
         backKey.Bold = true;
         backKey.VerticalAlignment = VerticalAlignment.Middle;
 
