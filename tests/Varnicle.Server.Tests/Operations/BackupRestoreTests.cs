@@ -32,7 +32,9 @@ public sealed class BackupRestoreTests : IDisposable
     {
         string backup = Path.Combine(folder, "backups", "monday.db");
         Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
-        var acknowledged = new ConcurrentQueue<(string Name, long At)>();
+        // Each sign-up with when it was sent and when it was acknowledged: one acknowledged just after the
+        // copy may have been written before its end, so only those sent after the copy must be missing.
+        var acknowledged = new ConcurrentQueue<(string Name, long Sent, long At)>();
         var clock = Stopwatch.StartNew();
         long backupStarted;
         long backupEnded;
@@ -47,9 +49,10 @@ public sealed class BackupRestoreTests : IDisposable
                 while (!stop.IsCancellationRequested)
                 {
                     string name = TestNames.Unique("b" + i);
+                    long sent = clock.ElapsedTicks;
                     if (await client.SignUpAsync(name) == "User created!")
                     {
-                        acknowledged.Enqueue((name, clock.ElapsedTicks));
+                        acknowledged.Enqueue((name, sent, clock.ElapsedTicks));
                     }
                 }
             })).ToList();
@@ -63,7 +66,7 @@ public sealed class BackupRestoreTests : IDisposable
             backupStarted = clock.ElapsedTicks;
             backedUp = await RunAsync("backup", backup);
             backupEnded = clock.ElapsedTicks;
-            while (acknowledged.Count(a => a.At > backupEnded) < 20)
+            while (acknowledged.Count(a => a.Sent > backupEnded) < 20)
             {
                 await Task.Delay(20);
             }
@@ -76,7 +79,7 @@ public sealed class BackupRestoreTests : IDisposable
         Assert.StartsWith($"Backed up {Database} to {backup} (schema version {SchemaMigrations.LatestVersion}, ", backedUp.Output, StringComparison.Ordinal);
         Assert.False(File.Exists(backup + ".partial"));
         var before = acknowledged.Where(a => a.At < backupStarted).Select(a => a.Name).ToList();
-        var after = acknowledged.Where(a => a.At > backupEnded).Select(a => a.Name).ToList();
+        var after = acknowledged.Where(a => a.Sent > backupEnded).Select(a => a.Name).ToList();
         Assert.NotEmpty(before);
         Assert.NotEmpty(after);
 
