@@ -1,8 +1,5 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.Options;
 using Varnicle.Server.Teacher.Commands;
 
 namespace Varnicle.Server.Operations;
@@ -41,14 +38,8 @@ public static class DatabaseCommand
             return 2;
         }
 
-        ServerSettings settings;
-        try
+        if (await CommandSettings.ReadAsync(settingsArgs, console).ConfigureAwait(false) is not { } settings)
         {
-            settings = ReadSettings(settingsArgs);
-        }
-        catch (Exception e) when (e is OptionsValidationException or InvalidOperationException or FormatException)
-        {
-            await console.Error.WriteLineAsync("The settings cannot be used: " + e.Message).ConfigureAwait(false);
             return 1;
         }
 
@@ -226,20 +217,5 @@ public static class DatabaseCommand
         {
             return 0;
         }
-    }
-
-    /// <summary>The settings as the server reads them: the same sources, in the same order, checked the same way.</summary>
-    private static ServerSettings ReadSettings(IReadOnlyList<string> args)
-    {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [.. args], ContentRootPath = AppContext.BaseDirectory });
-        var settings = new ServerSettings();
-        builder.Configuration.Bind(settings);
-        var result = new ServerSettingsValidator().Validate(null, settings);
-        if (result.Failed)
-        {
-            throw new OptionsValidationException(string.Empty, typeof(ServerSettings), result.Failures);
-        }
-
-        return settings;
     }
 }

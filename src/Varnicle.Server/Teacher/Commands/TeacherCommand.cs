@@ -1,6 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.Options;
 using Varnicle.Server.Teacher.Accounts;
 using Varnicle.Server.Teacher.Classes;
 
@@ -68,14 +65,8 @@ public static class TeacherCommand
             return 2;
         }
 
-        ServerSettings settings;
-        try
+        if (await CommandSettings.ReadAsync(settingsArgs, console).ConfigureAwait(false) is not { } settings)
         {
-            settings = ReadSettings(settingsArgs);
-        }
-        catch (Exception e) when (e is OptionsValidationException or InvalidOperationException or FormatException)
-        {
-            await console.Error.WriteLineAsync("The settings cannot be used: " + e.Message).ConfigureAwait(false);
             return 1;
         }
 
@@ -98,21 +89,6 @@ public static class TeacherCommand
             await console.Error.WriteLineAsync("The database cannot be used: " + e.Message).ConfigureAwait(false);
             return 1;
         }
-    }
-
-    /// <summary>The settings as the server reads them: the same sources, in the same order, checked the same way.</summary>
-    private static ServerSettings ReadSettings(List<string> args)
-    {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [.. args], ContentRootPath = AppContext.BaseDirectory });
-        var settings = new ServerSettings();
-        builder.Configuration.Bind(settings);
-        var result = new ServerSettingsValidator().Validate(null, settings);
-        if (result.Failed)
-        {
-            throw new OptionsValidationException(string.Empty, typeof(ServerSettings), result.Failures);
-        }
-
-        return settings;
     }
 
     private static async Task<int> AddAsync(TeacherStore teachers, TeacherRoles roles, string name, bool admin, string? passwordFile, CommandConsole console, TimeProvider time, CancellationToken cancellationToken)
