@@ -192,23 +192,7 @@ public abstract class CourseQuestionOrderTests
             // Back to the layout before the progress rows (and the teacher's classes): results per question in a table of latest answers.
             await using (var db = await RunningServer.OpenDatabaseAsync(Provider, connectionString))
             {
-                await Dapper.SqlMapper.ExecuteAsync(db, SchemaMigrations.All[0].Single(s => s.Contains("CREATE TABLE latest_answers", StringComparison.Ordinal)));
-                await Dapper.SqlMapper.ExecuteAsync(db, """
-                    INSERT INTO latest_answers (player_key, question_id, result, answered_at) SELECT player_key, question_id, latest_result, latest_at FROM question_progress;
-                    DROP TABLE question_progress;
-                    DROP TABLE ticket_results;
-                    DROP TABLE teacher_signins;
-                    ALTER TABLE players DROP COLUMN fast_answers;
-                    ALTER TABLE players DROP COLUMN last_fast_answer_at;
-                    DROP TABLE classes;
-                    DROP TABLE class_members;
-                    DROP TABLE player_stats;
-                    DROP TABLE question_stats;
-                    DROP TABLE wrong_answers;
-                    ALTER TABLE teachers DROP COLUMN is_admin;
-                    ALTER TABLE answers DROP COLUMN answer_text;
-                    DELETE FROM schema_version WHERE version > 3;
-                    """);
+                await SchemaRollback.ToVersionAsync(db, 3);
             }
 
             await using var after = await GameServerHost.StartAsync(options);

@@ -180,17 +180,7 @@ public abstract class TeacherStatisticsTests
         const int summariesVersion = 6;
         await using (var db = await server.OpenDatabaseAsync())
         {
-            await db.ExecuteAsync("""
-                DROP TABLE teacher_signins;
-                DROP TABLE classes;
-                DROP TABLE class_members;
-                DROP TABLE player_stats;
-                DROP TABLE question_stats;
-                DROP TABLE wrong_answers;
-                ALTER TABLE teachers DROP COLUMN is_admin;
-                ALTER TABLE answers DROP COLUMN answer_text;
-                """);
-            await db.ExecuteAsync("DELETE FROM schema_version WHERE version >= @Summaries", new { Summaries = (long)summariesVersion });
+            await SchemaRollback.ToVersionAsync(db, summariesVersion - 1);
         }
 
         await using (var database = DatabaseConnector.Create(server.Provider, server.ConnectionString))
