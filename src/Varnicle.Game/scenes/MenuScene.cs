@@ -42,13 +42,6 @@ public sealed class MenuScene(ContentLibrary content)
         back.signUpCanvas = signUp;
         back.mainMenuCanvas = start;
 
-        var ring = s.CreateObject("FocusRing", canvas);
-        ring.AddComponent<RectTransform>();
-        var ringImage = ring.AddComponent<Image>();
-        ringImage.Sprite = content.Picture("focus_ring");
-        ringImage.Type = ImageType.Sliced;
-        ringImage.RaycastTarget = false;
-        ring.SetActive(false);
-        canvas.AddComponent<FocusRing>().ring = ring;
+        SceneKit.FocusRing(s, canvas, content.Picture("focus_ring"));
     }
 }

@@ -89,4 +89,21 @@ public static class SceneKit
         text.VerticalAlignment = VerticalAlignment.Middle;
         return text;
     }
+
+    /// <summary>
+    /// The hidden ring that marks the keyboard's control on <paramref name="canvas"/>, with the canvas's
+    /// <see cref="Account.FocusRing"/> that moves it.
+    /// </summary>
+    public static SceneObject FocusRing(Scene s, SceneObject canvas, Sprite ringSprite)
+    {
+        var ring = s.CreateObject("FocusRing", canvas);
+        ring.AddComponent<RectTransform>();
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.Sprite = ringSprite;
+        ringImage.Type = ImageType.Sliced;
+        ringImage.RaycastTarget = false;
+        ring.SetActive(false);
+        canvas.AddComponent<Account.FocusRing>().ring = ring;
+        return ring;
+    }
 }

@@ -12,8 +12,7 @@ public sealed class ChoiceMarksWindowTests
     [WindowFact]
     public void The_ring_the_cross_and_the_outlined_right_answer_are_drawn()
     {
-        string dir = Environment.GetEnvironmentVariable("VARNICLE_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("varnicle-shots-").FullName;
-        Directory.CreateDirectory(dir);
+        string dir = ShotsFolder.Get();
         using var display = DisplayLock.Acquire();
         var log = new MemoryDebugLog();
         using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "Varnicle marks", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });

@@ -12,11 +12,11 @@ public sealed class PhoneAndComputerScreenshotTests
 {
     [WindowTheory]
     [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
     [InlineData(1624, 750)]
     public void The_phone_and_the_computer_draw_each_of_their_screens(int width, int height)
     {
-        string dir = Environment.GetEnvironmentVariable("VARNICLE_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("varnicle-shots-").FullName;
-        Directory.CreateDirectory(dir);
+        string dir = ShotsFolder.Get();
         string data = Directory.CreateTempSubdirectory("varnicle-shots-data-").FullName;
         using var display = DisplayLock.Acquire();
         var log = new MemoryDebugLog();

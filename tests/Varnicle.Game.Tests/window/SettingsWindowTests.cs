@@ -16,8 +16,7 @@ public sealed class SettingsWindowTests
     [InlineData(1024, 768)]
     public void The_settings_panel_fits_the_window_at_every_text_size(int width, int height)
     {
-        string dir = Environment.GetEnvironmentVariable("VARNICLE_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("varnicle-shots-").FullName;
-        Directory.CreateDirectory(dir);
+        string dir = ShotsFolder.Get();
         using var display = DisplayLock.Acquire();
         var log = new MemoryDebugLog();
         using var window = new RaylibWindow(new WindowOptions { Width = width, Height = height, Title = "Varnicle settings", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });

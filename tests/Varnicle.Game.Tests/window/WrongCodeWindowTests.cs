@@ -16,8 +16,7 @@ public sealed class WrongCodeWindowTests
     public void A_wrong_line_shows_both_lines_with_their_difference_in_colour_on_the_task_screen_and_the_phone()
     {
         const int width = 1280, height = 720;
-        string dir = Environment.GetEnvironmentVariable("VARNICLE_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("varnicle-shots-").FullName;
-        Directory.CreateDirectory(dir);
+        string dir = ShotsFolder.Get();
         using var display = DisplayLock.Acquire();
         var log = new MemoryDebugLog();
         using var window = new RaylibWindow(new WindowOptions { Width = width, Height = height, Title = "Varnicle wrong code", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });

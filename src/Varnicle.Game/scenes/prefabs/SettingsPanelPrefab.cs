@@ -61,14 +61,7 @@ public static class SettingsPanelPrefab
 
         if (withRing)
         {
-            var ring = s.CreateObject("FocusRing", canvas);
-            ring.AddComponent<RectTransform>();
-            var ringImage = ring.AddComponent<Image>();
-            ringImage.Sprite = content.Picture("focus_ring");
-            ringImage.Type = ImageType.Sliced;
-            ringImage.RaycastTarget = false;
-            ring.SetActive(false);
-            canvas.AddComponent<FocusRing>().ring = ring;
+            SceneKit.FocusRing(s, canvas, content.Picture("focus_ring"));
         }
 
         settings.panel = panel;

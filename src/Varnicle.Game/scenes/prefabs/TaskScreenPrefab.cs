@@ -61,14 +61,7 @@ public static class TaskScreenPrefab
         SchoolUi.KeyTag(s, bell, "F2");
 
         // The ring round the keyboard's control (Tab moves it through the answers, Return picks).
-        var ring = s.CreateObject("FocusRing", canvas);
-        ring.AddComponent<RectTransform>();
-        var ringImage = ring.AddComponent<Image>();
-        ringImage.Sprite = content.Picture("focus_ring");
-        ringImage.Type = ImageType.Sliced;
-        ringImage.RaycastTarget = false;
-        ring.SetActive(false);
-        canvas.AddComponent<FocusRing>().ring = ring;
+        SceneKit.FocusRing(s, canvas, content.Picture("focus_ring"));
 
         manager.tasksCanvas = canvas;
         manager.titleText = title;
