@@ -39,6 +39,26 @@ public sealed class ReplyRoundTripTests
             QuestionReply.CodeEntry("Type it.", "$a = 1 + 2;", "2", "Echo", "Why.") with { Accepted = ["$a = 2 + 1;", "$a = 3;"] },
             "Type it..|.$a = 1 + 2;.|.2.|.Echo.|.Why..|.$a = 2 + 1;.|.$a = 3;", Question(QuestionTypes.Print)
         },
+        {
+            "multiple choice with a line for each wrong answer",
+            QuestionReply.MultipleChoice("Q?", ["a", "b", "c"], "d", "17-t", "Loops", "Why.") with { Feedback = ["Not a.", "Not b.", "Not c."] },
+            "Q?.|.a.|.b.|.c.|.d.|.17-t.|.Loops.|.Why..|..|.Not a..|.Not b..|.Not c.", Question(QuestionTypes.Multiple)
+        },
+        {
+            "code entry with a hint",
+            QuestionReply.CodeEntry("Type it.", "echo 1;", "2", "Echo", "Why.") with { Hint = "Start with echo." },
+            "Type it..|.echo 1;.|.2.|.Echo.|.Why..|..|.Start with echo.", Question(QuestionTypes.Print)
+        },
+        {
+            "code entry with accepted answers and a hint",
+            QuestionReply.CodeEntry("Type it.", "$a = 1 + 2;", "2", "Echo", "Why.") with { Accepted = ["$a = 3;"], Hint = "Add them." },
+            "Type it..|.$a = 1 + 2;.|.2.|.Echo.|.Why..|.$a = 3;.|..|.Add them.", Question(QuestionTypes.Print)
+        },
+        {
+            "gap filling with a hint",
+            QuestionReply.GapFill("__1__ __2__ __3__ __4__", ["a", "b", "c", "d"], "e", "3", "Loops", "") with { Hint = "Count." },
+            "__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3.|.Loops.|..|..|.Count.", Question(QuestionTypes.Gap)
+        },
     };
 
     [Theory]
@@ -65,6 +85,21 @@ public sealed class ReplyRoundTripTests
         Assert.Null(gap.RightAnswer);
         Assert.Equal(["w", "x", "y", "z", "v"], gap.Answers);
         Assert.Equal(("9", "Gaps", "Because"), (gap.Id, gap.Chapter, gap.Explanation));
+    }
+
+    [Theory]
+    [InlineData(QuestionTypes.Multiple, "Q.|.a.|.b.|.c.|.d.|.17.|.Loops.|.Why.|..|.Not a.|.Not b")]
+    [InlineData(QuestionTypes.Multiple, "Q.|.a.|.b.|.c.|.d.|.17.|.Loops.|.Why.|..|.Not a.|.Not b.|.Not c.|.More")]
+    [InlineData(QuestionTypes.Print, "Write it.|.echo 1;.|.5.|.Echo.|.Why.|.print 1;")]
+    [InlineData(QuestionTypes.Gap, "Q.|.w.|.x.|.y.|.z.|.v.|.9.|.Gaps.|.Because.|..|.")]
+    public void A_reply_without_whole_help_leaves_the_question_whole_and_shows_no_help(string type, string text)
+    {
+        var reply = QuestionReply.Parse(type, text);
+
+        Assert.Null(reply.Fault);
+        Assert.Equal(QuestionReply.AnswerCountOf(type), reply.Answers.Count);
+        Assert.Empty(reply.Feedback);
+        Assert.Equal("", reply.Hint);
     }
 
     [Fact]

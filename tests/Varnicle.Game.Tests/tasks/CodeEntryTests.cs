@@ -131,14 +131,14 @@ public sealed class CodeEntryTests
     {
         ChangeArea? door = null;
         SceneObject? office = null;
-        var rig = TaskRig.Build(extra: (s, tasks) =>
+        var rig = TaskRig.Build(extra: (s, tasks, school) =>
         {
             office = s.CreateObject("OfficeCamera");
             office.SetActive(false);
             door = s.CreateObject(ChangeArea.PrincipalDoorName).AddComponent<ChangeArea>();
             door.targetCamera = office;
             door.targetPos = s.CreateObject("OfficeEntry");
-            tasks.principalDoor = door;
+            return school with { PrincipalDoor = door };
         });
         door!.playerInteraction = rig.Player;
         door.triggeredDoor = true;
@@ -157,7 +157,7 @@ public sealed class CodeEntryTests
     [Fact]
     public void A_code_question_on_the_phone_outside_a_phone_mission_ignores_carriage_returns_and_never_times_out()
     {
-        var rig = TaskRig.Build(extra: (s, tasks) => tasks.lockedPhoneUI = TaskRig.LockedScreen(s, tasks));
+        var rig = TaskRig.Build(extra: (s, tasks, school) => school with { Phone = TaskRig.LockedScreen(s, tasks) });
 
         rig.Ask(TasksManager.Print, Reply("<?php\r\necho 1;"), onPhone: true);
         Assert.True(rig.Host.IsShown("PhoneCanvas/LockedScreen"));

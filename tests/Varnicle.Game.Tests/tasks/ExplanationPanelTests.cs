@@ -102,7 +102,7 @@ public sealed class ExplanationPanelTests
     [Fact]
     public void A_wrong_answer_on_the_phone_that_may_be_tried_again_keeps_its_right_answer_untold()
     {
-        var rig = TaskRig.Build(extra: (s, tasks) => tasks.lockedPhoneUI = TaskRig.LockedScreen(s, tasks));
+        var rig = TaskRig.Build(extra: (s, tasks, school) => school with { Phone = TaskRig.LockedScreen(s, tasks) });
         rig.Ask(TasksManager.Print, "Unlock it.|.echo 1;.|.5.|.Echo.|.echo prints.", onPhone: true);
 
         rig.Host.Get("PhoneCanvas/LockedScreen/InputCode").GetComponent<InputField>()!.Text = "echo 2;";

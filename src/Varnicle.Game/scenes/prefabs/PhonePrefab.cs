@@ -6,7 +6,8 @@ namespace Varnicle.Game.Scenes.Prefabs;
 /// The phone panel ("PhoneCanvas"): the phone held up in front of the school, its screen holding the
 /// locked screen (the code question, its field, Done, the marks and the countdown), the apps screen
 /// (three apps and the progress bar), the contacts, the leaderboard and the badges, and the back
-/// button on the phone's home button. Returns the phone's manager, wired to the task screen.
+/// button on the phone's home button. Returns the phone's manager, and the pieces of it the task
+/// screen works with (<paramref name="forTasks"/>) for the scene's wiring step.
 /// </summary>
 public static class PhonePrefab
 {
@@ -18,7 +19,7 @@ public static class PhonePrefab
 
     public static readonly Color ScreenText = Color.FromBytes(0xfc, 0xf4, 0xdc);
 
-    public static PhoneManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, TasksManager tasks, PlayerInteraction interaction, IReadOnlyList<ClassmateActions> classmates, int badgeSlots)
+    public static PhoneManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, TasksManager tasks, ExplanationPanel explanation, PlayerInteraction interaction, IReadOnlyList<ClassmateActions> classmates, int badgeSlots, out TaskPhoneParts forTasks)
     {
         var manager = s.CreateObject("PhoneManager").AddComponent<PhoneManager>();
         var contacts = manager.GameObject.AddComponent<LoadContacts>();
@@ -49,7 +50,8 @@ public static class PhonePrefab
         manager.playerInteraction = interaction;
         manager.loadContacts = contacts;
         manager.loadBadges = badges;
-        manager.lockedScreen = PhoneLockedScreenPrefab.Build(s, content, screen, tasks, out var timer);
+        var locked = PhoneLockedScreenPrefab.Build(s, content, screen, tasks, out var timer);
+        manager.lockedScreen = locked;
         manager.phoneTimer = timer;
         manager.appsScreen = PhoneAppsScreenPrefab.Build(s, content, screen, manager);
         manager.contactsScreen = PhoneContactsPrefab.Build(s, content, screen, contacts, classmates.Count);
@@ -69,16 +71,8 @@ public static class PhonePrefab
         var thumb = SceneKit.UiImage(s, canvas, "Thumb", content.Picture("phone_thumb"), new Vector2(0.5f, 0.5f), new Vector2(-50 * unit, -46 * unit), new Vector2(16, 32) * unit);
         thumb.GetComponent<Image>()!.RaycastTarget = false;
 
-        if (tasks.explanationPanel is { } explanation)
-        {
-            explanation.phone = canvas;
-        }
-
-        tasks.phoneCanvas = canvas;
-        tasks.phoneManager = manager;
-        tasks.lockedPhoneUI = manager.lockedScreen;
-        tasks.backButtonPhone = back.GameObject;
-        tasks.phoneTimer = timer;
+        explanation.phone = canvas;
+        forTasks = new TaskPhoneParts(canvas, manager, locked, back.GameObject, timer);
         canvas.SetActive(false);
         return manager;
     }
