@@ -16,7 +16,7 @@ public sealed class ShippedQuestionBankTests
     [Fact]
     public void Every_chapter_of_the_shipped_bank_has_a_lesson_every_wrong_choice_its_line_and_every_code_and_gap_question_a_hint()
     {
-        Assert.Empty(LessonRules.Incomplete(ReadShipped()));
+        Assert.Empty(LessonRules.Incomplete(QuestionBankLoader.Load(QuestionBankLoader.DefaultPath)));
     }
 
     [Theory]
