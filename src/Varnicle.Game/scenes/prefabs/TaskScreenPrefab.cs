@@ -137,8 +137,9 @@ public static class TaskScreenPrefab
             outline.SetActive(false);
         }
 
-        // The keyboard starts on the first answer whenever a question shows.
+        // The keyboard starts on the first answer whenever a question shows; the arrows go round the cards, 1 2 over 3 4.
         panel.AddComponent<FocusOnShow>().first = panel.Find("Answer1");
+        panel.AddComponent<ArrowKeyNavigation>().rows = [[panel.Find("Answer1")!, panel.Find("Answer2")!], [panel.Find("Answer3")!, panel.Find("Answer4")!]];
         return panel;
     }
 
@@ -164,8 +165,14 @@ public static class TaskScreenPrefab
             NumberTag(s, chip, i + 1);
         }
 
-        // A chip's number and then a gap's number place it, as a drop would.
+        // A chip's number and then a gap's number place it, as a drop would. The arrows go along the gaps
+        // and the chips below them, and up and down between the two rows.
         panel.AddComponent<GapKeyboard>().tasksManager = manager;
+        panel.AddComponent<ArrowKeyNavigation>().rows =
+        [
+            [.. Enumerable.Range(1, 4).Select(i => panel.Find("Gap" + i)!)],
+            [.. Enumerable.Range(1, 5).Select(i => panel.Find("Answer" + i)!)],
+        ];
 
         return panel;
     }
