@@ -1,6 +1,8 @@
 using System.Reflection;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Mvc.ApplicationParts;
 using Microsoft.Extensions.DependencyInjection;
@@ -43,6 +45,11 @@ public static class TeacherComposition
         services.AddScoped<ClassAccess>();
         services.AddOptions<TeacherSettings>().BindConfiguration(string.Empty);
         services.AddSingleton<BankUpload>();
+
+        // The cookies' keys live in the database, under one name for every server, so each reads the others' cookies.
+        services.AddDataProtection().SetApplicationName("Varnicle");
+        services.AddOptions<KeyManagementOptions>().Configure<DatabaseConnector, TimeProvider>((keys, database, time) => keys.XmlRepository = new CookieKeyRepository(database, time));
+        services.AddHostedService<CookieKeysStartup>();
 
         var assembly = typeof(TeacherComposition).Assembly;
         services.AddRazorPages(options =>
