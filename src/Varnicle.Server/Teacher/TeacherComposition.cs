@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Mvc.ApplicationParts;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Varnicle.Server.Teacher.Accounts;
 using Varnicle.Server.Teacher.Bank;
 using Varnicle.Server.Teacher.Classes;
@@ -50,6 +51,8 @@ public static class TeacherComposition
         services.AddDataProtection().SetApplicationName("Varnicle");
         services.AddOptions<KeyManagementOptions>().Configure<DatabaseConnector, TimeProvider>((keys, database, time) => keys.XmlRepository = new CookieKeyRepository(database, time));
         services.AddHostedService<CookieKeysStartup>();
+        // Each new key would be logged as a warning for being kept unencrypted: see CookieKeyRepository for why they are.
+        services.Configure<LoggerFilterOptions>(filters => filters.AddFilter("Microsoft.AspNetCore.DataProtection.KeyManagement.XmlKeyManager", LogLevel.Error));
 
         var assembly = typeof(TeacherComposition).Assembly;
         services.AddRazorPages(options =>
