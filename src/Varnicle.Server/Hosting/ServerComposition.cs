@@ -96,6 +96,7 @@ public static class ServerComposition
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetCoverage), GetCoverageScript.HandleAsync);
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetPlaceStats), GetPlaceStatsScript.HandleAsync);
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetChapPoints), GetChapPointsScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetLessons), GetLessonsScript.HandleAsync);
         if (teacherPages)
         {
             app.UseTeacherPages();
