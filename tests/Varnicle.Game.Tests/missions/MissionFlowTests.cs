@@ -45,8 +45,12 @@ public sealed class MissionFlowTests
 
         story.TypeCode("echo 'Hi';");
         Assert.Equal("qwrong", story.Reports().Single().Field("idResult"));
+
+        // The cross stays in view for two seconds; then the screen closes and she complains.
+        story.Host.StepSeconds(1.9);
+        Assert.True(story.Host.IsShown(MissionStory.TaskPanel + "/Task3/Wrong"));
+        story.Host.StepSeconds(0.2);
         Assert.False(story.Host.IsShown("TasksCanvas"));
-        story.Host.StepSeconds(2.1);
         Assert.Equal("Oh no! You didn't help me.", story.Says("Clara"));
         story.Host.StepSeconds(2.1);
         Assert.Equal(-1, story.Mood("Clara").moodNow);
@@ -75,6 +79,8 @@ public sealed class MissionFlowTests
         Assert.Equal(["qprint"], story.QuestionsAsked());
 
         story.TypeCode("echo $key;");
+
+        story.Host.StepSeconds(2.1);
         Assert.Equal("PrincipalOffice", story.Rig.ActiveArea);
         Assert.True(story.Host.IsShown("MainCanvas"));
         story.Host.StepSeconds(0.8);
@@ -119,6 +125,8 @@ public sealed class MissionFlowTests
         story.Host.StepSeconds(1.3);
 
         story.TypeCode("echo $Key;");
+
+        story.Host.StepSeconds(2.1);
         Assert.Equal("Oh no! I can't open it.", story.PlayerSays());
         Assert.Equal("Corridor", story.Rig.ActiveArea);
         story.Host.StepSeconds(2.9);
