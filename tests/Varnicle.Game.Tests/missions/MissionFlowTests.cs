@@ -167,7 +167,7 @@ public sealed class MissionFlowTests
     {
         var story = MissionStory.Start(new RangeRandom().Missions(4));
         story.AcceptDrawnRequest("Ben");
-        Assert.Equal("Find Anna's phone number.", story.MissionLabel);
+        Assert.Equal("Help Anna until happy, to get Anna's number for Ben.", story.MissionLabel);
 
         story.NextQuestionIsMultipleChoice();
         story.HearRequest("Anna");
@@ -191,7 +191,7 @@ public sealed class MissionFlowTests
         story.Meet("Anna");
         story.Host.StepSeconds(1);
         Assert.Equal("", story.Says("Anna"));
-        Assert.Equal("Find Anna's phone number.", story.MissionLabel);
+        Assert.Equal("Give Anna's number to Ben: phone (P), Contacts, Anna.", story.MissionLabel);
     }
 
     [Fact]
