@@ -95,6 +95,9 @@ public sealed class GameServices
         set => soundVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    /// <summary>The player asked for reduced motion: a clip played on an object (a pop, a slide) shows its end at once.</summary>
+    public bool ReducedMotion { get; set; }
+
     private float uiScale = 1f;
     private float soundVolume = 1f;
 

@@ -603,7 +603,7 @@ public sealed class PlayerInteraction : Component
             zonesInside.Add(zone);
         }
 
-        if (zone.Tag == ClassmateTag && !doingTask)
+        if (zone.Tag == ClassmateTag && !doingTask && MeetsAnew(zone))
         {
             // A new help request; an open one is replaced.
             classmate = zone;
@@ -634,7 +634,7 @@ public sealed class PlayerInteraction : Component
         else if (zone == randomClassmate && Missions.InNumberHunt)
         {
             // The hunt's classmate asks for homework help until he is a contact.
-            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || Missions.IsNone)
+            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || Missions.IsNone || !MeetsAnew(zone))
             {
                 return;
             }
@@ -675,6 +675,9 @@ public sealed class PlayerInteraction : Component
             searchingObject = zone;
         }
     }
+
+    // A step out of a classmate's zone and straight back in is still the same meeting.
+    private static bool MeetsAnew(SceneObject zone) => zone.GetComponent<ClassmateActions>()?.MeetsAnew ?? true;
 
     protected override void OnTriggerExit2D(Collider2D other)
     {

@@ -108,6 +108,7 @@ public sealed class SettingsPanel : Component
     {
         var settings = Settings;
         settings.ReducedMotion = !settings.ReducedMotion;
+        settings.Apply(Services);
         Refresh();
     }
 

@@ -96,28 +96,22 @@ public static class LessonRules
     }
 
     /// <summary>
-    /// Where a bank that passes the validator still lacks something for the player: a chapter without a lesson,
-    /// a multiple-choice question without its feedback, a code or gap question without its hint.
+    /// Where a bank in use still lacks something for the player: a chapter without a lesson, a multiple-choice
+    /// question without its lines for the wrong answers, a code or gap question without its hint.
     /// </summary>
-    public static IReadOnlyList<string> Incomplete(QuestionBankFile file)
+    public static IReadOnlyList<string> Incomplete(QuestionCatalog catalog)
     {
-        ArgumentNullException.ThrowIfNull(file);
-        var missing = new List<string>();
-        var taught = (file.Lessons ?? []).Select(l => l?.Chapter).ToHashSet(StringComparer.Ordinal);
-        missing.AddRange((file.Chapters ?? []).Where(c => c is not null && !taught.Contains(c)).Select(c => $"The chapter \"{c}\" has no lesson."));
-        foreach (var entry in file.Questions ?? [])
+        ArgumentNullException.ThrowIfNull(catalog);
+        var taught = catalog.Lessons.Select(l => l.Chapter).ToHashSet(StringComparer.Ordinal);
+        var missing = catalog.Chapters.Where(c => !taught.Contains(c)).Select(c => $"The chapter \"{c}\" has no lesson.").ToList();
+        foreach (var q in catalog.Questions)
         {
-            if (entry is null)
-            {
-                continue;
-            }
-
-            var name = string.Create(CultureInfo.InvariantCulture, $"Question {entry.Id}");
-            if (entry.Type == QuestionTypes.Multiple && entry.Feedback is null)
+            var name = string.Create(CultureInfo.InvariantCulture, $"Question {q.Id}");
+            if (q.Type == QuestionTypes.Multiple && q.Content.Feedback.Count == 0)
             {
                 missing.Add($"{name} has no \"feedback\" for its wrong answers.");
             }
-            else if (entry.Type is QuestionTypes.Print or QuestionTypes.Gap && entry.Hint is null)
+            else if (q.Type is QuestionTypes.Print or QuestionTypes.Gap && q.Content.Hint.Length == 0)
             {
                 missing.Add($"{name} has no \"hint\".");
             }

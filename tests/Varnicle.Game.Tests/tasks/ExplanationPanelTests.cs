@@ -84,7 +84,7 @@ public sealed class ExplanationPanelTests
         rig.TypeCode("$age = 5");
 
         Assert.True(rig.Shown("Task3/Wrong"));
-        Assert.Equal("Yours: $age = 5_\nRight: $age = 5;\nThe variable comes first.", rig.Host.TextOf(Panel + "/Text"));
+        Assert.Equal("\u2717 Yours: $age = 5_\n\u2713 Right: $age = 5;\nThe variable comes first.", rig.Host.TextOf(Panel + "/Text"));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class ExplanationPanelTests
         rig.Host.Click("PhoneCanvas/LockedScreen/DoneButton");
 
         Assert.True(rig.Host.IsShown("PhoneCanvas/LockedScreen/Wrong"));
-        Assert.Equal("Yours: echo 2;\necho prints.", rig.Host.TextOf(Panel + "/Text"));
+        Assert.Equal("\u2717 Yours: echo 2;\necho prints.", rig.Host.TextOf(Panel + "/Text"));
     }
 
     [Theory]

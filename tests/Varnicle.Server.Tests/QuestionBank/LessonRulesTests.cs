@@ -96,17 +96,15 @@ public sealed class LessonRulesTests
     }
 
     [Fact]
-    public void A_bank_without_any_help_is_valid_and_incomplete_says_where_help_is_missing()
+    public void A_bank_without_any_help_loads_and_the_list_of_what_is_missing_names_each_chapter_and_question()
     {
-        var file = QuestionBankLoader.ReadFile(Infrastructure.TestBanks.Standard, "standard");
+        var missing = LessonRules.Incomplete(QuestionBankLoader.Parse(Infrastructure.TestBanks.Standard, "standard"));
 
-        Assert.Empty(QuestionBankValidator.Validate(file));
-        var missing = LessonRules.Incomplete(file);
         Assert.Contains("The chapter \"Loops\" has no lesson.", missing);
         Assert.Contains("Question 1 has no \"feedback\" for its wrong answers.", missing);
         Assert.Contains("Question 11 has no \"hint\".", missing);
         Assert.Contains("Question 22 has no \"hint\".", missing);
         Assert.Equal(3 + 5 + 7, missing.Count);
-        Assert.Empty(LessonRules.Incomplete(Read(Lesson + "," + Lesson.Replace("\"Loops\"", "\"Variables\"", StringComparison.Ordinal), Multiple + "," + Print + "," + Gap)));
+        Assert.Equal(["The chapter \"Loops\" has no lesson."], LessonRules.Incomplete(QuestionBankLoader.Parse(Infrastructure.TestBanks.Taught, "taught")));
     }
 }
