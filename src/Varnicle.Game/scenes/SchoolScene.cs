@@ -74,7 +74,9 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         meter.redSprite = content.Picture("meter_red");
 
         var ordered = classmates.OrderBy(c => c.ClassmateOrder).ToList();
-        var phone = PhonePrefab.Build(s, content, panel, tasks, screen.Explanation, interaction, ordered, BadgeSlots.Count(), out var phoneParts);
+        var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
+        moods.classmatesMood = [.. ordered];
+        var phone = PhonePrefab.Build(s, content, panel, tasks, screen.Explanation, interaction, ordered, moods, BadgeSlots.Count(), out var phoneParts);
         Func<bool>? atComputer = null;
         PCAreaInteraction? computer = null;
         foreach (var zone in computers)
@@ -98,9 +100,6 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             panel.SoundIcon,
             content.Picture("icon_sound_on"),
             content.Picture("icon_sound_off"));
-
-        var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
-        moods.classmatesMood = [.. ordered];
     }
 
     private PlayerInteraction BuildPlayerParts(Scene s, SceneObject player)
