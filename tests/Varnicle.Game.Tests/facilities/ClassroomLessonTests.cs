@@ -112,7 +112,7 @@ public sealed class ClassroomLessonTests
     [Theory]
     [InlineData("")]
     [InlineData(ScriptedFormClient.NoReply)]
-    [InlineData("Not logged in")]
+    [InlineData(ReplyWords.NotLoggedIn)]
     public void Without_a_lesson_from_the_server_the_classroom_gives_the_general_one(string reply)
     {
         var server = new ScriptedFormClient();
