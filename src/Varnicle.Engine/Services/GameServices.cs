@@ -79,7 +79,8 @@ public sealed class GameServices
     public string ServerAddress => Server.Address ?? "";
 
     /// <summary>
-    /// How much larger than designed the interface is drawn: every canvas's scale is multiplied by it
+    /// How much larger than designed the texts are drawn (the player's text size): a text on a canvas grows
+    /// by up to this much as far as it still fits its box, a speech bubble grows with its text
     /// (1 is as designed; kept between 0.5 and 3).
     /// </summary>
     public float UiScale

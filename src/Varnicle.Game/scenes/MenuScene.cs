@@ -15,7 +15,8 @@ public sealed class MenuScene(ContentLibrary content)
     {
         MenuBackdropPrefab.Build(s, content);
 
-        var canvas = SceneKit.Canvas(s, "MenuCanvas", 0);
+        // Tall enough for the title above the sign-up form, the tallest panel, in the widest windows too.
+        var canvas = SceneKit.Canvas(s, "MenuCanvas", 0, 480);
 
         // The corridor a little dimmed, so the panels stand out from it.
         var shade = s.CreateObject("Shade", canvas);

@@ -13,6 +13,12 @@ public sealed class ShippedQuestionBankTests
         Assert.Empty(QuestionBankValidator.Validate(ReadShipped()));
     }
 
+    [Fact]
+    public void Every_chapter_of_the_shipped_bank_has_a_lesson_every_wrong_choice_its_line_and_every_code_and_gap_question_a_hint()
+    {
+        Assert.Empty(LessonRules.Incomplete(QuestionBankLoader.Load(QuestionBankLoader.DefaultPath)));
+    }
+
     [Theory]
     [InlineData(QuestionTypes.Multiple, 40)]
     [InlineData(QuestionTypes.Print, 40)]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Varnicle.Server.QuestionBank;
 using C = Varnicle.Server.Tests.QuestionBank.PhpConstructs;
 
@@ -5,8 +6,8 @@ namespace Varnicle.Server.Tests.QuestionBank;
 
 /// <summary>
 /// The shipped course teaches PHP in order: each chapter names what it brings in, and every question (its text's
-/// code, its right answer or code, its text with the gaps filled) uses only what its chapter and the ones before
-/// it brought in. Wrong options may show anything: they are there to be told apart.
+/// code, its right answer or code, its text with the gaps filled) and each lesson's example uses only what its
+/// chapter and the ones before it brought in. Wrong options may show anything: they are there to be told apart.
 /// </summary>
 public sealed class TeachingOrderTests
 {
@@ -57,10 +58,12 @@ public sealed class TeachingOrderTests
     }
 
     [Fact]
-    public void A_question_that_uses_what_a_later_chapter_brings_in_is_named_with_the_chapter()
+    public void A_question_or_lesson_that_uses_what_a_later_chapter_brings_in_is_named_with_the_chapter()
     {
         var bank = QuestionBankLoader.ReadFile("""
-            { "chapters": ["PHP in a web page", "Variables", "Conditions", "Arrays"], "questions": [
+            { "chapters": ["PHP in a web page", "Variables", "Conditions", "Arrays"],
+              "lessons": [{ "chapter": "Variables", "title": "T", "paragraphs": ["P"], "example": "$a = 1;\nif ($a == 1) {\n    echo \"one\";\n}" }],
+              "questions": [
               { "id": 1, "chapter": "PHP in a web page", "type": "qprint", "question": "Write the short echo tag that prints $name.", "code": "<?= $name ?>", "explanation": "E" },
               { "id": 2, "chapter": "Conditions", "type": "qmultiple", "question": "$n = 2; echo match ($n) { 2 => \"two\", default => \"many\" }; What is printed?", "wrong": ["2", "many", "one"], "right": "two", "explanation": "E" },
               { "id": 3, "chapter": "Variables", "type": "qgap", "question": "$x __1__ 5; echo __2__; prints __3__ and $x __4__ 1 is true.", "gaps": ["=", "$x", "5", "=="], "extra": "+", "explanation": "E" },
@@ -80,6 +83,10 @@ public sealed class TeachingOrderTests
             "2 (Conditions): } comes in no chapter; the question: $n = 2; echo match ($n) { 2 => \"two\", default => \"many\" }; What is printed?",
             "3 (Variables): == comes in Conditions; the question with its gaps filled: $x = 5; echo $x; prints 5 and $x == 1 is true.",
             "4 (Arrays): unknown function array_sum comes in no chapter; the code: echo array_sum($list);",
+            "lesson (Variables): == comes in Conditions; the example: $a = 1;\nif ($a == 1) {\n    echo \"one\";\n}",
+            "lesson (Variables): if comes in Conditions; the example: $a = 1;\nif ($a == 1) {\n    echo \"one\";\n}",
+            "lesson (Variables): { comes in no chapter; the example: $a = 1;\nif ($a == 1) {\n    echo \"one\";\n}",
+            "lesson (Variables): } comes in no chapter; the example: $a = 1;\nif ($a == 1) {\n    echo \"one\";\n}",
         ], OrderFaults(bank, course));
     }
 
@@ -87,6 +94,8 @@ public sealed class TeachingOrderTests
     [Theory]
     [InlineData("What does echo 2 + 3 * 4; print?", "echo + * ;")]
     [InlineData("Print the heading <h1>Welcome</h1> with echo.", "")]
+    [InlineData("Print $name in capital letters. For $a = 7: the sum.", "$ =")]
+    [InlineData("include \"header.php\"; runs the file. In the file, <?= $title ?> prints the title.", "include \"text\" ; <?= $ ?>")]
     [InlineData("A page holds <p><?php echo \"Hi\"; ?></p>. What does the browser receive?", "<?php echo \"text\" ; ?>")]
     [InlineData("What does strlen(\"Hello\") return?", "strlen \"text\"")]
     [InlineData("Store $first, a space and $last in $full, joined with dots.", "$")]
@@ -120,21 +129,24 @@ public sealed class TeachingOrderTests
                    from construct in use.Constructs.Order(StringComparer.Ordinal)
                    let comes = firstIn.TryGetValue(construct, out var at) ? at : -1
                    where comes < 0 || comes > position[use.Chapter]
-                   select $"{use.Id} ({use.Chapter}): {construct} comes in {(comes < 0 ? "no chapter" : course[comes].Chapter)}; {use.Label}: {use.Text}"];
+                   select $"{use.Who} ({use.Chapter}): {construct} comes in {(comes < 0 ? "no chapter" : course[comes].Chapter)}; {use.Label}: {use.Text}"];
     }
 
-    private sealed record Use(long Id, string Chapter, string Label, string Text, IReadOnlySet<string> Constructs);
+    private sealed record Use(string Who, string Chapter, string Label, string Text, IReadOnlySet<string> Constructs);
 
-    /// <summary>Each piece of code of each question, with what it uses.</summary>
+    /// <summary>Each piece of code of each question and each lesson, with what it uses.</summary>
     private static List<Use> Uses(QuestionBankFile bank, (string Chapter, string[] Brings)[] course)
     {
         var known = Known(course);
         var questions = bank.Questions!.Select(q => q!).ToList();
         var own = questions.SelectMany(q => Sources(q)).SelectMany(s => C.DeclaredFunctions(s.Text)).ToHashSet(StringComparer.Ordinal);
+        var lessons = from lesson in bank.Lessons ?? []
+                      select new Use("lesson", lesson!.Chapter!, "the example", lesson.Example!, C.InCode(lesson.Example!, known, own));
         return [.. from q in questions
                    from source in Sources(q)
-                   select new Use(q.Id!.Value, q.Chapter!, source.Label, source.Text,
-                       source.Prose ? C.InProse(source.Text, known, own) : C.InCode(source.Text, known, own))];
+                   select new Use(q.Id!.Value.ToString(CultureInfo.InvariantCulture), q.Chapter!, source.Label, source.Text,
+                       source.Prose ? C.InProse(source.Text, known, own) : C.InCode(source.Text, known, own)),
+                .. lessons];
     }
 
     private static IEnumerable<(string Label, string Text, bool Prose)> Sources(QuestionBankEntry q)
