@@ -452,12 +452,20 @@ public sealed class TasksManager : Component
     internal void Report(string resultCode) => StartSequence(GiveResult(resultCode));
 
     /// <summary>
-    /// After the mark: the explanation panel, with the right answer when the answer was wrong, and first the
-    /// line on the wrong answer <paramref name="picked"/>, when the question has one.
+    /// After the mark: the explanation panel, after "Right!" or, when the answer was wrong, the right answer, and
+    /// before it the line on the wrong answer <paramref name="picked"/>, when the question has one.
     /// </summary>
-    internal void Explain(string? rightAnswerShown, bool severalAnswers = false, string? picked = null) =>
-        explanationPanel?.Show(explanation, playerCorrectAnswer ? null : rightAnswerShown, severalAnswers,
-            playerCorrectAnswer || picked is null ? null : Session.FeedbackFor(picked));
+    internal void Explain(string? rightAnswerShown, bool severalAnswers = false, string? picked = null)
+    {
+        if (playerCorrectAnswer)
+        {
+            explanationPanel?.ShowRight(explanation);
+        }
+        else
+        {
+            explanationPanel?.Show(explanation, rightAnswerShown, severalAnswers, picked is null ? null : Session.FeedbackFor(picked));
+        }
+    }
 
     /// <summary>The Hint button of the code and gap panels: shows the question's hint while the countdown runs.</summary>
     public void PressedHintButton() => hint.Show();

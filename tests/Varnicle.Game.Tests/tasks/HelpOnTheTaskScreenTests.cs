@@ -34,7 +34,7 @@ public sealed class HelpOnTheTaskScreenTests
         var rig = TaskRig.Build();
         rig.Ask(TasksManager.Multiple, Multiple);
         rig.Click(rig.ButtonShowing("ope"));
-        Assert.Equal(Why, rig.Host.TextOf(Explanation));
+        Assert.Equal(CodeVerdictLines.RightLine + "\n" + Why, rig.Host.TextOf(Explanation));
 
         rig.Server.Enqueue("getquestion.php", Multiple);
         rig.Host.StepSeconds(2.5);
