@@ -73,14 +73,19 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     /// After a code answer: <paramref name="verdictLines"/> (how the typed line was judged, see
     /// <see cref="CodeVerdictLines"/>), then the explanation.
     /// </summary>
-    public void ShowCode(string verdictLines, string explanation)
+    public void ShowCode(string verdictLines, string explanation) => ShowLines(verdictLines, explanation);
+
+    /// <summary>After a right answer: "Right!", then the explanation.</summary>
+    public void ShowRight(string explanation) => ShowLines(CodeVerdictLines.RightLine, explanation);
+
+    private void ShowLines(string first, string explanation)
     {
         if (canvas is null || text is null)
         {
             return;
         }
 
-        text.Content = string.IsNullOrWhiteSpace(explanation) ? verdictLines : verdictLines + "\n" + CodeMarkup.Mark(explanation);
+        text.Content = string.IsNullOrWhiteSpace(explanation) ? first : first + "\n" + CodeMarkup.Mark(explanation);
         canvas.Enabled = true;
         remaining = ShownSeconds;
         Place();

@@ -449,9 +449,18 @@ public sealed class TasksManager : Component
     /// <summary>Reports the result code of the current question.</summary>
     internal void Report(string resultCode) => StartSequence(GiveResult(resultCode));
 
-    /// <summary>After the mark: the explanation panel, with the right answer when the answer was wrong.</summary>
-    internal void Explain(string? rightAnswerShown, bool severalAnswers = false) =>
-        explanationPanel?.Show(explanation, playerCorrectAnswer ? null : rightAnswerShown, severalAnswers);
+    /// <summary>After the mark: the explanation panel, after "Right!" or, when the answer was wrong, the right answer.</summary>
+    internal void Explain(string? rightAnswerShown, bool severalAnswers = false)
+    {
+        if (playerCorrectAnswer)
+        {
+            explanationPanel?.ShowRight(explanation);
+        }
+        else
+        {
+            explanationPanel?.Show(explanation, rightAnswerShown, severalAnswers);
+        }
+    }
 
     internal void ShowTaskPanel(SceneObject? panel)
     {

@@ -17,6 +17,7 @@ public sealed class PostgresConnector : DatabaseConnector
     private readonly NpgsqlDataSource readSource;
     private readonly NpgsqlDataSource writeSource;
     private readonly PostgresStatementBatcher batcher;
+    private readonly NpgsqlPoolGauge pools;
 
     public PostgresConnector(string connectionString)
     {
@@ -36,8 +37,11 @@ public sealed class PostgresConnector : DatabaseConnector
         var reads = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = given.ContainsKey("Multiplexing") ? builder.Multiplexing : true };
         var writes = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = false };
         MostDescriptors = reads.MaxPoolSize + writes.MaxPoolSize;
-        readSource = NpgsqlDataSource.Create(reads.ConnectionString);
-        writeSource = NpgsqlDataSource.Create(writes.ConnectionString);
+        // Named for the metrics, uniquely, since several servers may run in one process.
+        var name = "varnicle-" + Guid.NewGuid().ToString("N")[..8];
+        readSource = new NpgsqlDataSourceBuilder(reads.ConnectionString) { Name = name + "-reads" }.Build();
+        writeSource = new NpgsqlDataSourceBuilder(writes.ConnectionString) { Name = name + "-writes" }.Build();
+        pools = new NpgsqlPoolGauge([name + "-reads", name + "-writes"]);
         batcher = new PostgresStatementBatcher(writeSource);
     }
 
@@ -47,6 +51,16 @@ public sealed class PostgresConnector : DatabaseConnector
     public override int MostDescriptors { get; }
 
     public override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
+
+    /// <summary>Both pools' connections, as Npgsql counts them; the writes waiting are those queued for a batch, and the connection requests waiting for a connection.</summary>
+    public override DatabasePoolUse? PoolUse
+    {
+        get
+        {
+            var (inUse, idle, max, waiting) = pools.Read();
+            return new DatabasePoolUse(inUse, idle, batcher.Waiting, max, waiting);
+        }
+    }
 
     public override async ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken)
     {
@@ -84,6 +98,7 @@ public sealed class PostgresConnector : DatabaseConnector
     public override async ValueTask DisposeAsync()
     {
         await batcher.DisposeAsync().ConfigureAwait(false);
+        pools.Dispose();
         await readSource.DisposeAsync().ConfigureAwait(false);
         await writeSource.DisposeAsync().ConfigureAwait(false);
     }

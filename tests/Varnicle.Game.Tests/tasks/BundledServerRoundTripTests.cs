@@ -97,7 +97,7 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
                 host.StepSeconds(3);
             }
 
-            Assert.Equal(ExplanationOf(rig.Tasks.question), host.TextOf(Panel + "/Text"));
+            Assert.Equal("Right!\n" + ExplanationOf(rig.Tasks.question), host.TextOf(Panel + "/Text"));
         }
 
         Assert.Equal(missed, rig.Tasks.question);
