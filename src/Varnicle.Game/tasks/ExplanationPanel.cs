@@ -97,14 +97,23 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
 
     protected override void Awake() => Hide();
 
+    /// <summary>The colour of the line that says why the picked answer is wrong.</summary>
+    public const string FeedbackColor = "#b0645c";
+
     /// <summary>
     /// Shows <paramref name="explanation"/>, after <paramref name="rightAnswer"/> when the answer was wrong
-    /// (null after a right one). A question that came without an explanation (an older server) shows the
-    /// right answer alone, or nothing.
+    /// (null after a right one), and before both the <paramref name="feedback"/> on the wrong answer picked, when
+    /// the question has one. A question that came without an explanation (an older server) shows the right answer
+    /// alone, or nothing.
     /// </summary>
-    public void Show(string explanation, string? rightAnswer, bool severalAnswers = false)
+    public void Show(string explanation, string? rightAnswer, bool severalAnswers = false, string? feedback = null)
     {
-        var lines = new List<string>(2);
+        var lines = new List<string>(3);
+        if (!string.IsNullOrWhiteSpace(feedback))
+        {
+            lines.Add("<color=" + FeedbackColor + ">" + CodeMarkup.Mark(feedback) + "</color>");
+        }
+
         if (!string.IsNullOrEmpty(rightAnswer))
         {
             lines.Add((severalAnswers ? RightAnswersLabel : RightAnswerLabel) + "<mono>" + rightAnswer + "</mono>");
