@@ -58,7 +58,7 @@ public static class PhonePrefab
 
         // The home button under the screen is the back button.
         var back = SchoolUi.KeyButton(s, phone, "BackButton", content.Picture("button_normal"), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(84, 34), Key.Escape, "Esc", manager.PressedBackPhoneButton);
-        SchoolUi.Label(s, back.GameObject, "Text", "Back", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(60, 26), 15, SchoolUi.Ink).Bold = true;
+        SchoolUi.Caption(s, back, "Back", 15, SchoolUi.Ink);
 
         var thumb = SceneKit.UiImage(s, canvas, "Thumb", content.Picture("phone_thumb"), new Vector2(0.5f, 0.5f), new Vector2(-50 * unit, -46 * unit), new Vector2(16, 32) * unit);
         thumb.GetComponent<Image>()!.RaycastTarget = false;
@@ -70,8 +70,8 @@ public static class PhonePrefab
     }
 
     /// <summary>
-    /// A root canvas scaled to the screen's height alone: a tall piece (the phone, the computer's
-    /// monitor) then fits every screen shape, the very wide phones' too, in the same proportions.
+    /// A root canvas scaled to the screen's height alone: a tall piece (the phone) then fits every
+    /// screen shape, the very wide phones' too, in the same proportions.
     /// </summary>
     internal static SceneObject HeightFittedCanvas(Scene s, string name, int sortOrder, float height)
     {
@@ -109,7 +109,7 @@ public static class PhonePrefab
     internal static Button LabelButton(Scene s, ContentLibrary content, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Key key, string keyName, Action onClick)
     {
         var button = SchoolUi.KeyButton(s, parent, name, content.Picture("button_normal"), anchor, position, size, key, keyName, onClick);
-        SchoolUi.Label(s, button.GameObject, "Text", text, new Vector2(0.5f, 0.5f), new Vector2(-6, 2), size - new Vector2(24, 10), 16, SchoolUi.Ink).Bold = true;
+        SchoolUi.Caption(s, button, text, 16, SchoolUi.Ink);
         button.GameObject.Find("Key")!.SetParent(button.GameObject);
         return button;
     }
