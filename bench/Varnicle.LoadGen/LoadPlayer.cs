@@ -94,15 +94,16 @@ public sealed class LoadPlayer
             _ => npcsBodies[turn % npcsBodies.Length],
         };
         var reply = (await PostTextAsync(http, ScriptUris[endpoint], cookie, body)).Text;
+        // Values are counted, not split out: the figures are of the server, not of taking replies apart.
         return endpoint switch
         {
-            Endpoint.GetQuestion => reply.Split(".|.").Length >= 4,
+            Endpoint.GetQuestion => reply.AsSpan().Count(".|.") >= 3,
             // One served question counts one right and three wrong results; the rest are checked and refused as counted.
             Endpoint.UpdateStats => reply is "Result saved" or "That question's result has already been counted.",
             Endpoint.UpdateNpc => reply == "Mood saved",
             // Score and rank, then three best players with their scores.
-            Endpoint.GetPlaceStats => reply.Split(".|.").Length == 9,
-            _ => reply.Split(".|.").Length == 7,
+            Endpoint.GetPlaceStats => reply.AsSpan().Count(".|.") == 8,
+            _ => reply.AsSpan().Count(".|.") == 6,
         };
     }
 

@@ -22,6 +22,10 @@ public sealed class GameServerStartup(IServiceProvider services, DatabaseConnect
 
         await services.GetRequiredService<QuestionTickets>()
             .LoadKeyAsync(settings.Value.TicketKey, services.GetRequiredService<IGameStore>(), cancellationToken).ConfigureAwait(false);
+
+        // Where servers share what they change, this one hears the others from its first request on (or, if it cannot,
+        // reads everything from the database until it can).
+        await database.StartListeningAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
