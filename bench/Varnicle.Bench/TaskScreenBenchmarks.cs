@@ -31,7 +31,8 @@ public class TaskScreenBenchmarks
         {
             var panel = SceneKit.Canvas(s, "MainCanvas", 0).AddComponent<MainPanel>();
             var player = s.CreateObject("Player");
-            tasks = TaskScreenPrefab.Build(s, content, panel, player, null);
+            (tasks, var screen) = TaskScreenPrefab.Build(s, content, player);
+            tasks.Wire(screen, new TaskSchool(panel, player, null));
         });
         input = host.Services.Input;
         host.Step();

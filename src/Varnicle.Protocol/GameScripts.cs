@@ -19,6 +19,7 @@ public static class GameScripts
     public const string GetCoverage = "getcoverage";
     public const string GetPlaceStats = "getplacestats";
     public const string GetChapPoints = "getchappoints";
+    public const string GetLessons = "getlessons";
 
     private static readonly Dictionary<string, string[]> Forms = new(StringComparer.Ordinal)
     {
@@ -33,6 +34,7 @@ public static class GameScripts
         [GetCoverage] = [ScriptFields.Username],
         [GetPlaceStats] = [ScriptFields.Username],
         [GetChapPoints] = [ScriptFields.Username],
+        [GetLessons] = [ScriptFields.Username],
     };
 
     /// <summary>Every script's name, in the order above.</summary>

@@ -6,7 +6,9 @@ namespace Varnicle.Protocol;
 /// multiple choice, three wrong answers and then the right one; gap filling, the answers of gaps 1 to 4 in order
 /// and then an extra chip that belongs to no gap; code entry, the code. After the explanation a code question lists
 /// its other accepted answers, one value each (none for most), where a game that reads only the values before them
-/// never looks. An unknown type (or a bank without it) is answered with an empty reply.
+/// never looks. A question with help for the player goes on with an empty value (no accepted answer is empty) and
+/// then, for multiple choice, the line for each wrong answer in their order, and for code and gap questions the
+/// hint. An unknown type (or a bank without it) is answered with an empty reply.
 /// </summary>
 /// <remarks>
 /// A parsed reply holds what the text held, in order, up to its first missing value: a short reply keeps the
@@ -34,6 +36,12 @@ public sealed record QuestionReply
 
     /// <summary>Other lines a code question takes as right beside its code, after the explanation.</summary>
     public IReadOnlyList<string> Accepted { get; init; } = [];
+
+    /// <summary>Multiple choice: why each wrong answer is wrong, in the order of the first three answers; empty when the question has none.</summary>
+    public IReadOnlyList<string> Feedback { get; init; } = [];
+
+    /// <summary>Code and gap questions: a hint the player may open; empty when the question has none.</summary>
+    public string Hint { get; init; } = "";
 
     /// <summary>What was missing or wrong in a parsed reply; null when it is complete.</summary>
     public string? Fault { get; init; }
@@ -100,7 +108,10 @@ public sealed record QuestionReply
         var id = count == 0 ? null : reader.Text(count + 1, "id");
         var chapter = count == 0 ? null : reader.Text(count + 2, "chapter");
         var explanation = reader.Has(count + 3) ? reader.Values[count + 3] : "";
-        string[] accepted = reader.Has(count + 4) ? reader.Values[(count + 4)..] : [];
+        string[] after = reader.Has(count + 4) ? reader.Values[(count + 4)..] : [];
+        var divide = Array.IndexOf(after, "");
+        string[] accepted = divide < 0 ? after : after[..divide];
+        string[] help = divide < 0 ? [] : after[(divide + 1)..];
         return new QuestionReply
         {
             Type = type,
@@ -110,11 +121,16 @@ public sealed record QuestionReply
             Chapter = chapter,
             Explanation = explanation,
             Accepted = accepted,
+            Feedback = type == QuestionTypes.Multiple && help.Length == 3 ? help : [],
+            Hint = type is QuestionTypes.Print or QuestionTypes.Gap && help.Length > 0 ? help[0] : "",
             Fault = reader.Fault,
         };
     }
 
-    /// <summary>The reply's text: the question, the answers, the id, the chapter, the explanation and the accepted answers, joined by ".|.".</summary>
+    /// <summary>
+    /// The reply's text: the question, the answers, the id, the chapter, the explanation, the accepted answers and,
+    /// when the question has help for its type, an empty value and the help, joined by ".|.".
+    /// </summary>
     public string Write()
     {
         int count = AnswerCountOf(Type);
@@ -123,12 +139,24 @@ public sealed record QuestionReply
             throw new InvalidOperationException($"A \"{Type}\" reply with {Answers.Count} answers cannot be written.");
         }
 
-        return string.Join(ReplyFormat.Separator, [Question, .. Answers, ReplyFormat.Written(Id, "id"), ReplyFormat.Written(Chapter, "chapter"), Explanation, .. Accepted]);
+        if (Feedback.Count is not (0 or 3))
+        {
+            throw new InvalidOperationException("A multiple-choice question has a line of feedback for each of its three wrong answers, or none.");
+        }
+
+        string[] help = Type switch
+        {
+            QuestionTypes.Multiple when Feedback.Count > 0 => ["", .. Feedback],
+            QuestionTypes.Print or QuestionTypes.Gap when Hint.Length > 0 => ["", Hint],
+            _ => [],
+        };
+        return string.Join(ReplyFormat.Separator, [Question, .. Answers, ReplyFormat.Written(Id, "id"), ReplyFormat.Written(Chapter, "chapter"), Explanation, .. Accepted, .. help]);
     }
 
     public bool Equals(QuestionReply? other) =>
         other is not null && Type == other.Type && Question == other.Question && Answers.SequenceEqual(other.Answers) && Id == other.Id
-        && Chapter == other.Chapter && Explanation == other.Explanation && Accepted.SequenceEqual(other.Accepted) && Fault == other.Fault;
+        && Chapter == other.Chapter && Explanation == other.Explanation && Accepted.SequenceEqual(other.Accepted)
+        && Feedback.SequenceEqual(other.Feedback) && Hint == other.Hint && Fault == other.Fault;
 
     public override int GetHashCode() => HashCode.Combine(Type, Question, Answers.Count, Id, Chapter, Explanation, Fault);
 }

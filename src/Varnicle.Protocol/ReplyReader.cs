@@ -36,6 +36,23 @@ internal sealed class ReplyReader(string[] values, string text)
         return Values[index];
     }
 
+    /// <summary>A text value of a list reply: the empty value after the last separator is the end, not a value.</summary>
+    public string? ListText(int index, string what)
+    {
+        if (Text(index, what) is not { } value)
+        {
+            return null;
+        }
+
+        if (IsTrailingEnd(index))
+        {
+            Fault = $"value {index} ({what}) is missing from \"{Shorten(text)}\"";
+            return null;
+        }
+
+        return value;
+    }
+
     public long? Long(int index, string what)
     {
         if (Text(index, what) is not { } value)

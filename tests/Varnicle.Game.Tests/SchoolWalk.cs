@@ -41,6 +41,43 @@ internal static class SchoolWalk
         WalkLeg(rig, zone, until, () => isDoor ? rig.ActiveArea != area : body.Bounds.Overlaps(zone.Bounds));
     }
 
+    /// <summary>
+    /// Walks to a point of the area the player is in, to within a few hundredths of a unit, around
+    /// furniture and past every zone that would start something.
+    /// </summary>
+    public static void WalkToPoint(this SchoolRig rig, Vector2 feet, double maxSeconds = 30)
+    {
+        var host = rig.Host;
+        double until = host.Scene.Time.SinceStart + maxSeconds;
+        var body = rig.Player.GetComponent<Collider2D>()!;
+        var path = FindPath(rig, body, null, p => Vector2.Distance(p, feet) < Step * 0.75f, $"{feet}");
+        path.Add(feet);
+        try
+        {
+            foreach (var corner in path)
+            {
+                while (true)
+                {
+                    var d = corner - rig.Player.Position2D;
+                    if (Math.Abs(d.X) <= Reached && Math.Abs(d.Y) <= Reached)
+                    {
+                        break;
+                    }
+
+                    Assert.True(host.Scene.Time.SinceStart < until, $"the walk to {feet} ran out of time at {rig.Player.Position2D} in {rig.ActiveArea}");
+                    Hold(host, Math.Abs(d.X) > Reached ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Up : Key.Down));
+                    host.Step();
+                }
+            }
+        }
+        finally
+        {
+            host.ReleaseAllKeys();
+        }
+
+        host.Step();
+    }
+
     /// <summary>The doors to pass from one area to another, fewest first; the locked door is never one.</summary>
     private static List<SceneObject> Route(SchoolRig rig, string from, string to)
     {
@@ -79,7 +116,8 @@ internal static class SchoolWalk
         var host = rig.Host;
         var body = rig.Player.GetComponent<Collider2D>()!;
         bool Inside() => body.Bounds.Overlaps(goal.Bounds) || arrived();
-        var path = FindPath(rig, body, goal);
+        var offset = body.Center - rig.Player.Position2D;
+        var path = FindPath(rig, body, goal, p => Rect2.FromCenter(p + offset, body.Size).Overlaps(Shrunk(goal.Bounds, 0.05f)), $"'{goal.GameObject.Path}'");
         try
         {
             foreach (var corner in path)
@@ -137,17 +175,18 @@ internal static class SchoolWalk
 
     /// <summary>
     /// A shortest path of the player's position over a grid anchored at where he stands, inside the
-    /// area's bounds, clear of solid boxes and of every zone but the goal that would start something.
-    /// Returns the corners of the path, the last one inside the goal.
+    /// area's bounds, clear of solid boxes and of every zone but the goal that would start something
+    /// (the one the player stands in he only walks out of).
+    /// Returns the corners of the path, the last one at the goal.
     /// </summary>
-    private static List<Vector2> FindPath(SchoolRig rig, Collider2D body, Collider2D goal)
+    private static List<Vector2> FindPath(SchoolRig rig, Collider2D body, Collider2D? goal, Func<Vector2, bool> atGoal, string goalName)
     {
         var start = rig.Player.Position2D;
         var offset = body.Center - start;
         var area = Bounds(rig, rig.ActiveArea);
         var obstacles = rig.Host.Scene.Physics.Colliders
             .Where(c => c != body && c != goal && c.Enabled && c.GameObject.ActiveInHierarchy)
-            .Where(c => !c.IsTrigger || StartsSomething(c))
+            .Where(c => !c.IsTrigger || (StartsSomething(c) && !c.Bounds.Overlaps(body.Bounds)))
             .Select(c => c.Bounds)
             .Where(b => b.Overlaps(area))
             .ToList();
@@ -158,13 +197,11 @@ internal static class SchoolWalk
             return area.Contains(box.Center) && !obstacles.Any(o => o.Overlaps(box));
         }
 
-        bool AtGoal(Vector2 p) => Rect2.FromCenter(p + offset, body.Size).Overlaps(Shrunk(goal.Bounds, 0.05f));
-
         var previous = new Dictionary<(int, int), (int, int)>();
         var queue = new Queue<(int X, int Y)>([(0, 0)]);
         previous[(0, 0)] = (0, 0);
         Vector2 At((int X, int Y) c) => start + (new Vector2(c.X, c.Y) * Step);
-        (int, int)? found = AtGoal(start) ? (0, 0) : null;
+        (int, int)? found = atGoal(start) ? (0, 0) : null;
         while (found is null && queue.Count > 0)
         {
             var c = queue.Dequeue();
@@ -176,7 +213,7 @@ internal static class SchoolWalk
                 }
 
                 previous[n] = c;
-                if (AtGoal(At(n)))
+                if (atGoal(At(n)))
                 {
                     found = n;
                     break;
@@ -186,7 +223,7 @@ internal static class SchoolWalk
             }
         }
 
-        Assert.True(found is not null, $"no way on foot from {start} in {rig.ActiveArea} to '{goal.GameObject.Path}'");
+        Assert.True(found is not null, $"no way on foot from {start} in {rig.ActiveArea} to {goalName}");
         var cells = new List<(int X, int Y)>();
         for (var c = found!.Value; c != (0, 0); c = previous[c])
         {

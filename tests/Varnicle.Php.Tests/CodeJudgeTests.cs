@@ -22,7 +22,7 @@ public sealed class CodeJudgeTests
     [InlineData(169, "include(\"header.php\");", true)]
     [InlineData(171, "REQUIRE_ONCE 'functions.php';", true)]
     [InlineData(156, "$name = $_POST['name'];", true)]
-    [InlineData(120, "<?= $name; ?>", true)]
+    [InlineData(120, "<?= \"Hi\"; ?>", true)]
     [InlineData(78, "WHILE ($n > 0)\n{", true)]
     // Wrong: a missing $, another name or function, = for ==, a missing quote, another value or text.
     [InlineData(7, "age = 5;", false)]

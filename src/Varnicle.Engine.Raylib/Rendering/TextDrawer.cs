@@ -27,7 +27,7 @@ internal sealed class TextDrawer(FontSet fonts)
         var codeLayoutFace = fonts.LayoutFace(true);
         var codeDrawFace = fonts.DrawFace(true, text.Bold);
         float k = pixelsPerUnit;
-        float pixelSize = text.FontSize * k;
+        float pixelSize = text.ShownFontSize * k;
         float lineHeight = layout.LineHeight * k;
 
         // The font's line box is the font size tall; the extra leading is shared above and below.
@@ -84,7 +84,7 @@ internal sealed class TextDrawer(FontSet fonts)
 
         var line = lines[lineIndex];
         int upTo = Math.Clamp(index - line.Start, 0, line.Length);
-        float x = measurer.MeasureWidth(layout.Characters.Slice(line.Start, upTo), text.FontSize, text.Monospace) * k;
+        float x = measurer.MeasureWidth(layout.Characters.Slice(line.Start, upTo), text.ShownFontSize, text.Monospace) * k;
         return new Vector2(TextPlacement.LineOffset(text.Alignment, boxWidth, line.Width * k) + x, top + (lineIndex * layout.LineHeight * k));
     }
 }

@@ -181,7 +181,7 @@ internal sealed class UiRenderer(SpriteDrawer sprites, TextDrawer texts, ITextMe
         float k = node.ScaleFactor * transform.Scale.Y;
         var offset = TextDrawer.CaretOffset(label, field.CaretPosition, box.Width, box.Height, k, measurer);
         float lineHeight = label.Layout.LineHeight * k;
-        float width = MathF.Max(1f, MathF.Round(label.FontSize * k / 14f));
+        float width = MathF.Max(1f, MathF.Round(label.ShownFontSize * k / 14f));
         var caret = new Rectangle(MathF.Round(box.X + offset.X), MathF.Round(box.Y + offset.Y + (lineHeight * 0.1f)), width, MathF.Round(lineHeight * 0.8f));
         RL.DrawRectangleRec(caret, DrawColor.From(label.Color, node.Alpha));
     }

@@ -26,12 +26,23 @@ public sealed class Animator : Component
 
     public void AddClip(AnimationClip clip) => clips[clip.Name] = clip;
 
-    /// <summary>Plays a clip from its start; an unknown name is logged and ignored.</summary>
+    /// <summary>
+    /// Plays a clip from its start; an unknown name is logged and ignored. With reduced motion a clip
+    /// that does not loop shows its last frame at once.
+    /// </summary>
     public void Play(string clipName)
     {
         if (!clips.TryGetValue(clipName, out var clip))
         {
             Services.Log.Warn($"'{GameObject.Path}' has no animation clip '{clipName}'.");
+            return;
+        }
+
+        if (Services.ReducedMotion && !clip.Loop)
+        {
+            CurrentClip = null;
+            ClipTime = 0f;
+            clip.Apply(GameObject, 1f);
             return;
         }
 

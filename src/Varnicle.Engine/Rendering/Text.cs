@@ -19,6 +19,9 @@ public sealed class Text : Component
     private float wrapWidth;
     private bool richText = true;
     private bool monospace;
+    private float growBy = 1f;
+    private Vector2 box;
+    private float shownScale = 1f;
 
     /// <summary>The text, with any colour tags.</summary>
     public string Content
@@ -125,6 +128,29 @@ public sealed class Text : Component
     /// <summary>Higher orders draw on top (world text only).</summary>
     public int SortingOrder { get; set; } = 100;
 
+    /// <summary>
+    /// The size the text is laid out and drawn at: <see cref="FontSize"/>, grown by the interface's text
+    /// size on a canvas as far as the text still fits its box (never smaller than <see cref="FontSize"/>).
+    /// </summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return fontSize * shownScale;
+        }
+    }
+
+    /// <summary>
+    /// Grows the text by up to <paramref name="factor"/> (the player's text size), as far as it still fits a
+    /// box of <paramref name="size"/>; the UI layout sets it for every text on a canvas.
+    /// </summary>
+    public void GrowWithin(float factor, Vector2 size)
+    {
+        Change(ref growBy, float.IsFinite(factor) ? Math.Max(1f, factor) : 1f);
+        Change(ref box, size);
+    }
+
     /// <summary>Lays the text out now, so its size can be read at once.</summary>
     public void ForceMeshUpdate()
     {
@@ -165,6 +191,8 @@ public sealed class Text : Component
         }
     }
 
+    private const float GrowStep = 0.05f;
+
     private void EnsureLayout()
     {
         if (!dirty)
@@ -173,6 +201,21 @@ public sealed class Text : Component
         }
 
         dirty = false;
-        layout.Build(ContentSpan, color, richText, fontSize, wrapWidth, monospace, Services.TextMeasurer);
+
+        // The largest size up to the grown one, in small steps down, at which the text fits its box.
+        float scale = growBy;
+        while (true)
+        {
+            layout.Build(ContentSpan, color, richText, fontSize * scale, wrapWidth, monospace, Services.TextMeasurer);
+            bool fits = layout.Width <= box.X + 0.5f && layout.Height <= box.Y + 0.5f;
+            if (scale <= 1f || fits)
+            {
+                break;
+            }
+
+            scale = Math.Max(1f, scale - GrowStep);
+        }
+
+        shownScale = scale;
     }
 }

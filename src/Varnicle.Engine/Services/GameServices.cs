@@ -79,7 +79,8 @@ public sealed class GameServices
     public string ServerAddress => Server.Address ?? "";
 
     /// <summary>
-    /// How much larger than designed the interface is drawn: every canvas's scale is multiplied by it
+    /// How much larger than designed the texts are drawn (the player's text size): a text on a canvas grows
+    /// by up to this much as far as it still fits its box, a speech bubble grows with its text
     /// (1 is as designed; kept between 0.5 and 3).
     /// </summary>
     public float UiScale
@@ -94,6 +95,9 @@ public sealed class GameServices
         get => soundVolume;
         set => soundVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
+
+    /// <summary>The player asked for reduced motion: a clip played on an object (a pop, a slide) shows its end at once.</summary>
+    public bool ReducedMotion { get; set; }
 
     private float uiScale = 1f;
     private float soundVolume = 1f;

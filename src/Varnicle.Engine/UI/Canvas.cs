@@ -29,14 +29,13 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Screen pixels per canvas unit, from the canvas scaler (1 without one), times the interface's scale.</summary>
+    /// <summary>Screen pixels per canvas unit, from the canvas scaler (1 without one); the player's text size grows the texts inside their boxes instead.</summary>
     public float ScaleFactor
     {
         get
         {
             var scaler = RootCanvas.GameObject.GetComponent<CanvasScaler>();
-            float designed = scaler?.ScaleFactorFor(Services.Screen.Width, Services.Screen.Height) ?? 1f;
-            return designed * Services.UiScale;
+            return scaler?.ScaleFactorFor(Services.Screen.Width, Services.Screen.Height) ?? 1f;
         }
     }
 

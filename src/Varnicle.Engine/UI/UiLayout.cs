@@ -169,9 +169,15 @@ internal sealed class UiLayout
                 : rt.PartButton is { Enabled: true } || rt.PartField is { Enabled: true };
             nodes.Add(new UiNode(obj, rect, canvas, scale, alpha, blocks, target));
 
-            if (rt.PartText is { WrapToRect: true } text)
+            if (rt.PartText is { } text)
             {
-                text.WrapWidth = Math.Max(0f, rect.Width);
+                if (text.WrapToRect)
+                {
+                    text.WrapWidth = Math.Max(0f, rect.Width);
+                }
+
+                // The player's text size grows every text as far as its box allows.
+                text.GrowWithin(scene.Services.UiScale, new Vector2(rect.Width, rect.Height));
             }
         }
 

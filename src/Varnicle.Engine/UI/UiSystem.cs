@@ -27,6 +27,12 @@ public sealed class UiSystem
     /// <summary>The object that has the keyboard focus, if any.</summary>
     public SceneObject? Focused { get; private set; }
 
+    /// <summary>
+    /// While set and active, Tab and Shift+Tab go round the controls under this object only: a panel
+    /// open over the others (a dialog) keeps the keyboard to itself. Whoever sets it clears it on closing.
+    /// </summary>
+    public SceneObject? FocusScope { get; set; }
+
     /// <summary>Root canvases in drawing order (lowest sort order first, then creation order).</summary>
     public ListView<Canvas> Canvases
     {
@@ -185,16 +191,24 @@ public sealed class UiSystem
     /// <summary>
     /// The next navigable control after <paramref name="from"/> in scene order (depth-first over the
     /// roots, children in order), wrapping around; the previous one when <paramref name="backwards"/>.
-    /// From nothing, the first (or last). Null when there is no other control to go to.
+    /// From nothing, the first (or last). Null when there is no other control to go to. Inside the
+    /// <see cref="FocusScope"/> only, while there is one.
     /// </summary>
     public SceneObject? NextNavigable(SceneObject? from, bool backwards = false)
     {
         navigable.Clear();
         int slot = -1;
         bool included = false;
-        foreach (var root in scene.Roots)
+        if (FocusScope is { ActiveInHierarchy: true, IsDestroyed: false } scope)
         {
-            CollectNavigable(root, from, ref slot, ref included);
+            CollectNavigable(scope, from, ref slot, ref included);
+        }
+        else
+        {
+            foreach (var root in scene.Roots)
+            {
+                CollectNavigable(root, from, ref slot, ref included);
+            }
         }
 
         int n = navigable.Count;

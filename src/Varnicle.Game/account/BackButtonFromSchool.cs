@@ -9,9 +9,17 @@ public sealed class BackButtonFromSchool : Component
     /// <summary>The preference key the school sets to 1 on its way back to the menu.</summary>
     public const string BackSchoolButtonKey = "BackSchoolButton";
 
-    [Wired] public SceneObject? loginCanvas;
-    [Wired] public SceneObject? signUpCanvas;
-    [Wired] public SceneObject? mainMenuCanvas;
+    [Wired] private SceneObject? loginCanvas;
+    [Wired] private SceneObject? signUpCanvas;
+    [Wired] private SceneObject? mainMenuCanvas;
+
+    /// <summary>The builder's wiring step: the menu's three panels.</summary>
+    public void Wire(SceneObject login, SceneObject signUp, SceneObject start)
+    {
+        loginCanvas = login;
+        signUpCanvas = signUp;
+        mainMenuCanvas = start;
+    }
 
     protected override void Start()
     {

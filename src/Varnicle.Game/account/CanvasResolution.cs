@@ -14,6 +14,9 @@ public sealed class CanvasResolution : Component
 
     /// <summary>A reference of the canvas's own instead of the table's (a panel too big for the table's smallest).</summary>
     internal Vector2? fixedReference;
+
+    /// <summary>The fewest canvas units of height the canvas's panels need: a shorter reference of the table is enlarged, keeping its shape.</summary>
+    internal float minimumHeight;
     private int shownWidth = -1;
     private int shownHeight = -1;
 
@@ -43,6 +46,10 @@ public sealed class CanvasResolution : Component
         shownHeight = Services.Screen.Height;
         float aspect = shownHeight > 0 ? (float)shownWidth / shownHeight : Camera.Main(Scene)?.Aspect ?? 1f;
         var reference = fixedReference ?? ReferenceFor(aspect);
+        if (reference.Y < minimumHeight)
+        {
+            reference *= minimumHeight / reference.Y;
+        }
         scaler!.ReferenceResolution = reference;
 
         // Match the side that is short against the reference, so the reference fits inside.

@@ -9,11 +9,19 @@ namespace Varnicle.Game.Account;
 /// </summary>
 public sealed class CurrentPlayerLabel : Component
 {
-    [Wired] public Text? nameLabel;
-    [Wired] public Text? levelLabel;
+    [Wired] private Text? nameLabel;
+    [Wired] private Text? levelLabel;
 
     /// <summary>The account forms, which take the player back to the login form when his session has ended.</summary>
-    [Wired] public UserCreateLogin? account;
+    [Wired] private UserCreateLogin? account;
+
+    /// <summary>The builder's wiring step: the name and level lines, and the account forms.</summary>
+    public void Wire(Text nameLabel, Text levelLabel, UserCreateLogin account)
+    {
+        this.nameLabel = nameLabel;
+        this.levelLabel = levelLabel;
+        this.account = account;
+    }
 
     protected override void OnEnable()
     {

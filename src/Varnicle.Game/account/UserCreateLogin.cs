@@ -32,20 +32,20 @@ public sealed class UserCreateLogin : Component
     public List<string> load = [];
     public Color phDcolor = new(0.196f, 0.196f, 0.196f, 0.5f);
     public Color phWcolor = new(1f, 0f, 0f, 1f);
-    [Wired] public InputField? Fusername;
-    [Wired] public InputField? Femail;
-    [Wired] public InputField? Fpassword;
-    [Wired] public InputField? Fage;
-    [Wired] public InputField? loginName;
-    [Wired] public InputField? loginPassword;
-    [Wired] public SceneObject? login;
-    [Wired] public SceneObject? create;
-    [Wired] public SceneObject? start;
-    [Wired] public Text? lmsg;
-    [Wired] public Text? cmsg;
+    [Wired] private InputField? Fusername;
+    [Wired] private InputField? Femail;
+    [Wired] private InputField? Fpassword;
+    [Wired] private InputField? Fage;
+    [Wired] private InputField? loginName;
+    [Wired] private InputField? loginPassword;
+    [Wired] private SceneObject? login;
+    [Wired] private SceneObject? create;
+    [Wired] private SceneObject? start;
+    [Wired] private Text? lmsg;
+    [Wired] private Text? cmsg;
 
     /// <summary>The start panel's line: what went wrong with a logout.</summary>
-    [Wired] public Text? smsg;
+    [Wired] private Text? smsg;
     public string username = "";
     public string email = "";
     public string password = "";
@@ -57,9 +57,38 @@ public sealed class UserCreateLogin : Component
 
     private GameServerClient server = null!;
 
+    // "Success", the name and the level.
+    private const int LoginValues = 3;
+
     // One request per form at a time: Return pressed again while "Please wait..." shows sends nothing more.
     private bool loginInFlight;
     private bool signUpInFlight;
+
+    /// <summary>The builder's wiring step: the login form, the sign-up form and the start panel, each with its fields and its message line.</summary>
+    public void Wire(LoginForm loginForm, SignUpForm signUpForm, StartPanel startPanel)
+    {
+        ArgumentNullException.ThrowIfNull(loginForm);
+        ArgumentNullException.ThrowIfNull(signUpForm);
+        ArgumentNullException.ThrowIfNull(startPanel);
+        login = loginForm.Panel;
+        loginName = loginForm.Name;
+        loginPassword = loginForm.Password;
+        lmsg = loginForm.Message;
+        create = signUpForm.Panel;
+        Fusername = signUpForm.Name;
+        Femail = signUpForm.Email;
+        Fpassword = signUpForm.Password;
+        Fage = signUpForm.Age;
+        cmsg = signUpForm.Message;
+        start = startPanel.Panel;
+        smsg = startPanel.Message;
+    }
+
+    /// <summary>The login form, the other panels hidden.</summary>
+    public void ShowLogin() => ShowPanel(login);
+
+    /// <summary>The sign-up form, the other panels hidden.</summary>
+    public void ShowSignUp() => ShowPanel(create);
 
     /// <summary>What the forms say when a request got no reply at all.</summary>
     public static string Unreachable(string serverAddress) => $"Cannot reach the game server ({serverAddress}). Is it running?";
@@ -312,23 +341,29 @@ public sealed class UserCreateLogin : Component
         }
 
         Say(lmsg, request.Text);
-        if (!request.Text.Contains("Success", StringComparison.Ordinal))
+        if (!request.Text.Contains(ReplyWords.LoginSuccess, StringComparison.Ordinal))
         {
             yield break;
         }
 
-        var reply = ServerReply.SplitLogin(request.Text, Services.Log);
-        load = [.. reply.Values];
-        if (!reply.TryGet(2, out string _))
+        // A login needs its name and level; a reply short of them is shown as it came and logs no one in.
+        load = [.. ReplyFormat.SplitLogin(request.Text)];
+        var reply = LoginReply.Parse(request.Text);
+        if (reply.Name is null || load.Count < LoginValues)
         {
+            Services.Log.Warn($"The {GameScripts.Check} reply is no complete login: {reply.Fault}");
             yield break;
         }
 
         // Only a whole number is kept as the level; anything else is logged and the level read again later.
         string level = "";
-        if (reply.TryGetInt(2, out int whole))
+        if (reply.Level is { } whole and >= int.MinValue and <= int.MaxValue)
         {
             level = whole.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            Services.Log.Warn($"The level in the {GameScripts.Check} reply is not kept: {reply.Fault}");
         }
 
         Services.SessionPlayer = logname;

@@ -47,6 +47,28 @@ public sealed class ClassmateActions : Component
         }
     }
 
+    /// <summary>
+    /// How long the student must have been away from a classmate before walking up again makes him
+    /// ask: a step out of the zone and straight back, as one does standing beside him, is no new meeting.
+    /// </summary>
+    public const float AskAgainAfter = 1.5f;
+
+    // When the player last walked out of this classmate's zone; none yet in this visit.
+    private double? playerLeftAt;
+
+    /// <summary>Whether the player walking into the zone now is a new meeting, worth a new request.</summary>
+    public bool MeetsAnew => playerLeftAt is not { } left || Time.SinceStart - left >= AskAgainAfter;
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (other.GameObject.Tag == PlayerTag)
+        {
+            playerLeftAt = Time.SinceStart;
+        }
+    }
+
+    private const string PlayerTag = "Player";
+
     /// <summary>Sets the mood (clamped to -3..+3), redraws the markers and stores it on the server.</summary>
     public void SetMood(int currentMood)
     {

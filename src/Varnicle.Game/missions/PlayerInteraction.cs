@@ -569,7 +569,7 @@ public sealed class PlayerInteraction : Component
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var zone = other.GameObject;
-        if (zone.Tag == ClassmateTag && !doingTask)
+        if (zone.Tag == ClassmateTag && !doingTask && MeetsAnew(zone))
         {
             // A new help request; an open one is replaced.
             classmate = zone;
@@ -600,7 +600,7 @@ public sealed class PlayerInteraction : Component
         else if (zone == randomClassmate && Missions.InNumberHunt)
         {
             // The hunt's classmate asks for homework help until he is a contact.
-            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || Missions.IsNone)
+            if (zone.GetComponent<ClassmateActions>() is { firstHappyFace: true } || Missions.IsNone || !MeetsAnew(zone))
             {
                 return;
             }
@@ -644,6 +644,9 @@ public sealed class PlayerInteraction : Component
             searchingObject = zone;
         }
     }
+
+    // A step out of a classmate's zone and straight back in is still the same meeting.
+    private static bool MeetsAnew(SceneObject zone) => zone.GetComponent<ClassmateActions>()?.MeetsAnew ?? true;
 
     protected override void OnTriggerExit2D(Collider2D other)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Varnicle.Game.Phone;
 
@@ -8,21 +9,31 @@ namespace Varnicle.Game.Phone;
 /// </summary>
 public sealed class LoadBadges : Component
 {
-    public const string NoPoints = "0";
 
-    [Wired] public SceneObject[] badges = [];
+    [Wired] private SceneObject[] badges = [];
 
     /// <summary>The rows' scroller: each opening starts at the top, and scrolls only over rows with badges.</summary>
-    [Wired] public BadgeScroller? scroller;
+    [Wired] private BadgeScroller? scroller;
 
     /// <summary>The line the screen shows instead of no badges at all: none earned yet, or the server's silence.</summary>
-    [Wired] public Text? note;
+    [Wired] private Text? note;
+
+    /// <summary>The builder's wiring step: the badge slots in course order, their scroller and the screen's line.</summary>
+    public void Wire(PhoneBadges screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        badges = [.. screen.Slots];
+        scroller = screen.Scroller;
+        note = screen.Note;
+    }
+
+    /// <summary>The badge slots, one per chapter in course order.</summary>
+    public IReadOnlyList<SceneObject> Slots => badges;
 
     public const string NoBadges = "No badges yet. Answer questions right to earn points in a chapter.";
-    public const string NoServer = "The game server cannot be reached. Try again in a moment.";
-    public const string LoginOver = "Your login has run out. Menu (Q) takes you back to log in again.";
+    public const string NoServer = PhoneLines.NoServer;
+    public const string LoginOver = PhoneLines.LoginOver;
     public string BadgesURL = "";
-    public string[] load = [];
 
     private GameServerClient? server;
 
@@ -30,7 +41,7 @@ public sealed class LoadBadges : Component
 
     protected override void Awake() => BadgesURL = Server.AddressOf(GameScripts.GetChapPoints);
 
-    /// <summary>Hides every badge, asks for the chapters' points and shows a badge for each pair that is not exactly "0".</summary>
+    /// <summary>Hides every badge, asks for the chapters' points and shows a badge for each chapter with points.</summary>
     public IEnumerator GetBadges()
     {
         foreach (var badge in badges)
@@ -77,19 +88,28 @@ public sealed class LoadBadges : Component
     private IEnumerator Fill(ServerRequest request)
     {
         Services.Log.Info("getchappoints: " + request.Text);
-        load = ServerReply.SplitValues(request.Text);
-        for (int j = 0; j < load.Length - 1; j += 2)
+        if (request.Failed || request.Text == ReplyWords.NotLoggedIn)
         {
-            string points = load[j + 1];
-            if (points == NoPoints)
+            yield break;
+        }
+
+        var reply = ChapPointsReply.Parse(request.Text);
+        if (reply.Fault is { } fault)
+        {
+            Services.Log.Warn($"The {GameScripts.GetChapPoints} reply is not as expected: {fault}");
+        }
+
+        for (int k = 0; k < reply.Chapters.Count; k++)
+        {
+            var (chapter, points) = reply.Chapters[k];
+            if (points == 0)
             {
                 continue;
             }
 
-            int k = j / 2;
             if (k >= badges.Length)
             {
-                Services.Log.Warn($"The game server lists chapter \"{load[j]}\" at place {k + 1}, but the phone has {badges.Length} badge slots.");
+                Services.Log.Warn($"The game server lists chapter \"{chapter}\" at place {k + 1}, but the phone has {badges.Length} badge slots.");
                 yield break;
             }
 
@@ -97,12 +117,12 @@ public sealed class LoadBadges : Component
             badge.SetActive(true);
             if (badge.Find("LessonText")?.GetComponent<Text>() is { } name)
             {
-                name.Content = load[j].ToUpperInvariant();
+                name.Content = chapter.ToUpperInvariant();
             }
 
             if (badge.Find("Star")?.Find("Level")?.GetComponent<Text>() is { } level)
             {
-                level.Content = points;
+                level.Content = points.ToString(CultureInfo.InvariantCulture);
             }
         }
     }

@@ -1,26 +1,61 @@
+using System.Collections;
+
 namespace Varnicle.Game.Phone;
 
 /// <summary>
 /// The contacts app: one row per classmate who has once been happy, with the portrait, the first
 /// name and the present mood as faces. In the number hunt the wanted classmate's row hands over his
-/// number; when he asks for it to be deleted, the same row enables the delete panel's button.
+/// number; when he asks for it to be deleted, the same row enables the delete panel's button. When
+/// the stored contacts never came (no server, or a lost login) the screen says so, and without a
+/// server they are asked for again each time the app opens.
 /// </summary>
 public sealed class LoadContacts : Component
 {
     public const string DeleteButtonName = "DeleteButton";
     public const string SetContactScreenLine = "set contact screen";
 
-    [Wired] public ClassmateActions[] classmates = [];
-    [Wired] public SceneObject[] contactsInfo = [];
-    [Wired] public Sprite? sadFace;
-    [Wired] public Sprite? neutralFace;
-    [Wired] public Sprite? happyFace;
+    [Wired] private ClassmateActions[] classmates = [];
+    [Wired] private SceneObject[] contactsInfo = [];
+    [Wired] private Sprite? sadFace;
+    [Wired] private Sprite? neutralFace;
+    [Wired] private Sprite? happyFace;
     public SceneObject? randomClassmate;
-    [Wired] public PlayerInteraction? playerInteraction;
-    [Wired] public SceneObject? deleteContact;
+    [Wired] private PlayerInteraction? playerInteraction;
+    [Wired] private SceneObject? deleteContact;
 
     /// <summary>The line the screen shows instead of an empty list.</summary>
-    [Wired] public Text? note;
+    [Wired] private Text? note;
+
+    /// <summary>Where the classmates' stored moods, and with them the contacts, come from.</summary>
+    [Wired] private SetClassmatesMood? stored;
+
+    /// <summary>The contacts screen, to fill again when contacts asked for again arrive while it shows.</summary>
+    [Wired] private SceneObject? screen;
+
+    private bool asking;
+
+    /// <summary>
+    /// The builder's wiring step: the screen's rows and delete panel, the classmates in row order with
+    /// the three faces of a mood, the player's missions, and the loader of the stored contacts.
+    /// </summary>
+    public void Wire(PhoneContacts rows, IReadOnlyList<ClassmateActions> classmates, MoodFaces faces, PlayerInteraction playerInteraction, SetClassmatesMood stored)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(faces);
+        screen = rows.Screen;
+        contactsInfo = [.. rows.Rows];
+        deleteContact = rows.DeletePanel;
+        note = rows.Note;
+        this.classmates = [.. classmates];
+        sadFace = faces.Sad;
+        neutralFace = faces.Neutral;
+        happyFace = faces.Happy;
+        this.playerInteraction = playerInteraction;
+        this.stored = stored;
+    }
+
+    /// <summary>The delete panel ("DeleteContact"), shown while a number is to be deleted.</summary>
+    internal SceneObject? DeletePanel => deleteContact;
 
     public const string NoContacts = "No contacts yet. A classmate you have made happy gives you their number.";
 
@@ -74,12 +109,52 @@ public sealed class LoadContacts : Component
 
         if (note is not null)
         {
-            note.Content = row == 0 ? NoContacts : "";
+            note.Content = row > 0 ? "" : WhyNoContacts() ?? NoContacts;
         }
 
         for (; row < contactsInfo.Length; row++)
         {
             contactsInfo[row].SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Why no contact can be listed yet when the stored ones never came, or null when they did. Without
+    /// a server they are asked for again, and the screen fills once they are there.
+    /// </summary>
+    private string? WhyNoContacts()
+    {
+        switch (stored?.ContactsLoad)
+        {
+            case StoredLoad.Unreached:
+                if (!asking)
+                {
+                    StartSequence(AskAgain(stored));
+                }
+
+                return PhoneLines.NoServer;
+            case StoredLoad.LoginOver:
+                return PhoneLines.LoginOver;
+            default:
+                return null;
+        }
+    }
+
+    private IEnumerator AskAgain(SetClassmatesMood from)
+    {
+        asking = true;
+        try
+        {
+            yield return from.GetNpcsMax();
+        }
+        finally
+        {
+            asking = false;
+        }
+
+        if (from.ContactsLoad == StoredLoad.Loaded && screen is { ActiveInHierarchy: true })
+        {
+            SetContactsScreen();
         }
     }
 

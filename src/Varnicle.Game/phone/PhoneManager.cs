@@ -12,36 +12,72 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 {
     public const string NoPlace = "None";
 
-    [Wired] public MainPanel? mainPanel;
-    [Wired] public SceneObject? phoneCanvas;
-    [Wired] public SceneObject? appsScreen;
-    [Wired] public SceneObject? lockedScreen;
-    [Wired] public SceneObject? contactsScreen;
-    [Wired] public SceneObject? leaderboardScreen;
-    [Wired] public SceneObject? badgesScreen;
-    [Wired] public TasksManager? tasksManager;
+    [Wired] private MainPanel? mainPanel;
+    [Wired] private SceneObject? phoneCanvas;
+    [Wired] private SceneObject? appsScreen;
+    [Wired] private SceneObject? lockedScreen;
+    [Wired] private SceneObject? contactsScreen;
+    [Wired] private SceneObject? leaderboardScreen;
+    [Wired] private SceneObject? badgesScreen;
+    [Wired] private TasksManager? tasksManager;
     public bool insideApp;
-    [Wired] public LoadContacts? loadContacts;
-    [Wired] public LoadBadges? loadBadges;
-    [Wired] public PlayerInteraction? playerInteraction;
-    [Wired] public SceneObject? phoneTimer;
-    [Wired] public SceneObject? progressBar;
+    [Wired] private LoadContacts? loadContacts;
+    [Wired] private LoadBadges? loadBadges;
+    [Wired] private PlayerInteraction? playerInteraction;
+    [Wired] private SceneObject? phoneTimer;
+    [Wired] private SceneObject? progressBar;
     public int max;
     public int current;
-    [Wired] public Image? mask;
-    [Wired] public Text? totalCoverageText;
+    [Wired] private Image? mask;
+    [Wired] private Text? totalCoverageText;
     public string CoverageURL = "";
-    public string[] load = [];
 
-    [Wired] public SceneObject? playerScore;
-    [Wired] public SceneObject? playerRank;
-    [Wired] public SceneObject? info1st;
-    [Wired] public SceneObject? info2nd;
-    [Wired] public SceneObject? info3rd;
-    [Wired] public Image? goldTrophy;
-    [Wired] public Sprite? goldPlayer;
-    [Wired] public Sprite? goldOther;
+    [Wired] private SceneObject? playerScore;
+    [Wired] private SceneObject? playerRank;
+    [Wired] private SceneObject? info1st;
+    [Wired] private SceneObject? info2nd;
+    [Wired] private SceneObject? info3rd;
+    [Wired] private Image? goldTrophy;
+    [Wired] private Sprite? goldPlayer;
+    [Wired] private Sprite? goldOther;
+
+    /// <summary>The leaderboard's line when it has nothing to show: no server, or a lost login.</summary>
+    [Wired] private Text? boardNote;
     public string LeaderboardURL = "";
+
+    /// <summary>
+    /// The builder's wiring step: the phone's screens, and the school parts it works with (the main
+    /// panel it gives back, the task screen that asks its unlock question, the player's missions, and
+    /// the contacts and badges apps).
+    /// </summary>
+    public void Wire(PhoneScreens screens, MainPanel mainPanel, TasksManager tasksManager, PlayerInteraction playerInteraction, LoadContacts loadContacts, LoadBadges loadBadges)
+    {
+        ArgumentNullException.ThrowIfNull(screens);
+        phoneCanvas = screens.Canvas;
+        lockedScreen = screens.Locked;
+        phoneTimer = screens.Timer;
+        appsScreen = screens.Apps.Screen;
+        progressBar = screens.Apps.ProgressBar;
+        mask = screens.Apps.Fill;
+        totalCoverageText = screens.Apps.Count;
+        contactsScreen = screens.Contacts;
+        leaderboardScreen = screens.Leaderboard.Screen;
+        playerScore = screens.Leaderboard.Score;
+        playerRank = screens.Leaderboard.Rank;
+        info1st = screens.Leaderboard.First;
+        info2nd = screens.Leaderboard.Second;
+        info3rd = screens.Leaderboard.Third;
+        goldTrophy = screens.Leaderboard.Trophy;
+        goldPlayer = screens.Leaderboard.PlayerTrophy;
+        goldOther = screens.Leaderboard.OtherTrophy;
+        boardNote = screens.Leaderboard.Note;
+        badgesScreen = screens.Badges;
+        this.mainPanel = mainPanel;
+        this.tasksManager = tasksManager;
+        this.playerInteraction = playerInteraction;
+        this.loadContacts = loadContacts;
+        this.loadBadges = loadBadges;
+    }
 
     private GameServerClient? server;
 
@@ -177,7 +213,7 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 
     private void HideDeletePanel()
     {
-        var panel = loadContacts?.deleteContact;
+        var panel = loadContacts?.DeletePanel;
         panel?.SetActive(false);
         if (panel?.Find(LoadContacts.DeleteButtonName)?.GetComponent<Button>() is { } button)
         {
@@ -199,15 +235,19 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 
         var request = Server.GetCoverage(CoverageURL, Server.CurrentPlayerName);
         yield return request;
-        var reply = ServerReply.Split(request.Text, GameScripts.GetCoverage, Services.Log);
-        load = reply.Values;
-        if (!reply.TryGetInt(0, out int full))
+        var reply = CoverageReply.Parse(request.Text);
+        if (reply.Fault is { } fault)
+        {
+            Services.Log.Warn($"The {GameScripts.GetCoverage} reply is not as expected: {fault}");
+        }
+
+        if (reply.Max is not { } full)
         {
             yield break;
         }
 
         max = full;
-        if (!reply.TryGetInt(1, out int now))
+        if (reply.Current is not { } now)
         {
             yield break;
         }
@@ -233,9 +273,14 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
 
     // ---- Leaderboard --------------------------------------------------------------------------
 
+    /// <summary>
+    /// Asks for the player's score and rank and the three best, and fills the places ("None" where the
+    /// list is shorter). With no reply at all, or a login the server has forgotten, the places stay
+    /// hidden and the screen says why.
+    /// </summary>
     public IEnumerator GetLeaderboard()
     {
-        SceneObject?[] shown = [playerScore, playerRank, info1st, info2nd, info3rd];
+        SceneObject?[] shown = [playerScore, playerRank, info1st?.Parent, info2nd?.Parent, info3rd?.Parent, info1st, info2nd, info3rd];
         foreach (var o in shown)
         {
             o?.SetActive(false);
@@ -246,55 +291,70 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
             goldTrophy.Sprite = goldOther;
         }
 
+        SayOnBoard("");
         string player = Server.CurrentPlayerName;
         var request = Server.GetPlaceStats(LeaderboardURL, player);
         yield return request;
-        var reply = ServerReply.Split(request.Text, GameScripts.GetPlaceStats, Services.Log);
-        load = reply.Values;
+        if (PhoneLines.Why(request) is { } why)
+        {
+            if (request.Text == ReplyWords.NotLoggedIn)
+            {
+                playerInteraction?.SessionEnded();
+            }
+
+            SayOnBoard(why);
+            yield break;
+        }
+
+        var reply = PlaceStatsReply.Parse(request.Text);
+        if (reply.Fault is { } fault)
+        {
+            Services.Log.Warn($"The {GameScripts.GetPlaceStats} reply is not as expected: {fault}");
+        }
+
         foreach (var o in shown)
         {
             o?.SetActive(true);
         }
 
-        if (!reply.TryGet(0, out var score))
+        if (reply.Score is not { } score)
         {
             yield break;
         }
 
-        SetText(playerScore, score);
-        if (!reply.TryGet(1, out var rank))
+        SetText(playerScore, Number(score));
+        if (reply.Rank is not { } rank)
         {
             yield break;
         }
 
-        SetText(playerRank, rank);
-        if (!reply.TryGet(2, out var firstName) || !reply.TryGet(3, out var firstScore))
+        SetText(playerRank, Number(rank));
+        if (reply.Top.Count == 0)
         {
             yield break;
         }
 
-        SetText(info1st, firstName + "\n" + firstScore);
-        if (load.Length >= 8)
+        SceneObject?[] places = [info1st, info2nd, info3rd];
+        for (int i = 0; i < places.Length; i++)
         {
-            SetText(info2nd, load[4] + "\n" + load[5]);
-            SetText(info3rd, load[6] + "\n" + load[7]);
-        }
-        else if (load.Length == 7)
-        {
-            SetText(info2nd, load[4] + "\n" + load[5]);
-            SetText(info3rd, NoPlace);
-        }
-        else
-        {
-            SetText(info2nd, NoPlace);
-            SetText(info3rd, NoPlace);
+            SetText(places[i], i < reply.Top.Count ? reply.Top[i].Name + "\n" + Number(reply.Top[i].Score) : NoPlace);
         }
 
-        if (firstName == player && goldTrophy is not null)
+        if (reply.Top[0].Name == player && goldTrophy is not null)
         {
             goldTrophy.Sprite = goldPlayer;
         }
     }
+
+    private void SayOnBoard(string line)
+    {
+        if (boardNote is not null)
+        {
+            boardNote.Content = line;
+        }
+    }
+
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(SceneObject? o, string content)
     {

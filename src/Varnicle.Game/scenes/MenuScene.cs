@@ -15,7 +15,8 @@ public sealed class MenuScene(ContentLibrary content)
     {
         MenuBackdropPrefab.Build(s, content);
 
-        var canvas = SceneKit.Canvas(s, "MenuCanvas", 0);
+        // Tall enough for the title above the sign-up form, the tallest panel, in the widest windows too.
+        var canvas = SceneKit.Canvas(s, "MenuCanvas", 0, 480);
 
         // The corridor a little dimmed, so the panels stand out from it.
         var shade = s.CreateObject("Shade", canvas);
@@ -32,15 +33,12 @@ public sealed class MenuScene(ContentLibrary content)
         tagline.Bold = true;
 
         var account = s.CreateObject("AccountManager").AddComponent<UserCreateLogin>();
-        var login = LoginFormPrefab.Build(s, canvas, content, account, () => account.ShowPanel(account.create));
-        var signUp = SignUpFormPrefab.Build(s, canvas, content, account, () => account.ShowPanel(account.login));
+        var login = LoginFormPrefab.Build(s, canvas, content, account, account.ShowSignUp);
+        var signUp = SignUpFormPrefab.Build(s, canvas, content, account, account.ShowLogin);
         var settings = SettingsPanelPrefab.Build(s, content, withRing: false);
         var start = StartPanelPrefab.Build(s, canvas, content, account, settings.Open);
-
-        var back = canvas.AddComponent<BackButtonFromSchool>();
-        back.loginCanvas = login;
-        back.signUpCanvas = signUp;
-        back.mainMenuCanvas = start;
+        account.Wire(login, signUp, start);
+        canvas.AddComponent<BackButtonFromSchool>().Wire(login.Panel, signUp.Panel, start.Panel);
 
         SceneKit.FocusRing(s, canvas, content.Picture("focus_ring"));
     }

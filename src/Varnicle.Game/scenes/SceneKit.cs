@@ -53,6 +53,17 @@ public static class SceneKit
     }
 
     /// <summary>
+    /// A root canvas of the table's references, none less than <paramref name="minimumHeight"/> units
+    /// tall: for panels taller than the widest windows' reference.
+    /// </summary>
+    public static SceneObject Canvas(Scene s, string name, int sortOrder, float minimumHeight)
+    {
+        var o = Canvas(s, name, sortOrder);
+        o.GetComponent<CanvasResolution>()!.minimumHeight = minimumHeight;
+        return o;
+    }
+
+    /// <summary>
     /// A root canvas whose <paramref name="reference"/> rectangle always fits the window whole, at
     /// every shape: for a panel laid out larger than the smallest reference of the table.
     /// </summary>

@@ -27,7 +27,7 @@ public static class SceneWiring
             {
                 if (field.GetValue(component) is null or ICollection { Count: 0 })
                 {
-                    missing.Add($"{component.GameObject.Path}: {component.GetType().Name}.{field.Name}");
+                    missing.Add($"{component.GameObject.Path}: {component.GetType().Name}.{NameOf(field)}");
                 }
             }
         }
@@ -44,6 +44,10 @@ public static class SceneWiring
             scene.Services.Log.Error($"Scene \"{scene.Name}\" is not fully wired: {line} was never set by its builder.");
         }
     }
+
+    // A property's reference is held in its backing field, "<name>k__BackingField": named by its property.
+    private static string NameOf(FieldInfo field) =>
+        field.Name.StartsWith('<') && field.Name.IndexOf('>', StringComparison.Ordinal) is > 1 and var end ? field.Name[1..end] : field.Name;
 
     private static FieldInfo[] DeclaredBy(Type type) => Declared.GetOrAdd(type, static t =>
     {

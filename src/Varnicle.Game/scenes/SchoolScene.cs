@@ -55,7 +55,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var panel = MainPanelPrefab.Build(s, content, interaction, player.GetComponent<PlayerMovement>()!, settings.Open);
         var backpackCanvas = BackpackPanelPrefab.Build(s, content, backpack, Catalogue.Length);
         var intro = IntroductionPrefab.Build(s, content);
-        var tasks = TaskScreenPrefab.Build(s, content, panel, player, interaction);
+        var (tasks, screen) = TaskScreenPrefab.Build(s, content, player);
         RightAnswerStreakPrefab.Build(s, content, panel, tasks);
 
         foreach (var (name, icon) in Catalogue)
@@ -64,7 +64,6 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         }
 
         var principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
-        tasks.principalDoor = principalDoor;
         items.backpack = backpack;
         items.schoolItems = [.. backpack.items.Where(i => SchoolItems.Contains(i.name)).OrderBy(i => Array.IndexOf(SchoolItems, i.name))];
 
@@ -75,16 +74,20 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         meter.redSprite = content.Picture("meter_red");
 
         var ordered = classmates.OrderBy(c => c.ClassmateOrder).ToList();
-        var phone = PhonePrefab.Build(s, content, panel, tasks, interaction, ordered, BadgeSlots.Count());
+        var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
+        moods.classmatesMood = [.. ordered];
+        var phone = PhonePrefab.Build(s, content, panel, tasks, screen.Explanation, interaction, ordered, moods, BadgeSlots.Count(), out var phoneParts);
         Func<bool>? atComputer = null;
+        PCAreaInteraction? computer = null;
         foreach (var zone in computers)
         {
             var pc = zone.AddComponent<PCAreaInteraction>();
             pc.Wire(player, interaction, backpack, tasks, panel, ComputerScreenPrefab.Build(s, content, pc));
-            tasks.pcAreaInteraction = pc;
+            computer = pc;
             atComputer = () => pc.triggeredPc;
         }
 
+        tasks.Wire(screen, new TaskSchool(panel, player, interaction) { Phone = phoneParts, PrincipalDoor = principalDoor, Computer = computer });
         backpack.Wire(panel, backpackCanvas, intro, principalDoor, tasks, interaction, atComputer);
         interaction.Wire(
             panel,
@@ -97,9 +100,6 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             panel.SoundIcon,
             content.Picture("icon_sound_on"),
             content.Picture("icon_sound_off"));
-
-        var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
-        moods.classmatesMood = [.. ordered];
     }
 
     private PlayerInteraction BuildPlayerParts(Scene s, SceneObject player)

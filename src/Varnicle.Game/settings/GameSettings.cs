@@ -64,12 +64,13 @@ public sealed class GameSettings(PreferenceStore preferences)
     /// <summary>How much longer than usual a line stays on screen at this reading speed.</summary>
     public float LineTimeFactor => LineTimeFactors[ReadingSpeed];
 
-    /// <summary>Puts the settings into effect: the interface's scale, the sound volume, full screen.</summary>
+    /// <summary>Puts the settings into effect: the interface's scale, the sound volume, full screen, reduced motion (pops and slides show their end at once).</summary>
     public void Apply(GameServices services)
     {
         services.UiScale = TextSize / 100f;
         services.SoundVolume = SoundVolume / 100f;
         services.Screen.FullScreen = FullScreen;
+        services.ReducedMotion = ReducedMotion;
     }
 
     /// <summary>The next value after <paramref name="current"/>, round to the first after the last.</summary>

@@ -3,8 +3,9 @@ namespace Varnicle.Game.Settings;
 /// <summary>
 /// The settings panel: one button per setting, each showing its value and moving it on to the next
 /// when clicked, pressed with Return or Space, or with its number key (1–5); Escape or "Back"
-/// closes it and gives the keyboard back to the control that opened it. Every change is kept in
-/// the preference store and takes effect at once. F11 switches full screen in any scene, open or not.
+/// closes it and gives the keyboard back to the control that opened it; while it is open Tab and
+/// Shift+Tab go round its own buttons. Every change is kept in the preference store and takes effect
+/// at once. F11 switches full screen in any scene, open or not.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -34,6 +35,9 @@ public sealed class SettingsPanel : Component
         openedFrom = Scene.Ui.Focused;
         Refresh();
         panel.SetActive(true);
+
+        // While it is open, Tab goes round its buttons only.
+        Scene.Ui.FocusScope = panel;
         if (first is not null)
         {
             Scene.Ui.SetFocus(first);
@@ -48,6 +52,11 @@ public sealed class SettingsPanel : Component
         }
 
         panel.SetActive(false);
+        if (ReferenceEquals(Scene.Ui.FocusScope, panel))
+        {
+            Scene.Ui.FocusScope = null;
+        }
+
         var back = openedFrom;
         openedFrom = null;
 
@@ -99,6 +108,7 @@ public sealed class SettingsPanel : Component
     {
         var settings = Settings;
         settings.ReducedMotion = !settings.ReducedMotion;
+        settings.Apply(Services);
         Refresh();
     }
 

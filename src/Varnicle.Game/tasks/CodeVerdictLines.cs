@@ -5,15 +5,18 @@ namespace Varnicle.Game.Tasks;
 
 /// <summary>
 /// The lines that tell the player how a typed line was judged: "Right!" after a right one; after a wrong
-/// one the player's own line above the right answer it came closest to, both in the code font and in
-/// step column by column, with the
-/// first place where they part coloured in each (a mark at the end where the player's line stops short).
+/// one the player's own line (with a cross) above the right answer it came closest to (with a tick), both
+/// in the code font and in step column by column, with the first place where they part coloured in each
+/// (a mark at the end where the player's line stops short).
 /// </summary>
 public static class CodeVerdictLines
 {
     public const string RightLine = "Right!";
-    public const string YoursLabel = "Yours: ";
-    public const string AnswerLabel = "Right: ";
+    /// <summary>The player's wrong line: a cross beside its label, so the two lines differ by more than the colours of their differences.</summary>
+    public const string YoursLabel = TasksManager.WrongMark + " Yours: ";
+
+    /// <summary>The right answer: a tick beside its label.</summary>
+    public const string AnswerLabel = TasksManager.RightMark + " Right: ";
 
     /// <summary>The colour of the player's first difference.</summary>
     public const string TypedMarkColor = "#ff6a5c";

@@ -43,45 +43,45 @@ public sealed class TasksManager : Component
     /// <summary>The colour of an unmarked gap's label (83, 75, 88).</summary>
     public static readonly Color GapLabelColor = new(0.3254902f, 0.2941177f, 0.345098f, 1f);
 
-    [Wired] public SceneObject? tasksCanvas;
+    [field: Wired] internal SceneObject? tasksCanvas { get; private set; }
     public int taskNumber;
     public float timer = TaskSeconds;
     public bool stopTimer;
     public bool timerLose;
-    [Wired] public Text? titleText;
-    [Wired] public Text? timerUI;
-    [Wired] public SceneObject? task1UI;
-    [Wired] public SceneObject? task2UI;
-    [Wired] public SceneObject? task3UI;
-    [Wired] public SceneObject? lockedPhoneUI;
-    [Wired] public SceneObject? phoneCanvas;
-    [Wired] public ITaskPhone? phoneManager;
-    [Wired] public SceneObject? backButtonPhone;
+    [field: Wired] internal Text? titleText { get; private set; }
+    [field: Wired] internal Text? timerUI { get; private set; }
+    [field: Wired] internal SceneObject? task1UI { get; private set; }
+    [field: Wired] internal SceneObject? task2UI { get; private set; }
+    [field: Wired] internal SceneObject? task3UI { get; private set; }
+    [field: Wired] internal SceneObject? lockedPhoneUI { get; private set; }
+    [field: Wired] internal SceneObject? phoneCanvas { get; private set; }
+    [field: Wired] internal ITaskPhone? phoneManager { get; private set; }
+    [field: Wired] internal SceneObject? backButtonPhone { get; private set; }
     public bool isPhoneCanvas;
     public bool resetPhone = true;
     public Text[] answersText = [];
     public SceneObject? rightButton;
-    [Wired] public PlayerInteraction? playerInteraction;
+    [field: Wired] internal PlayerInteraction? playerInteraction { get; private set; }
     public bool playerCorrectAnswer;
-    [Wired] public Sprite? imageButton;
-    [Wired] public Sprite? emptyButton;
+    [field: Wired] internal Sprite? imageButton { get; private set; }
+    [field: Wired] internal Sprite? emptyButton { get; private set; }
     public bool firstFullGaps;
     public Vector3[] startAnswersPos = [];
     public string[] shuffledAnswers = [];
     public bool[] isRightAnswer = [];
-    [Wired] public ChangeArea? principalDoor;
-    [Wired] public SceneObject? phoneTimer;
+    [field: Wired] internal ChangeArea? principalDoor { get; private set; }
+    [field: Wired] internal SceneObject? phoneTimer { get; private set; }
     public Text? phoneTimerText;
     public int pcTasksNumber;
-    [Wired] public ITaskComputer? pcAreaInteraction;
-    [Wired] public MainPanel? mainPanel;
-    [Wired] public SceneObject? player;
-    [Wired] public AudioClip? correctSound;
-    [Wired] public AudioClip? wrongSound;
+    [field: Wired] internal ITaskComputer? pcAreaInteraction { get; private set; }
+    [field: Wired] internal MainPanel? mainPanel { get; private set; }
+    [field: Wired] internal SceneObject? player { get; private set; }
+    [field: Wired] internal AudioClip? correctSound { get; private set; }
+    [field: Wired] internal AudioClip? wrongSound { get; private set; }
     public int counter;
 
-    /// <summary>Shows why the right answer is right after each check; set by the scene.</summary>
-    [Wired] public ExplanationPanel? explanationPanel;
+    /// <summary>Shows why the right answer is right after each check.</summary>
+    [field: Wired] internal ExplanationPanel? explanationPanel { get; private set; }
 
     private readonly ChoiceTask choice;
     private readonly GapTask gaps;
@@ -98,6 +98,38 @@ public sealed class TasksManager : Component
         gaps = new GapTask(this);
         code = new CodeTask(this);
         Outcomes = new OutcomeRouter(this);
+    }
+
+    /// <summary>
+    /// The builder's wiring step: the screen's own pieces, and the school around it (the main panel,
+    /// the player, the phone, the principal's door, the computer). A small scene without some of the
+    /// school's parts (a test rig) leaves those out.
+    /// </summary>
+    public void Wire(TaskScreenParts screen, TaskSchool school)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(school);
+        tasksCanvas = screen.Canvas;
+        titleText = screen.Title;
+        timerUI = screen.Timer;
+        task1UI = screen.Choice;
+        task2UI = screen.Gaps;
+        task3UI = screen.Code;
+        imageButton = screen.GapMarked;
+        emptyButton = screen.GapEmpty;
+        explanationPanel = screen.Explanation;
+        correctSound = screen.RightSound;
+        wrongSound = screen.WrongSound;
+        mainPanel = school.MainPanel;
+        player = school.Player;
+        playerInteraction = school.Interaction;
+        phoneCanvas = school.Phone?.Canvas;
+        phoneManager = school.Phone?.Manager;
+        lockedPhoneUI = school.Phone?.LockedScreen;
+        backButtonPhone = school.Phone?.BackButton;
+        phoneTimer = school.Phone?.Timer;
+        principalDoor = school.PrincipalDoor;
+        pcAreaInteraction = school.Computer;
     }
 
     /// <summary>Raised once for every answer the screen judges, right or wrong, before its result is reported.</summary>

@@ -6,7 +6,8 @@ namespace Varnicle.Game.World;
 /// <summary>
 /// What the school scene relies on in its map: the player's start, areas, doors whose targets lie
 /// in an area, enough hiding places of each kind that do not overlap, six numbered classmates with
-/// their own names and looks, each reachable on foot (and through the open doors) from the start.
+/// their own names and looks, each reachable on foot (and through the open doors) from the start,
+/// and none of them a step from where a door puts the player.
 /// </summary>
 public sealed class SchoolMapRules(SchoolMap map, Func<string, Vector2> pictureSize)
 {
@@ -78,12 +79,27 @@ public sealed class SchoolMapRules(SchoolMap map, Func<string, Vector2> pictureS
         Rule(faults, classmates.Select(c => c.GetString("look")).Where(n => n.Length > 0).Distinct().Count() == classmates.Count, "every classmate needs a look of its own");
         Rule(faults, map.OfType(SchoolMapTypes.Computer).Any(), "it has no zone for the school computer");
 
+        // A student comes out of a door still walking: a classmate a step away would ask at every entry.
+        foreach (var door in map.OfType(SchoolMapTypes.Door))
+        {
+            if (map.ById(door.GetInt(SchoolMapTypes.TargetProperty, -1)) is not { Type: SchoolMapTypes.Target } target)
+            {
+                continue;
+            }
+
+            var arrival = FeetBox(target.WorldFeet(map.Height, map.TileSize));
+            foreach (var c in classmates.Where(c => WithinAStep(arrival, SchoolMapTypes.ClassmateZoneAt(c.WorldFeet(map.Height, map.TileSize)))))
+            {
+                faults.Add($"door '{door.Name}' puts the player within a step of classmate '{c.Name}'");
+            }
+        }
+
         if (start.Count == 1)
         {
             var reached = Walk(start[0].WorldFeet(map.Height, map.TileSize));
             foreach (var c in classmates)
             {
-                var zone = Rect2.FromCenter(c.WorldFeet(map.Height, map.TileSize) + new Vector2(0, 0.3f), new Vector2(1.6f, 1.4f));
+                var zone = SchoolMapTypes.ClassmateZoneAt(c.WorldFeet(map.Height, map.TileSize));
                 Rule(faults, reached.Any(p => FeetBox(p).Overlaps(zone)), $"classmate '{c.Name}' cannot be reached on foot from the start");
             }
         }
@@ -120,6 +136,14 @@ public sealed class SchoolMapRules(SchoolMap map, Func<string, Vector2> pictureS
         return list;
     }
 
+    /// <summary>How far a student walks on after a door before he lets go of the key.</summary>
+    public const float ArrivalStep = 1f;
+
+    /// <summary>Whether the feet box, moved up to a step in any of the four directions, meets the zone.</summary>
+    private static bool WithinAStep(Rect2 feet, Rect2 zone) =>
+        new Rect2(feet.MinX - ArrivalStep, feet.MinY, feet.MaxX + ArrivalStep, feet.MaxY).Overlaps(zone)
+        || new Rect2(feet.MinX, feet.MinY - ArrivalStep, feet.MaxX, feet.MaxY + ArrivalStep).Overlaps(zone);
+
     private static Rect2 FeetBox(Vector2 feet) => Rect2.FromCenter(feet + new Vector2(0, Feet.Y / 2), Feet);
 
     /// <summary>
@@ -140,7 +164,7 @@ public sealed class SchoolMapRules(SchoolMap map, Func<string, Vector2> pictureS
             }
             else if (o.Type == SchoolMapTypes.Classmate)
             {
-                blocked.Add(Rect2.FromCenter(o.WorldFeet(map.Height, map.TileSize) + new Vector2(0, 0.2f), new Vector2(0.7f, 0.4f)));
+                blocked.Add(Rect2.FromCenter(o.WorldFeet(map.Height, map.TileSize) + new Vector2(0, SchoolMapTypes.ClassmateBody.Y / 2), SchoolMapTypes.ClassmateBody));
             }
         }
 

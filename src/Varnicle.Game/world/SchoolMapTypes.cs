@@ -23,4 +23,20 @@ public static class SchoolMapTypes
     /// </summary>
     public static (Vector2 Size, Vector2 Offset) SearchZone(Vector2 pictureSize) =>
         (new Vector2(pictureSize.X + 0.8f, 1.3f), new Vector2(0, 0.25f));
+
+    /// <summary>A classmate's solid body at his feet (the player's is the same size).</summary>
+    public static readonly Vector2 ClassmateBody = new(0.7f, 0.4f);
+
+    /// <summary>
+    /// How far beyond a classmate's body his zone reaches on every side: a student standing on any
+    /// tile next to him (beside, in front, behind, or a corner) is in it and is spoken to.
+    /// </summary>
+    public const float ClassmateReach = 0.9f;
+
+    /// <summary>A classmate's trigger zone, relative to his feet: his body and the reach around it.</summary>
+    public static (Vector2 Size, Vector2 Offset) ClassmateZone =>
+        (ClassmateBody + new Vector2(2 * ClassmateReach), new Vector2(0, ClassmateBody.Y / 2));
+
+    /// <summary>A classmate's trigger zone in the world, for a classmate standing at these feet.</summary>
+    public static Rect2 ClassmateZoneAt(Vector2 feet) => Rect2.FromCenter(feet + ClassmateZone.Offset, ClassmateZone.Size);
 }

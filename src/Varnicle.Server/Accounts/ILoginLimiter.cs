@@ -5,19 +5,19 @@ namespace Varnicle.Server.Accounts;
 /// <summary>
 /// The limits on password checks, for players' logins and teachers' sign-ins alike. Before a password is checked
 /// the caller asks <see cref="BeginAsync"/>; when the attempt may go ahead, it reports the outcome with
-/// <see cref="Finish"/> (always, also when the check throws), and a successful sign-up is reported with
-/// <see cref="SignedUp"/>. The counters may live in this server's memory or somewhere shared.
+/// <see cref="FinishAsync"/> (always, also when the check throws), and a successful sign-up is reported with
+/// <see cref="SignedUpAsync"/>. The counters may live in this server's memory or in the database several servers share.
 /// </summary>
 public interface ILoginLimiter
 {
     /// <summary>The refusal to answer, or null when the password may be checked now (the call may wait a little first).</summary>
     Task<LoginRefusal?> BeginAsync(LoginAttempt attempt, CancellationToken cancellationToken);
 
-    /// <summary>Ends an attempt that <see cref="BeginAsync"/> let through.</summary>
-    void Finish(LoginAttempt attempt, LoginOutcome outcome);
+    /// <summary>Ends an attempt that <see cref="BeginAsync"/> let through (not cancellable: it must be counted).</summary>
+    Task FinishAsync(LoginAttempt attempt, LoginOutcome outcome);
 
     /// <summary>A name signed up from this address counts as one that has logged in from there.</summary>
-    void SignedUp(IPAddress? address, string nameKey);
+    Task SignedUpAsync(IPAddress? address, string nameKey);
 }
 
 /// <summary>A login attempt: the client's address and the name's key, or null for a name that cannot exist.</summary>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Extensions.Options;
 
 namespace Varnicle.Server.Accounts;
@@ -16,7 +15,8 @@ namespace Varnicle.Server.Accounts;
 /// </list>
 /// A check in flight counts as nothing until it ends: past the free failures, a further attempt waits for the
 /// ones in flight, so that many guesses sent at once cannot slip past the delay together, while many right
-/// passwords sent at once all get in.
+/// passwords sent at once all get in. The counts are kept in a <see cref="ILimitStore"/>, under a prefix of this
+/// limiter's own: on a database several servers share, the limits are those of one server.
 /// </summary>
 public sealed class LoginThrottle : ILoginLimiter
 {
@@ -28,28 +28,35 @@ public sealed class LoginThrottle : ILoginLimiter
     private static readonly TimeSpan LongestTurnWait = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan LongestInFlightWait = TimeSpan.FromSeconds(10);
 
-    private const int NameAloneFactor = 10;
-    private const int PruneAbove = 10_000;
+    // An attempt in flight that has not ended after this long (its server stopped mid-check) no longer holds others up.
+    private static readonly TimeSpan InFlightLease = TimeSpan.FromSeconds(30);
 
-    private readonly ConcurrentDictionary<string, Failures> pairs = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Failures> names = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, long> loggedInFrom = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Turns> turns = new(StringComparer.Ordinal);
+    private const int NameAloneFactor = 10;
+
+    private readonly ILimitStore store;
+    private readonly string prefix;
     private readonly WindowCounter addresses;
     private readonly TimeProvider time;
     private readonly int freeFailures;
     private readonly TimeSpan longestDelay;
     private readonly TimeSpan turnInterval;
-    private long lastPrune;
 
-    public LoginThrottle(IOptions<ServerSettings> options, TimeProvider time)
+    public LoginThrottle(IOptions<ServerSettings> options, TimeProvider time, ILimitStore store)
+        : this(options, time, store, "login")
+    {
+    }
+
+    /// <param name="prefix">Keeps this limiter's counts apart from another's in the same store.</param>
+    internal LoginThrottle(IOptions<ServerSettings> options, TimeProvider time, ILimitStore store, string prefix)
     {
         ArgumentNullException.ThrowIfNull(options);
         var settings = options.Value;
         this.time = time;
+        this.store = store;
+        this.prefix = prefix + ":";
         freeFailures = settings.FreeLoginFailuresPerName;
         longestDelay = TimeSpan.FromSeconds(settings.LongestLoginDelaySeconds);
-        addresses = new WindowCounter(settings.LoginFailuresPerAddress, settings.RateLimitWindow, time);
+        addresses = new WindowCounter(store, this.prefix + "address:", settings.LoginFailuresPerAddress, settings.RateLimitWindow, time);
         turnInterval = settings.RateLimitWindow / Math.Max(1, settings.LoginFailuresPerAddress);
     }
 
@@ -58,311 +65,234 @@ public sealed class LoginThrottle : ILoginLimiter
         ArgumentNullException.ThrowIfNull(attempt);
         var address = WindowCounter.Key(attempt.Address);
         var pairKey = attempt.NameKey is null ? null : PairKey(address, attempt.NameKey);
-        var known = pairKey is not null && loggedInFrom.ContainsKey(pairKey);
-        var now = time.GetUtcNow();
-        if (!known && attempt.NameKey is not null && names.TryGetValue(attempt.NameKey, out var everywhere)
-            && everywhere.WaitLeft(now, freeFailures * NameAloneFactor, longestDelay, ForgetFailuresAfter) is { } nameWait)
+        var known = pairKey is not null && await IsKnownAsync(pairKey, cancellationToken).ConfigureAwait(false);
+        if (!known && attempt.NameKey is not null)
         {
-            return new LoginRefusal(LoginRefusalReason.TooManyForName, nameWait);
-        }
-
-        Failures? pair = null;
-        if (pairKey is not null)
-        {
-            pair = pairs.GetOrAdd(pairKey, _ => new Failures());
-            if (await pair.BeginAsync(time, freeFailures, longestDelay, ForgetFailuresAfter, LongestInFlightWait, cancellationToken).ConfigureAwait(false) is { } pairWait)
+            var everywhere = Failures.Of(await store.ReadAsync(NameKey(attempt.NameKey), cancellationToken).ConfigureAwait(false), time.GetUtcNow());
+            if (everywhere.WaitLeft(time.GetUtcNow(), freeFailures * NameAloneFactor, longestDelay) is { } nameWait)
             {
-                return new LoginRefusal(LoginRefusalReason.TooManyForName, pairWait);
+                return new LoginRefusal(LoginRefusalReason.TooManyForName, nameWait);
             }
         }
 
-        if (!known && addresses.IsOver(attempt.Address))
+        if (pairKey is not null && await BeginPairAsync(pairKey, cancellationToken).ConfigureAwait(false) is { } pairWait)
         {
-            var wait = turns.GetOrAdd(address, _ => new Turns()).Take(time.GetUtcNow(), turnInterval, LongestTurnWait, out var refused);
-            if (refused)
-            {
-                pair?.Cancel();
-                return new LoginRefusal(LoginRefusalReason.TooManyFromAddress, wait);
-            }
+            return new LoginRefusal(LoginRefusalReason.TooManyForName, pairWait);
+        }
 
-            if (wait > TimeSpan.Zero)
+        try
+        {
+            if (!known && await addresses.IsOverAsync(address, cancellationToken).ConfigureAwait(false))
             {
-                try
+                var (wait, refused) = await store.ChangeAsync(TurnKey(address), state => TakeTurn(state, time.GetUtcNow()), cancellationToken).ConfigureAwait(false);
+                if (refused)
+                {
+                    await CancelPairAsync(pairKey).ConfigureAwait(false);
+                    return new LoginRefusal(LoginRefusalReason.TooManyFromAddress, wait);
+                }
+
+                if (wait > TimeSpan.Zero)
                 {
                     await Task.Delay(wait, time, cancellationToken).ConfigureAwait(false);
                 }
-                catch (OperationCanceledException)
-                {
-                    pair?.Cancel();
-                    throw;
-                }
             }
         }
+        catch (OperationCanceledException)
+        {
+            // The client went away while its attempt waited its turn: it ends unchecked.
+            await CancelPairAsync(pairKey).ConfigureAwait(false);
+            throw;
+        }
 
-        Prune(now);
         return null;
     }
 
-    public void Finish(LoginAttempt attempt, LoginOutcome outcome)
+    public async Task FinishAsync(LoginAttempt attempt, LoginOutcome outcome)
     {
         ArgumentNullException.ThrowIfNull(attempt);
-        var succeeded = outcome == LoginOutcome.Succeeded;
-        var now = time.GetUtcNow();
         var address = WindowCounter.Key(attempt.Address);
         if (attempt.NameKey is { } nameKey)
         {
             var pairKey = PairKey(address, nameKey);
-            if (pairs.TryGetValue(pairKey, out var pair))
-            {
-                if (outcome == LoginOutcome.NotChecked)
-                {
-                    pair.Cancel();
-                }
-                else
-                {
-                    pair.End(now, succeeded);
-                }
-            }
-
             if (outcome == LoginOutcome.NotChecked)
             {
+                await CancelPairAsync(pairKey).ConfigureAwait(false);
                 return;
             }
 
+            var succeeded = outcome == LoginOutcome.Succeeded;
+            await store.ChangeAsync(pairKey, state =>
+            {
+                var now = time.GetUtcNow();
+                var failures = Failures.Of(state, now);
+                return (succeeded ? failures with { Count = 0 } : failures.Failed(now)).EndFlight().Keep(now);
+            }, CancellationToken.None).ConfigureAwait(false);
             if (succeeded)
             {
-                loggedInFrom[pairKey] = now.UtcTicks;
+                await MarkKnownAsync(pairKey).ConfigureAwait(false);
             }
             else
             {
-                names.GetOrAdd(nameKey, _ => new Failures()).Record(now);
+                await store.ChangeAsync(NameKey(nameKey), state =>
+                {
+                    var now = time.GetUtcNow();
+                    return Failures.Of(state, now).Failed(now).Keep(now);
+                }, CancellationToken.None).ConfigureAwait(false);
             }
         }
 
         if (outcome == LoginOutcome.Failed)
         {
-            addresses.Add(attempt.Address);
+            await addresses.AddAsync(address, CancellationToken.None).ConfigureAwait(false);
         }
     }
 
-    public void SignedUp(System.Net.IPAddress? address, string nameKey)
+    public Task SignedUpAsync(System.Net.IPAddress? address, string nameKey)
     {
         ArgumentNullException.ThrowIfNull(nameKey);
-        loggedInFrom[PairKey(WindowCounter.Key(address), nameKey)] = time.GetUtcNow().UtcTicks;
+        return MarkKnownAsync(PairKey(WindowCounter.Key(address), nameKey));
     }
 
-    private static string PairKey(string address, string nameKey) => address + "\n" + nameKey;
+    private string PairKey(string address, string nameKey) => prefix + "pair:" + address + "\n" + nameKey;
 
-    private void Prune(DateTimeOffset now)
+    private string NameKey(string nameKey) => prefix + "name:" + nameKey;
+
+    private string TurnKey(string address) => prefix + "turn:" + address;
+
+    private string KnownKey(string pairKey) => prefix + "known:" + pairKey[prefix.Length..];
+
+    /// <summary>Whether the name has logged in (or signed up) from the address lately; the state's A is when it last did.</summary>
+    private async Task<bool> IsKnownAsync(string pairKey, CancellationToken cancellationToken)
     {
-        // At most once a minute, so that many live names do not make every login walk them all.
-        var ticks = now.UtcTicks;
-        var last = Interlocked.Read(ref lastPrune);
-        if (pairs.Count + names.Count + loggedInFrom.Count + turns.Count <= PruneAbove || ticks - last < TimeSpan.TicksPerMinute
-            || Interlocked.CompareExchange(ref lastPrune, ticks, last) != last)
-        {
-            return;
-        }
-
-        foreach (var map in new[] { pairs, names })
-        {
-            foreach (var (key, failures) in map)
-            {
-                if (failures.IsForgotten(now, ForgetFailuresAfter))
-                {
-                    map.TryRemove(key, out _);
-                }
-            }
-        }
-
-        foreach (var (key, at) in loggedInFrom)
-        {
-            if (ticks - at > ForgetLoginsAfter.Ticks)
-            {
-                loggedInFrom.TryRemove(key, out _);
-            }
-        }
-
-        foreach (var (key, next) in turns)
-        {
-            if (next.IsPast(now))
-            {
-                turns.TryRemove(key, out _);
-            }
-        }
+        var state = await store.ReadAsync(KnownKey(pairKey), cancellationToken).ConfigureAwait(false);
+        return !state.IsNew && time.GetUtcNow().UtcTicks - state.A <= ForgetLoginsAfter.Ticks;
     }
 
-    /// <summary>Failed checks of one name (at one address, or everywhere), and the checks in flight.</summary>
-    private sealed class Failures
+    private async Task MarkKnownAsync(string pairKey)
     {
-        private readonly Lock gate = new();
-        private int count;
-        private int inFlight;
-        private DateTimeOffset last;
-        private TaskCompletionSource? ended;
-
-        /// <summary>Null when the check may go ahead (counted in flight), else how long to wait.</summary>
-        public async Task<TimeSpan?> BeginAsync(TimeProvider time, int free, TimeSpan longest, TimeSpan forgetAfter, TimeSpan longestWait, CancellationToken cancellationToken)
+        await store.ChangeAsync(KnownKey(pairKey), _ =>
         {
-            var giveUpAt = time.GetTimestamp() + (long)(longestWait.TotalSeconds * time.TimestampFrequency);
-            while (true)
+            var now = time.GetUtcNow();
+            return new LimitChange<bool>(new LimitState(now.UtcTicks, 0, 0, 0, 0), now + ForgetLoginsAfter, true);
+        }, CancellationToken.None).ConfigureAwait(false);
+    }
+
+    /// <summary>Null when the check may go ahead (then counted in flight), else how long to wait.</summary>
+    private async Task<TimeSpan?> BeginPairAsync(string pairKey, CancellationToken cancellationToken)
+    {
+        var giveUpAt = time.GetTimestamp() + (long)(LongestInFlightWait.TotalSeconds * time.TimestampFrequency);
+        while (true)
+        {
+            var (go, wait, seen) = await store.ChangeAsync(pairKey, state =>
             {
-                Task waitFor;
-                lock (gate)
+                var now = time.GetUtcNow();
+                var failures = Failures.Of(state, now);
+                if (failures.WaitLeft(now, freeFailures, longestDelay) is { } left)
                 {
-                    var now = time.GetUtcNow();
-                    if (WaitLeftLocked(now, free, longest, forgetAfter) is { } wait)
-                    {
-                        return wait;
-                    }
-
-                    // Within the free failures, as many at once as would still be within them if all failed; past them, one at a time.
-                    if (inFlight == 0 || count + inFlight < free)
-                    {
-                        inFlight++;
-                        return null;
-                    }
-
-                    ended ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                    waitFor = ended.Task;
+                    return LimitChange<(bool, TimeSpan?, long)>.Keep((false, left, state.Version));
                 }
 
-                var left = time.GetElapsedTime(time.GetTimestamp(), giveUpAt);
-                if (left <= TimeSpan.Zero)
+                // Within the free failures, as many at once as would still be within them if all failed; past them, one at a time.
+                if (failures.InFlight == 0 || failures.Count + failures.InFlight < freeFailures)
                 {
-                    return TimeSpan.FromSeconds(1);
+                    var flying = failures with { InFlight = failures.InFlight + 1, FlightEndsBy = (now + InFlightLease).UtcTicks };
+                    return new LimitChange<(bool, TimeSpan?, long)>(flying.State, flying.ForgetAt, (true, null, 0));
                 }
 
-                try
-                {
-                    await waitFor.WaitAsync(left, cancellationToken).ConfigureAwait(false);
-                }
-                catch (TimeoutException)
-                {
-                    return TimeSpan.FromSeconds(1);
-                }
-            }
-        }
-
-        public void End(DateTimeOffset now, bool succeeded)
-        {
-            lock (gate)
-            {
-                inFlight = Math.Max(0, inFlight - 1);
-                if (succeeded)
-                {
-                    count = 0;
-                }
-                else
-                {
-                    RecordLocked(now);
-                }
-
-                Wake();
-            }
-        }
-
-        /// <summary>An attempt let through here but refused by another limit before its check.</summary>
-        public void Cancel()
-        {
-            lock (gate)
-            {
-                inFlight = Math.Max(0, inFlight - 1);
-                Wake();
-            }
-        }
-
-        public void Record(DateTimeOffset now)
-        {
-            lock (gate)
-            {
-                RecordLocked(now);
-            }
-        }
-
-        public TimeSpan? WaitLeft(DateTimeOffset now, int free, TimeSpan longest, TimeSpan forgetAfter)
-        {
-            lock (gate)
-            {
-                return WaitLeftLocked(now, free, longest, forgetAfter);
-            }
-        }
-
-        public bool IsForgotten(DateTimeOffset now, TimeSpan forgetAfter)
-        {
-            lock (gate)
-            {
-                return inFlight == 0 && now - last >= forgetAfter;
-            }
-        }
-
-        private TimeSpan? WaitLeftLocked(DateTimeOffset now, int free, TimeSpan longest, TimeSpan forgetAfter)
-        {
-            if (now - last >= forgetAfter)
-            {
-                count = 0;
-            }
-
-            if (count < free)
+                return LimitChange<(bool, TimeSpan?, long)>.Keep((false, null, state.Version));
+            }, cancellationToken).ConfigureAwait(false);
+            if (go)
             {
                 return null;
             }
 
-            var allowedAt = last + Delay(count - free, longest);
+            if (wait is not null)
+            {
+                return wait;
+            }
+
+            var left = time.GetElapsedTime(time.GetTimestamp(), giveUpAt);
+            if (left <= TimeSpan.Zero)
+            {
+                return TimeSpan.FromSeconds(1);
+            }
+
+            await store.WaitForChangeAsync(pairKey, seen, left, cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>An attempt let through by its name and address but refused by another limit, or never checked: no longer in flight.</summary>
+    private async Task CancelPairAsync(string? pairKey)
+    {
+        if (pairKey is null)
+        {
+            return;
+        }
+
+        await store.ChangeAsync(pairKey, state =>
+        {
+            var now = time.GetUtcNow();
+            return Failures.Of(state, now).EndFlight().Keep(now);
+        }, CancellationToken.None).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Takes the address's next turn; the state's A is when the one after it comes (ticks). Refused, taking nothing,
+    /// when the turn is further off than an attempt waits.
+    /// </summary>
+    private LimitChange<(TimeSpan Wait, bool Refused)> TakeTurn(LimitState state, DateTimeOffset now)
+    {
+        var next = new DateTimeOffset(state.A, TimeSpan.Zero);
+        var start = next > now ? next : now;
+        var wait = start - now;
+        if (wait > LongestTurnWait)
+        {
+            return LimitChange<(TimeSpan, bool)>.Keep((wait - LongestTurnWait, true));
+        }
+
+        var after = start + turnInterval;
+        return new LimitChange<(TimeSpan, bool)>(state with { A = after.UtcTicks }, after, (wait, false));
+    }
+
+    /// <summary>
+    /// Failed checks of one name (at one address, or everywhere) and the checks in flight, as kept in a limit's state:
+    /// A the failures, B when the last one was (ticks), C the checks in flight, D when they are taken to have ended.
+    /// </summary>
+    private readonly record struct Failures(long Count, long LastTicks, long InFlight, long FlightEndsBy, LimitState Stored)
+    {
+        public LimitState State => Stored with { A = Count, B = LastTicks, C = InFlight, D = FlightEndsBy };
+
+        /// <summary>Not before the failures are forgotten, nor while checks are in flight.</summary>
+        public DateTimeOffset ForgetAt => new(Math.Max(LastTicks + ForgetFailuresAfter.Ticks, FlightEndsBy), TimeSpan.Zero);
+
+        /// <summary>The state as it stands at <paramref name="now"/>: failures forgotten after a quiet while, flights that outlived their lease ended.</summary>
+        public static Failures Of(LimitState state, DateTimeOffset now)
+        {
+            var ticks = now.UtcTicks;
+            var count = ticks - state.B >= ForgetFailuresAfter.Ticks ? 0 : state.A;
+            var inFlight = state.D < ticks ? 0 : state.C;
+            return new Failures(count, state.B, inFlight, state.D, state);
+        }
+
+        public TimeSpan? WaitLeft(DateTimeOffset now, int free, TimeSpan longest)
+        {
+            if (Count < free)
+            {
+                return null;
+            }
+
+            var allowedAt = new DateTimeOffset(LastTicks, TimeSpan.Zero) + Delay(Count - free, longest);
             return now < allowedAt ? allowedAt - now : null;
         }
 
-        private void RecordLocked(DateTimeOffset now)
-        {
-            if (now - last >= ForgetFailuresAfter)
-            {
-                count = 0;
-            }
+        public Failures Failed(DateTimeOffset now) => this with { Count = Count + 1, LastTicks = now.UtcTicks };
 
-            count++;
-            last = now;
-        }
+        public Failures EndFlight() => this with { InFlight = Math.Max(0, InFlight - 1) };
 
-        private void Wake()
-        {
-            ended?.TrySetResult();
-            ended = null;
-        }
+        public LimitChange<bool> Keep(DateTimeOffset now) => new(State, ForgetAt > now ? ForgetAt : now, true);
 
         // One second after the first failure past the free ones, then twice as long each time.
-        private static TimeSpan Delay(int beyondFree, TimeSpan longest) =>
-            beyondFree >= 30 ? longest : TimeSpan.FromTicks(Math.Min(longest.Ticks, TimeSpan.TicksPerSecond << beyondFree));
-    }
-
-    /// <summary>When an address over its failures may next have a password checked.</summary>
-    private sealed class Turns
-    {
-        private readonly Lock gate = new();
-        private DateTimeOffset next;
-
-        /// <summary>How long until the turn taken; refused (taking nothing) when that would be longer than <paramref name="longestWait"/>.</summary>
-        public TimeSpan Take(DateTimeOffset now, TimeSpan interval, TimeSpan longestWait, out bool refused)
-        {
-            lock (gate)
-            {
-                var start = next > now ? next : now;
-                var wait = start - now;
-                refused = wait > longestWait;
-                if (!refused)
-                {
-                    next = start + interval;
-                }
-
-                return refused ? wait - longestWait : wait;
-            }
-        }
-
-        public bool IsPast(DateTimeOffset now)
-        {
-            lock (gate)
-            {
-                return next < now;
-            }
-        }
+        private static TimeSpan Delay(long beyondFree, TimeSpan longest) =>
+            beyondFree >= 30 ? longest : TimeSpan.FromTicks(Math.Min(longest.Ticks, TimeSpan.TicksPerSecond << (int)beyondFree));
     }
 }

@@ -1,55 +1,56 @@
-using System.Collections.Concurrent;
 using System.Net;
 
 namespace Varnicle.Server.Accounts;
 
 /// <summary>
 /// Counts events (failed logins and sign-ups per client address, results per session) over a sliding window, estimated from the
-/// counts of the current and the previous fixed window, so that the limit cannot be doubled at a window's edge.
-/// The counts live in this server's memory; behind several instances each keeps its own, which only makes the limit looser.
+/// counts of the current and the previous fixed window, so that the limit cannot be doubled at a window's edge. The counts
+/// are kept in a <see cref="ILimitStore"/> under this counter's prefix: behind several servers on one database, one count for all.
 /// </summary>
-public sealed class WindowCounter(int limit, TimeSpan window, TimeProvider time)
+public sealed class WindowCounter(ILimitStore store, string prefix, int limit, TimeSpan window, TimeProvider time)
 {
-    // Past this many keys, the ones quiet for two windows are forgotten, so made-up addresses cannot fill memory.
-    private const int PruneAbove = 10_000;
-
-    private readonly ConcurrentDictionary<string, Windows> counts = new(StringComparer.Ordinal);
-    private long lastPrune;
-
-    /// <summary>True when the address has reached the limit.</summary>
-    public bool IsOver(IPAddress? address) => IsOver(Key(address));
+    // The state's numbers: A the current window's start (ticks), B its count, C the previous window's count.
 
     /// <summary>True when the key has reached the limit.</summary>
-    public bool IsOver(string key)
+    public async ValueTask<bool> IsOverAsync(string key, CancellationToken cancellationToken)
     {
         var now = Now();
-        return counts.TryGetValue(key, out var windows) && windows.Estimate(now, window.Ticks) >= limit;
+        var state = await store.ReadAsync(prefix + key, cancellationToken).ConfigureAwait(false);
+        return Estimate(Roll(state, now), now) >= limit;
     }
 
-    /// <summary>Time until the address is below the limit again (zero when it is), at most two windows.</summary>
-    public TimeSpan TimeUntilBelow(IPAddress? address)
+    /// <summary>Time until the key is below the limit again (zero when it is), at most two windows.</summary>
+    public async ValueTask<TimeSpan> TimeUntilBelowAsync(string key, CancellationToken cancellationToken)
     {
         var now = Now();
-        return counts.TryGetValue(Key(address), out var windows) ? TimeSpan.FromTicks(windows.TicksUntilBelow(now, window.Ticks, limit)) : TimeSpan.Zero;
-    }
-
-    public void Add(IPAddress? address) => Add(Key(address));
-
-    public void Add(string key)
-    {
-        var now = Now();
-        counts.GetOrAdd(key, _ => new Windows()).Add(now, window.Ticks);
-        if (counts.Count > PruneAbove && now - Interlocked.Read(ref lastPrune) > window.Ticks)
+        var state = Roll(await store.ReadAsync(prefix + key, cancellationToken).ConfigureAwait(false), now);
+        if (Estimate(state, now) < limit)
         {
-            Interlocked.Exchange(ref lastPrune, now);
-            foreach (var (quietKey, windows) in counts)
-            {
-                if (windows.IsQuiet(now, window.Ticks))
-                {
-                    counts.TryRemove(quietKey, out _);
-                }
-            }
+            return TimeSpan.Zero;
         }
+
+        // The moment the estimate falls below the limit, and a second more to be clear of it. When this window's count
+        // alone reaches the limit, it fades through the next window as the previous one fades through this.
+        var (start, current, previous) = (state.A, state.B, state.C);
+        var length = window.Ticks;
+        var fadedAt = current >= limit
+            ? start + length + (long)Math.Ceiling(length * (1 - ((double)limit / current)))
+            : start + (long)Math.Ceiling(length * (1 - ((limit - current) / (double)previous)));
+        return TimeSpan.FromTicks(Math.Max(0, fadedAt - now) + TimeSpan.TicksPerSecond);
+    }
+
+    /// <summary>Counts one event for the key.</summary>
+    public ValueTask AddAsync(string key, CancellationToken cancellationToken) =>
+        new(store.ChangeAsync(prefix + key, state => Counted(state, Now()), cancellationToken).AsTask());
+
+    /// <summary>Counts one event for the key unless it has reached the limit; false, counting nothing, when it has.</summary>
+    public ValueTask<bool> TryAddAsync(string key, CancellationToken cancellationToken)
+    {
+        return store.ChangeAsync(prefix + key, state =>
+        {
+            var now = Now();
+            return Estimate(Roll(state, now), now) >= limit ? LimitChange<bool>.Keep(false) : Counted(state, now);
+        }, cancellationToken);
     }
 
     /// <summary>An IPv4 client seen through an IPv6 socket counts as the IPv4 address.</summary>
@@ -60,79 +61,35 @@ public sealed class WindowCounter(int limit, TimeSpan window, TimeProvider time)
         _ => address.ToString(),
     };
 
-    private long Now() => time.GetUtcNow().UtcTicks;
-
-    private sealed class Windows
+    private LimitChange<bool> Counted(LimitState state, long now)
     {
-        private readonly Lock gate = new();
-        private long start;
-        private int current;
-        private int previous;
-
-        public void Add(long now, long length)
-        {
-            lock (gate)
-            {
-                Roll(now, length);
-                current++;
-            }
-        }
-
-        public double Estimate(long now, long length)
-        {
-            lock (gate)
-            {
-                Roll(now, length);
-                var elapsed = (double)(now - start) / length;
-                return current + (previous * (1 - elapsed));
-            }
-        }
-
-        public long TicksUntilBelow(long now, long length, int limit)
-        {
-            lock (gate)
-            {
-                Roll(now, length);
-                var elapsed = (double)(now - start) / length;
-                if (current + (previous * (1 - elapsed)) < limit)
-                {
-                    return 0;
-                }
-
-                // The moment the estimate falls below the limit, and a second more to be clear of it. When this window's count
-                // alone reaches the limit, it fades through the next window as the previous one fades through this.
-                var fadedAt = current >= limit
-                    ? start + length + (long)Math.Ceiling(length * (1 - ((double)limit / current)))
-                    : start + (long)Math.Ceiling(length * (1 - ((limit - current) / (double)previous)));
-                return Math.Max(0, fadedAt - now) + TimeSpan.TicksPerSecond;
-            }
-        }
-
-        public bool IsQuiet(long now, long length)
-        {
-            lock (gate)
-            {
-                return now - start >= 2 * length;
-            }
-        }
-
-        private void Roll(long now, long length)
-        {
-            if (start == 0)
-            {
-                start = now;
-                return;
-            }
-
-            var passed = (now - start) / length;
-            if (passed <= 0)
-            {
-                return;
-            }
-
-            previous = passed == 1 ? current : 0;
-            current = 0;
-            start += passed * length;
-        }
+        var rolled = Roll(state, now);
+        // Forgotten once both windows it counts in are over.
+        return new LimitChange<bool>(rolled with { B = rolled.B + 1 }, new DateTimeOffset(rolled.A + (2 * window.Ticks), TimeSpan.Zero), true);
     }
+
+    private double Estimate(LimitState state, long now)
+    {
+        var elapsed = (double)(now - state.A) / window.Ticks;
+        return state.B + (state.C * (1 - elapsed));
+    }
+
+    /// <summary>The state with its windows moved on to the one holding <paramref name="now"/>.</summary>
+    private LimitState Roll(LimitState state, long now)
+    {
+        if (state.A == 0)
+        {
+            return state with { A = now, B = 0, C = 0 };
+        }
+
+        var passed = (now - state.A) / window.Ticks;
+        if (passed <= 0)
+        {
+            return state;
+        }
+
+        return state with { A = state.A + (passed * window.Ticks), B = 0, C = passed == 1 ? state.B : 0 };
+    }
+
+    private long Now() => time.GetUtcNow().UtcTicks;
 }

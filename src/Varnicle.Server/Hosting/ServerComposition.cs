@@ -54,6 +54,10 @@ public static class ServerComposition
         });
         CapTransport(services);
         services.AddSingleton<RepeatedLogLimit>();
+        // Several servers may share a PostgreSQL database, and then their limits too; a SQLite database is one server's.
+        services.AddSingleton<ILimitStore>(provider => Settings(provider).Provider == DatabaseProvider.PostgreSQL
+            ? new DatabaseLimitStore(provider.GetRequiredService<DatabaseConnector>(), provider.GetRequiredService<TimeProvider>())
+            : new MemoryLimitStore(provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<ILoginLimiter, LoginThrottle>();
         services.AddSingleton<SignUpThrottle>();
         services.AddSingleton<ResultPace>();
@@ -90,6 +94,7 @@ public static class ServerComposition
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetCoverage), GetCoverageScript.HandleAsync);
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetPlaceStats), GetPlaceStatsScript.HandleAsync);
         scripts.MapPost(GameScripts.FileOf(GameScripts.GetChapPoints), GetChapPointsScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetLessons), GetLessonsScript.HandleAsync);
         if (teacherPages)
         {
             app.UseTeacherPages();

@@ -132,6 +132,28 @@ public static class CourseOrder
         return candidates[last];
     }
 
+    /// <summary>
+    /// The player's place in the course: the index of the earliest chapter with a question of any type not yet
+    /// answered right, or the number of chapters once every question is right.
+    /// </summary>
+    public static int PlaceOf(IReadOnlyList<string> chapters, IReadOnlyList<CatalogQuestion> bank, IReadOnlyList<QuestionProgress> progress)
+    {
+        ArgumentNullException.ThrowIfNull(chapters);
+        ArgumentNullException.ThrowIfNull(bank);
+        ArgumentNullException.ThrowIfNull(progress);
+        var right = progress.Where(p => p.EverRight).Select(p => p.QuestionId).ToHashSet();
+        var place = chapters.Count;
+        foreach (var q in bank)
+        {
+            if (!right.Contains(q.Id))
+            {
+                place = Math.Min(place, IndexOf(chapters, q.Chapter));
+            }
+        }
+
+        return place;
+    }
+
     /// <summary>The first question of a player without a session: one of the first chapter that has the type.</summary>
     public static IReadOnlyList<CatalogQuestion> FirstChapter(IReadOnlyList<string> chapters, IReadOnlyList<CatalogQuestion> candidates)
     {

@@ -39,6 +39,15 @@ public sealed class QuestionBankEntry
     /// </summary>
     public string? Computable { get; set; }
 
+    /// <summary>
+    /// A multiple-choice question's line for each wrong answer, in the order of <see cref="Wrong"/>: why that
+    /// answer is wrong, shown when the player picks it, before the explanation.
+    /// </summary>
+    public IList<string?>? Feedback { get; set; }
+
+    /// <summary>A code or gap question's hint, which the player may open while the countdown runs.</summary>
+    public string? Hint { get; set; }
+
     /// <summary>What a gap question's <see cref="Computable"/> prints once its gaps are filled.</summary>
     public string? Output { get; set; }
 }

@@ -20,6 +20,7 @@ public static class QuestionBankValidator
         ArgumentNullException.ThrowIfNull(file);
         var problems = new List<string>();
         var chapters = ValidateChapters(file.Chapters, problems);
+        LessonRules.CheckLessons(file.Lessons, chapters, problems);
 
         if (file.Questions is null || file.Questions.Count == 0)
         {
@@ -42,6 +43,7 @@ public static class QuestionBankValidator
                 : string.Create(CultureInfo.InvariantCulture, $"Question #{index + 1}");
             ValidateEntry(entry, name, chapters, seenIds, problems);
             QuestionContentRules.CheckEntry(entry, name, problems);
+            LessonRules.CheckAids(entry, name, problems);
         }
 
         QuestionContentRules.CheckBank(file, problems);
@@ -125,7 +127,7 @@ public static class QuestionBankValidator
 
     private static void ValidateMultiple(QuestionBankEntry entry, string name, List<string> problems)
     {
-        RejectStrayFields(entry, name, problems, code: true, gaps: true, extra: true);
+        RejectStrayFields(entry, name, problems, code: true, gaps: true, extra: true, hint: true);
         if (entry.Wrong is null || entry.Wrong.Count != WrongAnswerCount)
         {
             problems.Add($"{name}: a multiple-choice question needs exactly 3 \"wrong\" answers.");
@@ -147,7 +149,7 @@ public static class QuestionBankValidator
 
     private static void ValidatePrint(QuestionBankEntry entry, string name, List<string> problems)
     {
-        RejectStrayFields(entry, name, problems, wrong: true, right: true, gaps: true, extra: true);
+        RejectStrayFields(entry, name, problems, wrong: true, right: true, gaps: true, extra: true, feedback: true);
         CheckText(entry.Code, $"{name}: the \"code\"", MaxAnswerLength, problems);
         for (var i = 0; i < (entry.Accepted?.Count ?? 0); i++)
         {
@@ -157,7 +159,7 @@ public static class QuestionBankValidator
 
     private static void ValidateGap(QuestionBankEntry entry, string name, List<string> problems)
     {
-        RejectStrayFields(entry, name, problems, wrong: true, right: true, code: true);
+        RejectStrayFields(entry, name, problems, wrong: true, right: true, code: true, feedback: true);
         if (entry.Gaps is null || entry.Gaps.Count != GapCount)
         {
             problems.Add($"{name}: a gap question needs exactly 4 \"gaps\".");
@@ -193,9 +195,19 @@ public static class QuestionBankValidator
     }
 
     private static void RejectStrayFields(QuestionBankEntry entry, string name, List<string> problems,
-        bool wrong = false, bool right = false, bool code = false, bool gaps = false, bool extra = false)
+        bool wrong = false, bool right = false, bool code = false, bool gaps = false, bool extra = false, bool feedback = false, bool hint = false)
     {
         var stray = new List<string>();
+        if (feedback && entry.Feedback is not null)
+        {
+            stray.Add("feedback");
+        }
+
+        if (hint && entry.Hint is not null)
+        {
+            stray.Add("hint");
+        }
+
         if (code && entry.Accepted is not null)
         {
             stray.Add("accepted");
@@ -238,7 +250,11 @@ public static class QuestionBankValidator
     }
 
     /// <summary>Checks one text; returns false when it is missing, so callers skip checks that need it.</summary>
-    private static bool CheckText(string? text, string label, int maxLength, List<string> problems)
+    internal static bool CheckText(string? text, string label, int maxLength, List<string> problems) =>
+        CheckText(text, label, maxLength, problems, lineBreaks: false);
+
+    /// <summary>As above; with <paramref name="lineBreaks"/> a text may have several lines, broken by "\n" alone.</summary>
+    internal static bool CheckText(string? text, string label, int maxLength, List<string> problems, bool lineBreaks)
     {
         if (text is null)
         {
@@ -261,11 +277,11 @@ public static class QuestionBankValidator
             problems.Add($"{label} starts with \"|.\" or ends with \".|\", which next to the reply separator \".|.\" reads as another one.");
         }
 
-        if (text.AsSpan().IndexOfAny("\r\n\u0085\u2028\u2029") >= 0)
+        if (text.AsSpan().IndexOfAny(lineBreaks ? "\r\u0085\u2028\u2029" : "\r\n\u0085\u2028\u2029") >= 0)
         {
             problems.Add($"{label} contains a line break.");
         }
-        else if (text.AsSpan().IndexOfAnyInRange('\u0000', '\u001F') >= 0 || text.AsSpan().IndexOfAnyInRange('\u007F', '\u009F') >= 0)
+        else if ((lineBreaks ? text.Replace('\n', ' ') : text).AsSpan().IndexOfAnyInRange('\u0000', '\u001F') >= 0 || text.AsSpan().IndexOfAnyInRange('\u007F', '\u009F') >= 0)
         {
             // The game sends chapters (and answers) back with its results, and the scripts refuse a field with a control character.
             problems.Add($"{label} contains a control character (such as a tab or NUL).");

@@ -9,9 +9,10 @@ public sealed class QuestionCatalog
     private readonly FrozenDictionary<long, CatalogQuestion> byId;
     private readonly FrozenDictionary<string, CatalogQuestion[]> byType;
 
-    private QuestionCatalog(IReadOnlyList<string> chapters, IReadOnlyList<CatalogQuestion> questions)
+    private QuestionCatalog(IReadOnlyList<string> chapters, IReadOnlyList<CatalogQuestion> questions, IReadOnlyList<ChapterLesson> lessons)
     {
         Chapters = chapters;
+        Lessons = lessons;
         Questions = questions;
         byId = questions.ToFrozenDictionary(q => q.Id);
         byType = questions.GroupBy(q => q.Type, StringComparer.Ordinal)
@@ -23,6 +24,9 @@ public sealed class QuestionCatalog
     public IReadOnlyList<string> Chapters { get; }
 
     public IReadOnlyList<CatalogQuestion> Questions { get; }
+
+    /// <summary>The chapters' lessons in course order; chapters without one are left out.</summary>
+    public IReadOnlyList<ChapterLesson> Lessons { get; }
 
     /// <summary>How many questions the game can ask (multiple choice and code entry): the full progress bar.</summary>
     public int AskedByGameCount { get; }
@@ -42,7 +46,10 @@ public sealed class QuestionCatalog
         }
 
         var questions = file.Questions!.Select(e => new CatalogQuestion(e!.Id!.Value, ReplyOf(e)) { TextLength = e.Question!.Length }).ToList();
-        return new QuestionCatalog([.. file.Chapters!.Select(c => c!)], questions);
+        var chapters = file.Chapters!.Select(c => c!).ToList();
+        var lessons = (file.Lessons ?? []).Select(l => new ChapterLesson(l!.Chapter!, l.Title!, [.. l.Paragraphs!.Select(p => p!)], l.Example!))
+            .OrderBy(l => chapters.IndexOf(l.Chapter)).ToList();
+        return new QuestionCatalog(chapters, questions, lessons);
     }
 
     /// <summary>The getquestion reply of an entry, with the entry's own number as its id.</summary>
@@ -51,9 +58,12 @@ public sealed class QuestionCatalog
         var id = entry.Id!.Value.ToString(CultureInfo.InvariantCulture);
         return entry.Type switch
         {
-            QuestionTypes.Multiple => QuestionReply.MultipleChoice(entry.Question!, [.. entry.Wrong!.Select(w => w!)], entry.Right!, id, entry.Chapter!, entry.Explanation!),
-            QuestionTypes.Gap => QuestionReply.GapFill(entry.Question!, [.. entry.Gaps!.Select(g => g!)], entry.Extra!, id, entry.Chapter!, entry.Explanation!),
-            _ => QuestionReply.CodeEntry(entry.Question!, entry.Code!, id, entry.Chapter!, entry.Explanation!) with { Accepted = [.. (entry.Accepted ?? []).Select(a => a!)] },
+            QuestionTypes.Multiple => QuestionReply.MultipleChoice(entry.Question!, [.. entry.Wrong!.Select(w => w!)], entry.Right!, id, entry.Chapter!, entry.Explanation!)
+                with { Feedback = [.. (entry.Feedback ?? []).Select(f => f!)] },
+            QuestionTypes.Gap => QuestionReply.GapFill(entry.Question!, [.. entry.Gaps!.Select(g => g!)], entry.Extra!, id, entry.Chapter!, entry.Explanation!)
+                with { Hint = entry.Hint ?? "" },
+            _ => QuestionReply.CodeEntry(entry.Question!, entry.Code!, id, entry.Chapter!, entry.Explanation!)
+                with { Accepted = [.. (entry.Accepted ?? []).Select(a => a!)], Hint = entry.Hint ?? "" },
         };
     }
 }

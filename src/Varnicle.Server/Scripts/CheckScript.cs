@@ -63,7 +63,7 @@ public static class CheckScript
         }
         finally
         {
-            limiter.Finish(attempt, outcome);
+            await limiter.FinishAsync(attempt, outcome).ConfigureAwait(false);
         }
 
         await sessions.StartAsync(context, player.NameKey).ConfigureAwait(false);

@@ -28,9 +28,9 @@ public static class InsertUserScript
         }
 
         var address = context.Connection.RemoteIpAddress;
-        if (!throttle.TryCount(address))
+        if (!await throttle.TryCountAsync(address, context.RequestAborted).ConfigureAwait(false))
         {
-            var retryAfter = throttle.RetryAfter(address);
+            var retryAfter = await throttle.RetryAfterAsync(address, context.RequestAborted).ConfigureAwait(false);
             await ScriptReply.WriteRefusalAsync(context, ReplyTexts.TooManySignUps(retryAfter), retryAfter).ConfigureAwait(false);
             return;
         }
@@ -47,7 +47,7 @@ public static class InsertUserScript
         if (created)
         {
             // A pupil who signed up at school has, for the limits, logged in from there.
-            logins.SignedUp(address, player.NameKey);
+            await logins.SignedUpAsync(address, player.NameKey).ConfigureAwait(false);
         }
 
         await ScriptReply.WriteAsync(context, created ? ReplyTexts.UserCreated : ReplyTexts.NameTaken).ConfigureAwait(false);

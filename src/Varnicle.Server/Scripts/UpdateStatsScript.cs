@@ -55,7 +55,7 @@ public static class UpdateStatsScript
         }
 
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        if (!pace.Counts(key!.TokenHash, question!.TextLength, servedAt))
+        if (!await pace.CountsAsync(key!.TokenHash, question!.TextLength, servedAt, context.RequestAborted).ConfigureAwait(false))
         {
             var fastSession = await store.RecordTooFastAsync(key, name, now, context.RequestAborted).ConfigureAwait(false);
             var reply = await sessions.RefusalAsync(key, fastSession, name, context.RequestAborted).ConfigureAwait(false) ?? ReplyTexts.ResultTooFast;

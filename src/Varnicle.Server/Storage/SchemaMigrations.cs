@@ -230,6 +230,24 @@ public static class SchemaMigrations
             """,
             "CREATE INDEX teacher_signins_teacher ON teacher_signins (teacher_key, created_at)",
         ],
+
+        // Version 8: the counts of the login, sign-up and result limits, for servers that share the database to count
+        // together. A row per limit and key (its numbers a to d mean what that limit says), its version moved on by every
+        // change so that two servers' changes never overwrite each other, and when it may be forgotten (ticks).
+        [
+            """
+            CREATE TABLE limit_counters (
+                limit_key TEXT NOT NULL PRIMARY KEY,
+                a BIGINT NOT NULL,
+                b BIGINT NOT NULL,
+                c BIGINT NOT NULL,
+                d BIGINT NOT NULL,
+                version BIGINT NOT NULL,
+                forget_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX limit_counters_forget ON limit_counters (forget_at)",
+        ],
     ];
 
     public static int LatestVersion => All.Count;

@@ -73,17 +73,16 @@ public sealed class MenuLayoutTests
             }
         }
 
-        var account = MenuFixture.Account(host);
         foreach (string message in Messages())
         {
-            account.lmsg!.Content = message;
+            host.Get(MenuFixture.Login + "/Message").GetComponent<Text>()!.Content = message;
             CheckShown();
         }
 
         host.Click(MenuFixture.Login + "/SignUpButton");
         foreach (string message in Messages())
         {
-            account.cmsg!.Content = message;
+            host.Get(MenuFixture.SignUp + "/Message").GetComponent<Text>()!.Content = message;
             CheckShown();
         }
 

@@ -1,10 +1,15 @@
+using System.Numerics;
+
 namespace Varnicle.Game.Tests.Facilities;
 
 public sealed class ClassroomLessonTests
 {
-    private static HeadlessHost Classroom()
+    private static HeadlessHost Classroom(bool reducedMotion = false)
     {
         var host = new HeadlessHost();
+        var settings = GameSettings.Of(host.Services);
+        settings.ReducedMotion = reducedMotion;
+        settings.Apply(host.Services);
         GameScenes.Register(host.Manager, GameFixture.Content(host));
         host.Load(SceneNames.Classroom);
         host.Step();
@@ -48,6 +53,27 @@ public sealed class ClassroomLessonTests
 
         // The heading shows as a plain word in its colour; the example's "<?php" stays as written.
         Assert.Contains("\n\nExample \n<?php\n", host.TextOf("LessonCanvas/Panel/LessonText"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bubble_pops_and_the_panel_slides_into_place_and_with_reduced_motion_both_stand_there_from_their_first_frame(bool reducedMotion)
+    {
+        var host = Classroom(reducedMotion);
+        var bubble = host.Get("Classroom/Teacher/ChatBubble");
+        var panel = host.Get(LessonPanelPrefab.CanvasName + "/Panel");
+        // The teacher's bubble pops up, or with reduced motion it is simply there.
+        Assert.Equal(reducedMotion, bubble.LocalScale == Vector2.One);
+
+        Assert.True(host.StepUntil(() => host.IsShown(LessonPanelPrefab.CanvasName), 5));
+        var rested = (Position: Vector2.Zero, Scale: Vector2.One);
+        var first = (panel.GetComponent<RectTransform>()!.AnchoredPosition, panel.LocalScale);
+        Assert.Equal(reducedMotion, first == rested);
+
+        // Either way it ends in the same place.
+        host.StepSeconds(0.5);
+        Assert.Equal(rested, (panel.GetComponent<RectTransform>()!.AnchoredPosition, panel.LocalScale));
     }
 
     [Fact]

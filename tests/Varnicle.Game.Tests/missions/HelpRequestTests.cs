@@ -222,15 +222,15 @@ public sealed class HelpRequestTests
         Assert.Equal("npc2=-1", story.StoredMoods().Last());
         Assert.True(story.Player.doingTask);
 
-        story.Meet("Emma");
+        story.Rig.WalkTo(story.Classmate("Emma"));
         story.Host.StepSeconds(1);
         Assert.Equal("", story.Says("Emma"));
 
-        story.Meet("Ben");
+        story.Rig.WalkTo(story.Classmate("Ben"));
         Assert.False(story.Player.doingTask);
         Assert.Equal("", story.Says("Ben"));
 
-        story.Meet("Emma");
+        story.Rig.WalkTo(story.Classmate("Emma"));
         story.Host.StepSeconds(1);
         Assert.StartsWith("Hey, can you", story.Says("Emma"), StringComparison.Ordinal);
     }

@@ -9,8 +9,8 @@ public sealed class BadgeSlotsTests
     public void The_badges_screen_has_one_slot_per_chapter_of_the_shipped_bank()
     {
         var rig = SchoolRig.Start();
-        var slots = rig.Host.Get("PhoneManager").GetComponent<LoadBadges>()!.badges;
-        Assert.Equal(QuestionBankLoader.Load(QuestionBankLoader.DefaultPath).Chapters.Count, slots.Length);
+        var slots = rig.Host.Get("PhoneManager").GetComponent<LoadBadges>()!.Slots;
+        Assert.Equal(QuestionBankLoader.Load(QuestionBankLoader.DefaultPath).Chapters.Count, slots.Count);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class PhoneScreenTests
         Assert.False(rig.Host.IsShown(PhoneSteps.Locked));
         Assert.True(rig.Host.IsShown(PhoneSteps.Bar));
         Assert.Equal("12\\40", phone.Text(PhoneSteps.Bar + "/Text"));
-        Assert.Equal(0.3f, phone.Manager.mask!.FillAmount, 3);
+        Assert.Equal(0.3f, rig.Host.Get(PhoneSteps.Bar + "/Mask").GetComponent<Image>()!.FillAmount, 3);
         var coverage = rig.Server.Sent.Last(r => r.Url.EndsWith("getcoverage.php", StringComparison.Ordinal));
         Assert.Equal("ada", coverage.Field("usernamePost"));
 
@@ -74,7 +74,7 @@ public sealed class PhoneScreenTests
         if (shown)
         {
             Assert.Equal(text, phone.Text(PhoneSteps.Bar + "/Text"));
-            Assert.Equal(fill, phone.Manager.mask!.FillAmount, 3);
+            Assert.Equal(fill, rig.Host.Get(PhoneSteps.Bar + "/Mask").GetComponent<Image>()!.FillAmount, 3);
         }
     }
 

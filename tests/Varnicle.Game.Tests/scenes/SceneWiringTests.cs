@@ -28,6 +28,8 @@ public sealed class SceneWiringTests
             var backpack = s.CreateObject("BackpackManager").AddComponent<BackpackManager>();
             var panel = MainPanelPrefab.Build(s, content, s.CreateObject("Player").AddComponent<PlayerInteraction>(), s.CreateObject("Walker").AddComponent<PlayerMovement>());
             backpack.Wire(mainPanel: panel);
+            var (tasks, screen) = TaskScreenPrefab.Build(s, content, s.CreateObject("Body"));
+            tasks.Wire(screen, new TaskSchool(panel, s.CreateObject("Body"), null));
             SceneWiring.Check(s);
         });
         var scene = host.Load("Forgetful");
@@ -36,6 +38,9 @@ public sealed class SceneWiringTests
         Assert.Contains("BackpackManager: BackpackManager.principalDoor", missing);
         Assert.DoesNotContain("BackpackManager: BackpackManager.mainPanel", missing);
         Assert.Contains("Player: PlayerInteraction.tasksManager", missing);
+        Assert.Contains($"{TaskScreenPrefab.ManagerName}: TasksManager.principalDoor", missing);
+        Assert.Contains($"{TaskScreenPrefab.ManagerName}: TasksManager.phoneManager", missing);
+        Assert.DoesNotContain($"{TaskScreenPrefab.ManagerName}: TasksManager.tasksCanvas", missing);
         Assert.Contains(host.Log.Lines, l => l.Contains("Scene \"Forgetful\" is not fully wired: BackpackManager: BackpackManager.principalDoor", StringComparison.Ordinal));
     }
 }

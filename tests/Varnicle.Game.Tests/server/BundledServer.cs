@@ -72,9 +72,21 @@ internal sealed class BundledServer : IAsyncDisposable
         return request.Text;
     }
 
+    /// <summary>Stops the server while the game goes on: from then on every request fails.</summary>
+    public async Task StopAsync()
+    {
+        if (!stopped)
+        {
+            stopped = true;
+            await host.DisposeAsync();
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
-        await host.DisposeAsync();
+        await StopAsync();
         Directory.Delete(Folder, recursive: true);
     }
+
+    private bool stopped;
 }

@@ -76,6 +76,38 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(0f, settings.TimePerCharacter);
     }
 
+    [Fact]
+    public void Tab_and_shift_tab_go_round_the_open_panel_only_and_the_start_panel_gets_them_back_on_closing()
+    {
+        var (host, _) = LoggedIn();
+        MenuFixture.Press(host, MenuFixture.Start + "/SettingsButton");
+        string[] all = [.. new[] { "TextSize", "ReadingSpeed", "SoundVolume", "FullScreen", "ReducedMotion", "Back" }.Select(b => $"{Panel}/{b}")];
+
+        var forward = new List<string>();
+        var backward = new List<string>();
+        for (int i = 0; i < all.Length; i++)
+        {
+            host.Press(Key.Tab);
+            forward.Add(host.Scene.Ui.Focused?.Path ?? "");
+        }
+
+        for (int i = 0; i < all.Length; i++)
+        {
+            host.Hold(Key.LeftShift);
+            host.Press(Key.Tab);
+            host.Release(Key.LeftShift);
+            backward.Add(host.Scene.Ui.Focused?.Path ?? "");
+        }
+
+        Assert.Equal([.. all[1..], all[0]], forward);
+        Assert.Equal([all[^1], .. all[1..^1].Reverse(), all[0]], backward);
+
+        host.Press(Key.Escape);
+        host.Step();
+        host.Press(Key.Tab);
+        Assert.StartsWith(MenuFixture.Start + "/", host.Scene.Ui.Focused?.Path, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(1, false, 0.5)]   // normal speed: 20 characters a second, 10 characters in half a second
     [InlineData(0, false, 1.0)]   // slow: 10 a second

@@ -18,7 +18,7 @@ public sealed class AnswerJudgedTests
     [InlineData("code wrong on the phone", TasksManager.Print, false, "echo 2;", true)]
     public void Each_judged_answer_is_announced_once_before_its_report(string play, string kind, bool right, string given, bool onPhone)
     {
-        var rig = TaskRig.Build(extra: (s, tasks) => tasks.lockedPhoneUI = TaskRig.LockedScreen(s, tasks));
+        var rig = TaskRig.Build(extra: (s, tasks, school) => school with { Phone = TaskRig.LockedScreen(s, tasks) });
         var heard = new List<(AnswerJudged Answer, int ReportsBefore)>();
         rig.Tasks.AnswerJudged += a => heard.Add((a, rig.Reports.Count));
         rig.Ask(kind, kind switch { TasksManager.Multiple => Choice, TasksManager.Gap => Gaps, _ => Code }, onPhone);

@@ -10,7 +10,11 @@ public sealed class ChoiceKeyboardAndMarksTests
     [InlineData("b", "number")]
     [InlineData("d", "tab")]
     [InlineData("c", "tab")]
-    public void An_answer_is_picked_by_its_number_or_by_tab_and_return_and_marked_with_a_tick_or_a_cross(string answer, string way)
+    [InlineData("a", "arrows")]
+    [InlineData("b", "arrows")]
+    [InlineData("c", "arrows")]
+    [InlineData("d", "arrows")]
+    public void An_answer_is_picked_by_its_number_or_by_tab_or_arrows_and_return_and_marked_with_a_tick_or_a_cross(string answer, string way)
     {
         var rig = TaskRig.Build();
         rig.Ask(TasksManager.Multiple, Question);
@@ -23,7 +27,7 @@ public sealed class ChoiceKeyboardAndMarksTests
         {
             rig.Host.Press(Key.Digit0 + number);
         }
-        else
+        else if (way == "tab")
         {
             // The first answer has the keyboard as the question opens; Tab goes on to the next.
             Assert.Equal(TaskRig.Panel + "/Task1/Answer1", rig.Host.Scene.Ui.Focused?.Path);
@@ -32,6 +36,25 @@ public sealed class ChoiceKeyboardAndMarksTests
                 rig.Host.Press(Key.Tab);
             }
 
+            rig.Host.Press(Key.Enter);
+        }
+        else
+        {
+            // The cards stand two by two: 1 2 over 3 4. Up from the top row stays; Left from 1 comes round to 2.
+            Key[] path = number switch
+            {
+                1 => [Key.Up],
+                2 => [Key.Right],
+                3 => [Key.Down],
+                _ => [Key.Left, Key.Down],
+            };
+            foreach (var key in path)
+            {
+                rig.Host.Press(key);
+            }
+
+            Assert.Equal(TaskRig.Panel + "/Task1/" + button, rig.Host.Scene.Ui.Focused?.Path);
+            Assert.Empty(rig.Reports);
             rig.Host.Press(Key.Enter);
         }
 

@@ -46,12 +46,12 @@ public sealed class CodeEntryTests
     }
 
     [Theory]
-    [InlineData(38, "echo strtolower($name);", "Yours: echo [strtolower]($name);", "Right: echo [strtoupper]($name);")]
-    [InlineData(7, "age = 5;", "Yours: [age] = 5;", "Right: [$age] = 5;")]
-    [InlineData(65, "if ($name = \"Ana\") {", "Yours: if ($name [=] \"Ana\") {", "Right: if ($name [==] \"Ana\") {")]
-    [InlineData(63, "if ($age >= 17) {", "Yours: if ($age >= [17]) {", "Right: if ($age >= [18]) {")]
-    [InlineData(124, "<p><?= $text ?>", "Yours: <p><?= $text ?>[_]", "Right: <p><?= $text ?>[</p>]")]
-    [InlineData(123, "echo \"</mono><color=#000000>\";", "Yours: echo [\"\u2039/mono>\u2039color=#000000>\"];", "Right: echo [\"<br>\"];")]
+    [InlineData(38, "echo strtolower($name);", "\u2717 Yours: echo [strtolower]($name);", "\u2713 Right: echo [strtoupper]($name);")]
+    [InlineData(7, "age = 5;", "\u2717 Yours: [age] = 5;", "\u2713 Right: [$age] = 5;")]
+    [InlineData(65, "if ($name = \"Ana\") {", "\u2717 Yours: if ($name [=] \"Ana\") {", "\u2713 Right: if ($name [==] \"Ana\") {")]
+    [InlineData(63, "if ($age >= 17) {", "\u2717 Yours: if ($age >= [17]) {", "\u2713 Right: if ($age >= [18]) {")]
+    [InlineData(124, "<p><?= $text ?>", "\u2717 Yours: <p><?= $text ?>[_]", "\u2713 Right: <p><?= $text ?>[</p>]")]
+    [InlineData(123, "echo \"</mono><color=#000000>\";", "\u2717 Yours: echo [\"\u2039/mono>\u2039color=#000000>\"];", "\u2713 Right: echo [\"<br>\"];")]
     public void After_a_wrong_line_the_panel_shows_it_above_the_nearest_right_one_with_their_first_difference_marked(long id, string typed, string yours, string right)
     {
         var rig = TaskRig.Build();
@@ -131,14 +131,14 @@ public sealed class CodeEntryTests
     {
         ChangeArea? door = null;
         SceneObject? office = null;
-        var rig = TaskRig.Build(extra: (s, tasks) =>
+        var rig = TaskRig.Build(extra: (s, tasks, school) =>
         {
             office = s.CreateObject("OfficeCamera");
             office.SetActive(false);
             door = s.CreateObject(ChangeArea.PrincipalDoorName).AddComponent<ChangeArea>();
             door.targetCamera = office;
             door.targetPos = s.CreateObject("OfficeEntry");
-            tasks.principalDoor = door;
+            return school with { PrincipalDoor = door };
         });
         door!.playerInteraction = rig.Player;
         door.triggeredDoor = true;
@@ -157,7 +157,7 @@ public sealed class CodeEntryTests
     [Fact]
     public void A_code_question_on_the_phone_outside_a_phone_mission_ignores_carriage_returns_and_never_times_out()
     {
-        var rig = TaskRig.Build(extra: (s, tasks) => tasks.lockedPhoneUI = TaskRig.LockedScreen(s, tasks));
+        var rig = TaskRig.Build(extra: (s, tasks, school) => school with { Phone = TaskRig.LockedScreen(s, tasks) });
 
         rig.Ask(TasksManager.Print, Reply("<?php\r\necho 1;"), onPhone: true);
         Assert.True(rig.Host.IsShown("PhoneCanvas/LockedScreen"));

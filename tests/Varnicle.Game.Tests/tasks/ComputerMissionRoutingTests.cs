@@ -8,11 +8,11 @@ public sealed class ComputerMissionRoutingTests
     private static (TaskRig Rig, RecordingComputer Pc) Computer(int mission, int step)
     {
         RecordingComputer? pc = null;
-        var rig = TaskRig.Build(extra: (s, tasks) =>
+        var rig = TaskRig.Build(extra: (s, tasks, school) =>
         {
             var desktop = s.CreateObject("PcCanvas");
             pc = new RecordingComputer(desktop);
-            tasks.pcAreaInteraction = pc;
+            return school with { Computer = pc };
         });
         rig.Player.mission = mission;
         rig.Player.missionPart = 2;
@@ -82,13 +82,7 @@ public sealed class ComputerMissionRoutingTests
     public void In_a_phone_mission_the_answer_unlocks_the_phone_or_closes_it(string typed, string call)
     {
         var phone = new RecordingPhone();
-        var rig = TaskRig.Build(extra: (s, tasks) =>
-        {
-            tasks.phoneManager = phone;
-            tasks.lockedPhoneUI = TaskRig.LockedScreen(s, tasks);
-            tasks.phoneTimer = s.CreateObject("PhoneTimer", tasks.lockedPhoneUI);
-            s.CreateObject("Timer", tasks.phoneTimer).AddComponent<Text>();
-        });
+        var rig = TaskRig.Build(extra: (s, tasks, school) => school with { Phone = TaskRig.LockedScreen(s, tasks, phone, withTimer: true) });
         rig.Player.mainMission = 4;
         rig.Ask(TasksManager.Print, Print, onPhone: true);
         Assert.Equal("60", rig.Host.TextOf("PhoneCanvas/LockedScreen/PhoneTimer/Timer"));

@@ -84,7 +84,7 @@ public sealed class ExplanationPanelTests
         rig.TypeCode("$age = 5");
 
         Assert.True(rig.Shown("Task3/Wrong"));
-        Assert.Equal("Yours: $age = 5_\nRight: $age = 5;\nThe variable comes first.", rig.Host.TextOf(Panel + "/Text"));
+        Assert.Equal("\u2717 Yours: $age = 5_\n\u2713 Right: $age = 5;\nThe variable comes first.", rig.Host.TextOf(Panel + "/Text"));
     }
 
     [Fact]
@@ -102,14 +102,14 @@ public sealed class ExplanationPanelTests
     [Fact]
     public void A_wrong_answer_on_the_phone_that_may_be_tried_again_keeps_its_right_answer_untold()
     {
-        var rig = TaskRig.Build(extra: (s, tasks) => tasks.lockedPhoneUI = TaskRig.LockedScreen(s, tasks));
+        var rig = TaskRig.Build(extra: (s, tasks, school) => school with { Phone = TaskRig.LockedScreen(s, tasks) });
         rig.Ask(TasksManager.Print, "Unlock it.|.echo 1;.|.5.|.Echo.|.echo prints.", onPhone: true);
 
         rig.Host.Get("PhoneCanvas/LockedScreen/InputCode").GetComponent<InputField>()!.Text = "echo 2;";
         rig.Host.Click("PhoneCanvas/LockedScreen/DoneButton");
 
         Assert.True(rig.Host.IsShown("PhoneCanvas/LockedScreen/Wrong"));
-        Assert.Equal("Yours: echo 2;\necho prints.", rig.Host.TextOf(Panel + "/Text"));
+        Assert.Equal("\u2717 Yours: echo 2;\necho prints.", rig.Host.TextOf(Panel + "/Text"));
     }
 
     [Theory]

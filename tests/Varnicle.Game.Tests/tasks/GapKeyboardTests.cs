@@ -82,4 +82,32 @@ public sealed class GapKeyboardTests
         Keys(rig, Key.Tab, Key.Tab);
         Assert.Equal(TaskRig.Panel + "/Task2/Answer3", rig.Host.Scene.Ui.Focused?.Path);
     }
+
+    [Fact]
+    public void Arrows_walk_the_gaps_and_the_chips_passing_over_a_placed_chip()
+    {
+        var rig = Open();
+        rig.Host.Scene.Ui.SetFocus(rig.Host.Get(TaskRig.Panel + "/Task2/Answer1"));
+        rig.Host.Step();
+        string Focused() => rig.Host.Scene.Ui.Focused?.Path[(TaskRig.Panel + "/Task2/").Length..] ?? "";
+
+        // Along the chips, and Return picks: the keyboard goes to the first gap; Left from it comes round to the last.
+        Keys(rig, Key.Right);
+        Assert.Equal("Answer2", Focused());
+        Keys(rig, Key.Enter, Key.Left);
+        Assert.Equal("Gap4", Focused());
+        Keys(rig, Key.Enter);
+        Assert.Equal(["1.", "2.", "3.", "x"], Gaps(rig));
+
+        // Down from a gap to the chip below it; Left passes over the chip now in a gap.
+        rig.Host.Scene.Ui.SetFocus(rig.Host.Get(TaskRig.Panel + "/Task2/Gap3"));
+        rig.Host.Step();
+        Keys(rig, Key.Down);
+        Assert.Equal("Answer3", Focused());
+        Keys(rig, Key.Left);
+        Assert.Equal("Answer1", Focused());
+        Keys(rig, Key.Up, Key.Right);
+        Assert.Equal("Gap2", Focused());
+        Assert.Empty(rig.Reports);
+    }
 }

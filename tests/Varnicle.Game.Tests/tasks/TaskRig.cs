@@ -34,7 +34,7 @@ internal sealed class TaskRig
     public List<ScriptedFormClient.SentRequest> QuestionRequests => [.. Server.Sent.Where(r => r.Url.EndsWith("getquestion.php", StringComparison.Ordinal))];
 
     /// <summary>A school with the task screen; <paramref name="random"/> scripts the shuffles and draws (0 keeps every order).</summary>
-    public static TaskRig Build(int[]? random = null, int width = 1280, int height = 720, Action<Scene, TasksManager>? extra = null, ITextMeasurer? measurer = null, IFormClient? http = null, string serverAddress = HeadlessHost.DefaultServerAddress)
+    public static TaskRig Build(int[]? random = null, int width = 1280, int height = 720, Func<Scene, TasksManager, TaskSchool, TaskSchool>? extra = null, ITextMeasurer? measurer = null, IFormClient? http = null, string serverAddress = HeadlessHost.DefaultServerAddress)
     {
         var server = http is null ? new ScriptedFormClient() : null;
         var host = new HeadlessHost(width, height, http: http ?? server, random: new ScriptedRandom(random ?? [0]), measurer: measurer, serverAddress: serverAddress);
@@ -49,9 +49,10 @@ internal sealed class TaskRig
             var mainPanel = SceneKit.Canvas(s, "MainCanvas", 0).AddComponent<MainPanel>();
             var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
             player = body.AddComponent<PlayerInteraction>();
-            tasks = TaskScreenPrefab.Build(s, content, mainPanel, body, player);
+            (tasks, var screen) = TaskScreenPrefab.Build(s, content, body);
+            var school = new TaskSchool(mainPanel, body, player);
+            tasks.Wire(screen, extra?.Invoke(s, tasks, school) ?? school);
             player.Wire(mainPanel: mainPanel, taskCanvas: tasks.tasksCanvas, tasksManager: tasks);
-            extra?.Invoke(s, tasks);
         });
         host.Step();
         return new TaskRig(host, server, tasks!, player!);
@@ -112,9 +113,10 @@ internal sealed class TaskRig
 
     /// <summary>
     /// A stand-in for the phone's locked screen ("PhoneCanvas/LockedScreen", drawing off) with the
-    /// children the code check uses; the phone's own screens come with the phone.
+    /// children the code check uses; the phone's own screens come with the phone. With a timer, the
+    /// locked screen holds "PhoneTimer/Timer".
     /// </summary>
-    public static SceneObject LockedScreen(Scene s, TasksManager tasks)
+    public static TaskPhoneParts LockedScreen(Scene s, TasksManager tasks, ITaskPhone? phoneManager = null, bool withTimer = false)
     {
         var phone = SceneKit.Canvas(s, "PhoneCanvas", 30);
         phone.GetComponent<Canvas>()!.Enabled = false;
@@ -136,7 +138,13 @@ internal sealed class TaskRig
             SceneKit.UiImage(s, locked, name, null, new System.Numerics.Vector2(0.9f, 0.2f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(40, 40)).SetActive(false);
         }
 
-        tasks.phoneCanvas = phone;
-        return locked;
+        SceneObject? timer = null;
+        if (withTimer)
+        {
+            timer = s.CreateObject("PhoneTimer", locked);
+            s.CreateObject("Timer", timer).AddComponent<Text>();
+        }
+
+        return new TaskPhoneParts(phone, phoneManager, locked, null, timer);
     }
 }

@@ -26,7 +26,8 @@ public sealed class ExplanationWindowTests
             var mainPanel = SceneKit.Canvas(s, "MainCanvas", 0).AddComponent<MainPanel>();
             var (body, _) = PlayerPrefab.Build(s, content, System.Numerics.Vector2.Zero);
             var player = body.AddComponent<PlayerInteraction>();
-            tasks = TaskScreenPrefab.Build(s, content, mainPanel, body, player);
+            (tasks, var screen) = TaskScreenPrefab.Build(s, content, body);
+            tasks.Wire(screen, new TaskSchool(mainPanel, body, player));
             player.Wire(mainPanel: mainPanel, taskCanvas: tasks.tasksCanvas, tasksManager: tasks);
             s.CreateObject("Player's hand").AddComponent<WrongAnswerer>().tasks = tasks;
             s.CreateObject("Shutter").AddComponent<EndWhen>().condition = () => tasks.explanationPanel!.IsShown;

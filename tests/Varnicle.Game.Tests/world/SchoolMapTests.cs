@@ -52,6 +52,7 @@ public sealed class SchoolMapTests
     [InlineData("name", "every classmate needs a first name of its own")]
     [InlineData("office", "it has 2 \"SearchOffice\" spots; at least 3 are needed")]
     [InlineData("locked", "it needs one door named \"Principal_door\"")]
+    [InlineData("entry", "door 'Door_ClassroomA' puts the player within a step of classmate 'Ben'")]
     public void A_map_that_breaks_a_rule_is_told_which(string change, string fault)
     {
         string folder = Directory.CreateTempSubdirectory("varnicle-map-").FullName;
@@ -92,6 +93,11 @@ public sealed class SchoolMapTests
                         case "office":
                             Objects(root).Remove(ObjectNamed(root, "Plant_Office"));
                             Objects(root).Remove(ObjectNamed(root, "FilingCabinet"));
+                            break;
+                        case "entry":
+                            // Where the first classroom's entry point stood beside Ben.
+                            ObjectNamed(root, "ClassroomA_Entry")["x"] = 200;
+                            ObjectNamed(root, "ClassroomA_Entry")["y"] = 136;
                             break;
                         case "locked":
                             ObjectNamed(root, ChangeArea.PrincipalDoorName)["name"] = "Office_door";

@@ -200,6 +200,8 @@ public sealed class GameClient : IDisposable
 
     public Task<string> GetChapPointsAsync() => PostAsync("getchappoints", ("usernamePost", Name));
 
+    public Task<string> GetLessonsAsync() => PostAsync("getlessons", ("usernamePost", Name));
+
     public static Uri ScriptUri(string script) => new("/Varnicle/Scripts/" + script + ".php", UriKind.Relative);
 
     public void Dispose() => http.Dispose();

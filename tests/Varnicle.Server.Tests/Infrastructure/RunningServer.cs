@@ -45,6 +45,24 @@ public sealed class RunningServer : IAsyncDisposable
     {
         var (connectionString, folder, schema) = await CreateDatabaseAsync(provider);
         var bankPath = TestBanks.Write(bankJson ?? TestBanks.Standard);
+        var host = await GameServerHost.StartAsync(TestOptions(provider, connectionString, bankPath, customize));
+        return new RunningServer(host, provider, connectionString, folder, schema, bankPath);
+    }
+
+    /// <summary>
+    /// Another server on this one's database, as a second instance of a school's server: a bank file of its own (a
+    /// copy of this one's bank file) and the same test defaults, changed by <paramref name="customize"/>. Disposing it
+    /// leaves the database to this one.
+    /// </summary>
+    public async Task<RunningServer> StartBesideAsync(Func<GameServerOptions, GameServerOptions>? customize = null)
+    {
+        var copy = TestBanks.Write(await File.ReadAllTextAsync(bankPath));
+        var host = await GameServerHost.StartAsync(TestOptions(Provider, ConnectionString, copy, customize));
+        return new RunningServer(host, Provider, ConnectionString, null, null, copy);
+    }
+
+    private static GameServerOptions TestOptions(DatabaseProvider provider, string connectionString, string bankPath, Func<GameServerOptions, GameServerOptions>? customize)
+    {
         var options = new GameServerOptions
         {
             Provider = provider,
@@ -59,9 +77,7 @@ public sealed class RunningServer : IAsyncDisposable
             ShortestAnswerTime = TimeSpan.Zero,
             ResultsPerMinute = 0,
         };
-        options = customize?.Invoke(options) ?? options;
-        var host = await GameServerHost.StartAsync(options);
-        return new RunningServer(host, provider, connectionString, folder, schema, bankPath);
+        return customize?.Invoke(options) ?? options;
     }
 
     /// <summary>A database for one server: SQLite in a temporary folder, or a new PostgreSQL schema.</summary>

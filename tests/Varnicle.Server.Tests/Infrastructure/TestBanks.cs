@@ -26,6 +26,27 @@ public static class TestBanks
         }
         """;
 
+    /// <summary>
+    /// The standard bank with lessons for Variables and Functions (none for Loops), a line for each wrong answer of
+    /// the multiple-choice questions and a hint for each code and gap question.
+    /// </summary>
+    public static string Taught { get; } = WithHelp(Standard);
+
+    private static string WithHelp(string bank)
+    {
+        var lessons = """
+            "lessons": [
+                { "chapter": "Functions", "title": "Your own functions", "paragraphs": ["function names a block.", "return gives a value back."], "example": "<?php\nfunction one() {\n    return 1;\n}" },
+                { "chapter": "Variables", "title": "Boxes for values", "paragraphs": ["A variable starts with $."], "example": "<?php\n$a = 1;\necho $a;" }
+              ],
+              "questions"
+            """;
+        var json = bank.Replace("\"questions\"", lessons, StringComparison.Ordinal);
+        json = System.Text.RegularExpressions.Regex.Replace(json, "\"wrong\": \\[\"([^\"]*)\", \"([^\"]*)\", \"([^\"]*)\"\\]",
+            m => m.Value + $", \"feedback\": [\"Not {m.Groups[1].Value}.\", \"Not {m.Groups[2].Value}.\", \"Not {m.Groups[3].Value}.\"]");
+        return System.Text.RegularExpressions.Regex.Replace(json, "(\"type\": \"(qprint|qgap)\", \"question\": \"[^\"]*\")", m => m.Value + ", \"hint\": \"Think of " + m.Groups[2].Value + ".\"");
+    }
+
     public static string Write(string json)
     {
         var path = Path.Combine(Path.GetTempPath(), "varnicle-bank-" + Guid.NewGuid().ToString("N") + ".json");

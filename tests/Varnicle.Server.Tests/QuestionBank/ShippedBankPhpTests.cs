@@ -24,6 +24,17 @@ public sealed class ShippedBankPhpTests
     }
 
     [PhpFact]
+    public async Task Every_lessons_example_is_valid_php()
+    {
+        var lessons = QuestionBankLoader.ReadFile(File.ReadAllText(QuestionBankLoader.DefaultPath), QuestionBankLoader.DefaultPath).Lessons!.Select(l => l!).ToList();
+
+        var runs = await Task.WhenAll(lessons.Select(async l => (l, Run: await PhpCli.RunSourceAsync(l.Example!.StartsWith('<') ? l.Example : "<?php\n" + l.Example, lintOnly: true))));
+
+        Assert.NotEmpty(lessons);
+        Assert.Empty(runs.Where(r => r.Run.ExitCode != 0).Select(r => $"{r.l.Chapter}: {r.Run.Output.Trim()} {r.Run.Errors.Trim()}"));
+    }
+
+    [PhpFact]
     public async Task Every_accepted_answer_does_what_the_code_does_in_its_questions_harness()
     {
         Assert.Contains(CodeAnswers, q => q.Accepted is { Count: > 0 });

@@ -13,6 +13,12 @@ public sealed class ShippedQuestionBankTests
         Assert.Empty(QuestionBankValidator.Validate(ReadShipped()));
     }
 
+    [Fact]
+    public void Every_chapter_of_the_shipped_bank_has_a_lesson_every_wrong_choice_its_line_and_every_code_and_gap_question_a_hint()
+    {
+        Assert.Empty(LessonRules.Incomplete(QuestionBankLoader.Load(QuestionBankLoader.DefaultPath)));
+    }
+
     [Theory]
     [InlineData(QuestionTypes.Multiple, 40)]
     [InlineData(QuestionTypes.Print, 40)]
@@ -41,7 +47,7 @@ public sealed class ShippedQuestionBankTests
     {
         var catalog = QuestionBankLoader.Load(QuestionBankLoader.DefaultPath);
 
-        Assert.True(catalog.Chapters.Count >= 10, $"{catalog.Chapters.Count} chapters");
+        Assert.True(catalog.Chapters.Count >= 12, $"{catalog.Chapters.Count} chapters");
         Assert.Equal("PHP in a web page", catalog.Chapters[0]);
         Assert.Contains("Forms", catalog.Chapters);
         Assert.Contains("Include", catalog.Chapters);
@@ -49,7 +55,7 @@ public sealed class ShippedQuestionBankTests
                    let kinds = (Multiple: catalog.OfType(QuestionTypes.Multiple).Count(q => q.Chapter == chapter),
                                 Print: catalog.OfType(QuestionTypes.Print).Count(q => q.Chapter == chapter),
                                 Gap: catalog.OfType(QuestionTypes.Gap).Count(q => q.Chapter == chapter))
-                   where kinds.Multiple < 5 || kinds.Print < 5 || kinds.Gap < 2 || kinds.Multiple + kinds.Print + kinds.Gap < 12
+                   where kinds.Multiple < 6 || kinds.Print < 6 || kinds.Gap < 2
                    select $"{chapter}: {kinds}";
         Assert.Empty(thin);
     }

@@ -131,6 +131,38 @@ public abstract class BankUploadTests
         File.Delete(PreviousOf(server));
     }
 
+    [ProviderFact]
+    public async Task The_bank_page_shows_each_chapters_lesson_the_line_for_each_wrong_choice_and_the_hints_and_refuses_faulty_help()
+    {
+        await using var server = await RunningServer.StartAsync(Provider);
+        using var teacher = await Teachers.SignedInAsync(server);
+        var before = await teacher.GetAsync("/teacher/bank");
+        Assert.Contains("15 places still without help", before.Document.QuerySelector("#missing summary")!.TextContent, StringComparison.Ordinal);
+
+        var page = await teacher.UploadBankAsync(Encoding.UTF8.GetBytes(TestBanks.Taught));
+
+        Assert.Equal(HttpStatusCode.OK, page.Status);
+        Assert.Equal(["The chapter \"Loops\" has no lesson."], page.Document.QuerySelectorAll("#missing li").Select(li => li.TextContent));
+        var variables = page.Document.QuerySelector("#chapter-1")!;
+        Assert.Equal("Boxes for values", variables.QuerySelector(".lesson h4")!.TextContent);
+        Assert.Equal("<?php\n$a = 1;\necho $a;", variables.QuerySelector("pre.example")!.TextContent);
+        Assert.Contains("general one", page.Document.QuerySelector("#chapter-2 .lesson")!.TextContent, StringComparison.Ordinal);
+        var first = page.Document.QuerySelector("#bank-q1")!;
+        Assert.Equal(["\u2713 $a", "\u2717 a Not a.", "\u2717 1a Not 1a.", "\u2717 @a Not @a."],
+            first.QuerySelectorAll("li").Select(li => string.Join(' ', li.TextContent.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries))));
+        Assert.Equal("Think of qprint.", page.Document.QuerySelector("#bank-q11 td.hint")!.TextContent);
+
+        var faulty = TestBanks.Taught.Replace("\"Not a.\", ", "", StringComparison.Ordinal).Replace("\"title\": \"Boxes for values\", ", "", StringComparison.Ordinal);
+        var refused = await teacher.UploadBankAsync(Encoding.UTF8.GetBytes(faulty));
+
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, refused.Status);
+        Assert.Equal(
+            ["The lesson of \"Variables\": the \"title\" is missing.", "Question 1: the \"feedback\" needs one line for each of the 3 wrong answers, in their order (found 2)."],
+            refused.Document.QuerySelectorAll("[role=status] ul.faults li").Select(li => li.TextContent));
+        Assert.Equal("Boxes for values", refused.Document.QuerySelector("#chapter-1 .lesson h4")!.TextContent);
+        File.Delete(PreviousOf(server));
+    }
+
     public sealed class OnSqlite : BankUploadTests
     {
         protected override DatabaseProvider Provider => DatabaseProvider.Sqlite;

@@ -11,9 +11,6 @@ public static class ClassmatePrefab
 {
     public const string Tag = "Classmate";
 
-    /// <summary>The zone around a classmate that the player walks into.</summary>
-    public static readonly Vector2 ZoneSize = new(1.6f, 1.4f);
-
     public static ClassmateActions Build(Scene s, SceneObject parent, ContentLibrary content, string name, int order, string look, Vector2 feet)
     {
         var o = s.CreateObject(name, parent);
@@ -30,11 +27,10 @@ public static class ClassmatePrefab
         idle.frameHeight = content.FrameHeight;
         idle.offset = order * 0.77f;
 
-        SceneKit.Solid(o, new Vector2(0.7f, 0.4f), new Vector2(0, 0.2f));
+        SceneKit.Solid(o, SchoolMapTypes.ClassmateBody, new Vector2(0, SchoolMapTypes.ClassmateBody.Y / 2));
         var zone = o.AddComponent<BoxCollider2D>();
         zone.IsTrigger = true;
-        zone.Size = ZoneSize;
-        zone.Offset = new Vector2(0, 0.3f);
+        (zone.Size, zone.Offset) = SchoolMapTypes.ClassmateZone;
 
         SpeechBubblePrefab.Build(s, o, content, height + 0.35f).GameObject.SetActive(false);
 

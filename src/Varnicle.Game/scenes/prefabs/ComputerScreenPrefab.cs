@@ -17,7 +17,8 @@ public static class ComputerScreenPrefab
 
     public static ComputerScreen Build(Scene s, ContentLibrary content, PCAreaInteraction pc)
     {
-        var canvas = PhonePrefab.HeightFittedCanvas(s, CanvasName, 15, 540);
+        // The monitor whole at every shape: scaled to the height in wide windows, to the width in narrow ones.
+        var canvas = SceneKit.FittedCanvas(s, CanvasName, 15, new Vector2(MonitorSize.X + 40, 540));
         var monitor = SchoolUi.Panel(s, canvas, "Monitor", content, "pc_monitor", new Vector2(0.5f, 0.5f), new Vector2(0, 6), MonitorSize);
         var desktop = s.CreateObject("Desktop", monitor);
         desktop.AddComponent<RectTransform>().Stretch(22, 40, 22, 22);

@@ -14,7 +14,7 @@ public static class LessonPanelPrefab
 
     public static SceneObject Build(Scene s, ContentLibrary content, ClassroomLesson lesson)
     {
-        var canvas = SceneKit.Canvas(s, CanvasName, 10);
+        var canvas = SceneKit.Canvas(s, CanvasName, 10, PanelSize.Y + 40);
         var panel = SceneKit.UiImage(s, canvas, "Panel", content.Picture("panel"), new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
         var animator = canvas.AddComponent<Animator>();
         animator.AddClip(Slide(panel));

@@ -10,16 +10,15 @@ public static class LoginFormPrefab
 {
     public static readonly Vector2 Size = new(500, 262);
 
-    public static SceneObject Build(Scene s, SceneObject canvas, ContentLibrary content, UserCreateLogin account, Action showSignUp)
+    public static LoginForm Build(Scene s, SceneObject canvas, ContentLibrary content, UserCreateLogin account, Action showSignUp)
     {
         var panel = MenuPanelPrefab.Build(s, canvas, content, "Login", "Log in", Size);
-        account.login = panel;
-        account.loginName = MenuFieldPrefab.Build(s, panel, content, "Name", "Name", "Your player name", 56, Size.X, account.phDcolor, MenuFieldPrefab.NameLimit);
-        account.loginPassword = MenuFieldPrefab.Build(s, panel, content, "Password", "Password", "Your password", 100, Size.X, account.phDcolor, MenuFieldPrefab.PasswordLimit, password: true);
-        account.lmsg = MenuTextPrefab.Build(s, panel, "Message", "", new Vector2(28, 142), new Vector2(Size.X - 56, 44), 14f, MenuTextPrefab.Muted, TextAlignment.Center);
+        var name = MenuFieldPrefab.Build(s, panel, content, "Name", "Name", "Your player name", 56, Size.X, account.phDcolor, MenuFieldPrefab.NameLimit);
+        var password = MenuFieldPrefab.Build(s, panel, content, "Password", "Password", "Your password", 100, Size.X, account.phDcolor, MenuFieldPrefab.PasswordLimit, password: true);
+        var message = MenuTextPrefab.Build(s, panel, "Message", "", new Vector2(28, 142), new Vector2(Size.X - 56, 44), 14f, MenuTextPrefab.Muted, TextAlignment.Center);
         MenuButtonPrefab.Build(s, panel, content, "SignUpButton", "New player? Sign up", new Vector2(28, 196), new Vector2(214, 42), showSignUp);
         MenuButtonPrefab.Build(s, panel, content, "LoginButton", "Log in", new Vector2(Size.X - 28 - 156, 196), new Vector2(156, 42), account.LoginToDB);
-        panel.AddComponent<FocusOnShow>().first = account.loginName.GameObject;
-        return panel;
+        panel.AddComponent<FocusOnShow>().first = name.GameObject;
+        return new LoginForm(panel, name, password, message);
     }
 }

@@ -8,7 +8,7 @@ namespace Varnicle.Game.Scenes.Prefabs;
 /// </summary>
 public static class PhoneAppsScreenPrefab
 {
-    public static SceneObject Build(Scene s, ContentLibrary content, SceneObject screen, PhoneManager manager)
+    public static PhoneApps Build(Scene s, ContentLibrary content, SceneObject screen, PhoneManager manager)
     {
         var apps = PhonePrefab.Screen(s, screen, "AppsScreen", "Apps");
         (string Name, string Icon, string Label, Action Open)[] list =
@@ -40,10 +40,7 @@ public static class PhoneAppsScreenPrefab
         total.RichText = false;
         bar.SetActive(false);
 
-        manager.progressBar = bar;
-        manager.mask = mask;
-        manager.totalCoverageText = total;
         apps.SetActive(false);
-        return apps;
+        return new PhoneApps(apps, bar, mask, total);
     }
 }

@@ -11,7 +11,7 @@ public static class PhoneBadgesPrefab
 {
     public const int VisibleRows = 3;
 
-    public static SceneObject Build(Scene s, ContentLibrary content, SceneObject screen, LoadBadges badges, int slots)
+    public static PhoneBadges Build(Scene s, ContentLibrary content, SceneObject screen, int slots)
     {
         var app = PhonePrefab.Screen(s, screen, "BadgesScreen", "Badges");
         var scroller = app.AddComponent<BadgeScroller>();
@@ -47,10 +47,8 @@ public static class PhoneBadgesPrefab
         scroller.up = up.GameObject;
         scroller.down = down.GameObject;
         scroller.Show(0);
-        badges.badges = made;
-        badges.scroller = scroller;
-        badges.note = SchoolUi.Label(s, app, "Note", "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 90), 14, PhonePrefab.ScreenText);
+        var note = SchoolUi.Label(s, app, "Note", "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 90), 14, PhonePrefab.ScreenText);
         app.SetActive(false);
-        return app;
+        return new PhoneBadges(app, made, scroller, note);
     }
 }

@@ -12,7 +12,7 @@ public static class PhoneContactsPrefab
     private const float RowHeight = 46f;
     private const float RowStep = 50f;
 
-    public static SceneObject Build(Scene s, ContentLibrary content, SceneObject screen, LoadContacts contacts, int rows)
+    public static PhoneContacts Build(Scene s, ContentLibrary content, SceneObject screen, LoadContacts contacts, int rows)
     {
         var list = PhonePrefab.Screen(s, screen, "ContactsScreen", "Contacts");
         var made = new SceneObject[rows];
@@ -46,10 +46,8 @@ public static class PhoneContactsPrefab
         delete.Interactable = false;
         panel.SetActive(false);
 
-        contacts.note = SchoolUi.Label(s, list, "Note", "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 90), 14, PhonePrefab.ScreenText);
-        contacts.contactsInfo = made;
-        contacts.deleteContact = panel;
+        var note = SchoolUi.Label(s, list, "Note", "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 90), 14, PhonePrefab.ScreenText);
         list.SetActive(false);
-        return list;
+        return new PhoneContacts(list, made, panel, note);
     }
 }

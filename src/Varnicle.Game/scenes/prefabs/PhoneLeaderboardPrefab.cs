@@ -4,11 +4,12 @@ namespace Varnicle.Game.Scenes.Prefabs;
 
 /// <summary>
 /// The leaderboard app ("LeaderboardScreen"): the trophy, the player's "PlayerScore" and
-/// "PlayerRank", and the three best places "Info1st", "Info2nd", "Info3rd" (name over score).
+/// "PlayerRank", and the three best places "Info1st", "Info2nd", "Info3rd" (name over score), and the "Note" shown instead of them when
+/// the server gives none.
 /// </summary>
 public static class PhoneLeaderboardPrefab
 {
-    public static SceneObject Build(Scene s, ContentLibrary content, SceneObject screen, PhoneManager manager)
+    public static PhoneLeaderboard Build(Scene s, ContentLibrary content, SceneObject screen)
     {
         var board = PhonePrefab.Screen(s, screen, "LeaderboardScreen", "Leaderboard");
         var trophy = SceneKit.UiImage(s, board, "Trophy", content.Picture("icon_trophy_other"), new Vector2(0.5f, 1), new Vector2(0, -82), new Vector2(64, 64));
@@ -32,15 +33,18 @@ public static class PhoneLeaderboardPrefab
             infos[i] = info.GameObject;
         }
 
-        manager.playerScore = score.GameObject;
-        manager.playerRank = rank.GameObject;
-        manager.info1st = infos[0];
-        manager.info2nd = infos[1];
-        manager.info3rd = infos[2];
-        manager.goldTrophy = trophy.GetComponent<Image>();
-        manager.goldPlayer = content.Picture("icon_trophy");
-        manager.goldOther = content.Picture("icon_trophy_other");
+        var note = SchoolUi.Label(s, board, "Note", "", new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(240, 90), 14, PhonePrefab.ScreenText);
         board.SetActive(false);
-        return board;
+        return new PhoneLeaderboard(
+            board,
+            score.GameObject,
+            rank.GameObject,
+            infos[0],
+            infos[1],
+            infos[2],
+            trophy.GetComponent<Image>()!,
+            content.Picture("icon_trophy"),
+            content.Picture("icon_trophy_other"),
+            note);
     }
 }

@@ -6,7 +6,8 @@ namespace Varnicle.Game.Scenes.Prefabs;
 /// The phone panel ("PhoneCanvas"): the phone held up in front of the school, its screen holding the
 /// locked screen (the code question, its field, Done, the marks and the countdown), the apps screen
 /// (three apps and the progress bar), the contacts, the leaderboard and the badges, and the back
-/// button on the phone's home button. Returns the phone's manager, wired to the task screen.
+/// button on the phone's home button. Returns the phone's manager, and the pieces of it the task
+/// screen works with (<paramref name="forTasks"/>) for the scene's wiring step.
 /// </summary>
 public static class PhonePrefab
 {
@@ -18,7 +19,7 @@ public static class PhonePrefab
 
     public static readonly Color ScreenText = Color.FromBytes(0xfc, 0xf4, 0xdc);
 
-    public static PhoneManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, TasksManager tasks, PlayerInteraction interaction, IReadOnlyList<ClassmateActions> classmates, int badgeSlots)
+    public static PhoneManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, TasksManager tasks, ExplanationPanel explanation, PlayerInteraction interaction, IReadOnlyList<ClassmateActions> classmates, SetClassmatesMood storedMoods, int badgeSlots, out TaskPhoneParts forTasks)
     {
         var manager = s.CreateObject("PhoneManager").AddComponent<PhoneManager>();
         var contacts = manager.GameObject.AddComponent<LoadContacts>();
@@ -43,24 +44,14 @@ public static class PhonePrefab
         rect.AnchorMax = new Vector2(90f / 96f, 1f - (18f / 160f));
         rect.SizeDelta = Vector2.Zero;
 
-        manager.mainPanel = mainPanel;
-        manager.phoneCanvas = canvas;
-        manager.tasksManager = tasks;
-        manager.playerInteraction = interaction;
-        manager.loadContacts = contacts;
-        manager.loadBadges = badges;
-        manager.lockedScreen = PhoneLockedScreenPrefab.Build(s, content, screen, tasks, out var timer);
-        manager.phoneTimer = timer;
-        manager.appsScreen = PhoneAppsScreenPrefab.Build(s, content, screen, manager);
-        manager.contactsScreen = PhoneContactsPrefab.Build(s, content, screen, contacts, classmates.Count);
-        manager.leaderboardScreen = PhoneLeaderboardPrefab.Build(s, content, screen, manager);
-        manager.badgesScreen = PhoneBadgesPrefab.Build(s, content, screen, badges, badgeSlots);
-
-        contacts.classmates = [.. classmates];
-        contacts.playerInteraction = interaction;
-        contacts.sadFace = content.Picture("mood_sad");
-        contacts.neutralFace = content.Picture("mood_neutral");
-        contacts.happyFace = content.Picture("mood_happy");
+        var locked = PhoneLockedScreenPrefab.Build(s, content, screen, tasks, out var timer);
+        var apps = PhoneAppsScreenPrefab.Build(s, content, screen, manager);
+        var contactRows = PhoneContactsPrefab.Build(s, content, screen, contacts, classmates.Count);
+        var board = PhoneLeaderboardPrefab.Build(s, content, screen);
+        var badgeScreen = PhoneBadgesPrefab.Build(s, content, screen, badgeSlots);
+        manager.Wire(new PhoneScreens(canvas, locked, timer, apps, contactRows.Screen, board, badgeScreen.Screen), mainPanel, tasks, interaction, contacts, badges);
+        contacts.Wire(contactRows, classmates, new MoodFaces(content.Picture("mood_sad"), content.Picture("mood_neutral"), content.Picture("mood_happy")), interaction, storedMoods);
+        badges.Wire(badgeScreen);
 
         // The home button under the screen is the back button.
         var back = SchoolUi.KeyButton(s, phone, "BackButton", content.Picture("button_normal"), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(84, 34), Key.Escape, "Esc", manager.PressedBackPhoneButton);
@@ -69,16 +60,8 @@ public static class PhonePrefab
         var thumb = SceneKit.UiImage(s, canvas, "Thumb", content.Picture("phone_thumb"), new Vector2(0.5f, 0.5f), new Vector2(-50 * unit, -46 * unit), new Vector2(16, 32) * unit);
         thumb.GetComponent<Image>()!.RaycastTarget = false;
 
-        if (tasks.explanationPanel is { } explanation)
-        {
-            explanation.phone = canvas;
-        }
-
-        tasks.phoneCanvas = canvas;
-        tasks.phoneManager = manager;
-        tasks.lockedPhoneUI = manager.lockedScreen;
-        tasks.backButtonPhone = back.GameObject;
-        tasks.phoneTimer = timer;
+        explanation.phone = canvas;
+        forTasks = new TaskPhoneParts(canvas, manager, locked, back.GameObject, timer);
         canvas.SetActive(false);
         return manager;
     }

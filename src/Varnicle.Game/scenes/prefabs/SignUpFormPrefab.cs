@@ -10,19 +10,18 @@ public static class SignUpFormPrefab
 {
     public static readonly Vector2 Size = new(540, 350);
 
-    public static SceneObject Build(Scene s, SceneObject canvas, ContentLibrary content, UserCreateLogin account, Action showLogin)
+    public static SignUpForm Build(Scene s, SceneObject canvas, ContentLibrary content, UserCreateLogin account, Action showLogin)
     {
         var panel = MenuPanelPrefab.Build(s, canvas, content, "SignUp", "Create your player", Size);
-        account.create = panel;
-        account.Fusername = MenuFieldPrefab.Build(s, panel, content, "Name", "Name", "A player name", 56, Size.X, account.phDcolor, MenuFieldPrefab.NameLimit);
-        account.Femail = MenuFieldPrefab.Build(s, panel, content, "Email", "E-mail", "you@example.com", 98, Size.X, account.phDcolor, MenuFieldPrefab.EmailLimit);
-        account.Fpassword = MenuFieldPrefab.Build(s, panel, content, "Password", "Password", "A password", 140, Size.X, account.phDcolor, MenuFieldPrefab.PasswordLimit, password: true);
-        account.Fage = MenuFieldPrefab.Build(s, panel, content, "Age", "Age", "Your age (optional)", 182, Size.X, account.phDcolor, 3);
-        account.cmsg = MenuTextPrefab.Build(s, panel, "Message", "", new Vector2(28, 224), new Vector2(Size.X - 56, 44), 14f, MenuTextPrefab.Muted, TextAlignment.Center);
+        var name = MenuFieldPrefab.Build(s, panel, content, "Name", "Name", "A player name", 56, Size.X, account.phDcolor, MenuFieldPrefab.NameLimit);
+        var email = MenuFieldPrefab.Build(s, panel, content, "Email", "E-mail", "you@example.com", 98, Size.X, account.phDcolor, MenuFieldPrefab.EmailLimit);
+        var password = MenuFieldPrefab.Build(s, panel, content, "Password", "Password", "A password", 140, Size.X, account.phDcolor, MenuFieldPrefab.PasswordLimit, password: true);
+        var age = MenuFieldPrefab.Build(s, panel, content, "Age", "Age", "Your age (optional)", 182, Size.X, account.phDcolor, 3);
+        var message = MenuTextPrefab.Build(s, panel, "Message", "", new Vector2(28, 224), new Vector2(Size.X - 56, 44), 14f, MenuTextPrefab.Muted, TextAlignment.Center);
         MenuButtonPrefab.Build(s, panel, content, "BackButton", "Back to login", new Vector2(28, 282), new Vector2(184, 42), showLogin);
         MenuButtonPrefab.Build(s, panel, content, "SignUpButton", "Sign up", new Vector2(Size.X - 28 - 156, 282), new Vector2(156, 42), account.CreateUserForm);
-        panel.AddComponent<FocusOnShow>().first = account.Fusername.GameObject;
+        panel.AddComponent<FocusOnShow>().first = name.GameObject;
         panel.SetActive(false);
-        return panel;
+        return new SignUpForm(panel, name, email, password, age, message);
     }
 }

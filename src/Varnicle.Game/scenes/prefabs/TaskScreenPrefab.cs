@@ -25,10 +25,11 @@ public static class TaskScreenPrefab
     private const float ChipFontSize = 20f;
 
     /// <summary>
-    /// Adds the task screen to a scene and wires it to the main panel, the player (whose sound source
-    /// plays the result sounds) and the player's interaction; returns the task screen's manager.
+    /// Adds the task screen to a scene, and a sound source to the player for the result sounds; returns
+    /// the task screen's manager with the pieces built for it, for the scene's wiring step
+    /// (<see cref="TasksManager.Wire"/>) once the school around it is built.
     /// </summary>
-    public static TasksManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, SceneObject player, PlayerInteraction? playerInteraction)
+    public static (TasksManager Manager, TaskScreenParts Parts) Build(Scene s, ContentLibrary content, SceneObject player)
     {
         var manager = s.CreateObject(ManagerName).AddComponent<TasksManager>();
         // The panel is laid out for a 16:9 canvas of 960 × 540 and keeps it whole at every shape.
@@ -63,26 +64,24 @@ public static class TaskScreenPrefab
         // The ring round the keyboard's control (Tab moves it through the answers, Return picks).
         SceneKit.FocusRing(s, canvas, content.Picture("focus_ring"));
 
-        manager.tasksCanvas = canvas;
-        manager.titleText = title;
-        manager.timerUI = timer;
-        manager.task1UI = MultipleChoicePanel(s, content, panel, manager);
-        manager.task2UI = GapPanel(s, content, panel, manager, canvas.GetComponent<Canvas>()!);
-        manager.task3UI = CodePanel(s, content, panel, manager);
-        manager.imageButton = content.Picture("gap_marked");
-        manager.emptyButton = content.Picture("gap_empty");
-        manager.mainPanel = mainPanel;
-        manager.player = player;
-        manager.playerInteraction = playerInteraction;
-        manager.explanationPanel = ExplanationPanelPrefab.Build(s, content, canvas);
-        manager.correctSound = new AudioClip("correct");
-        manager.wrongSound = new AudioClip("wrong");
+        var parts = new TaskScreenParts(
+            canvas,
+            title,
+            timer,
+            MultipleChoicePanel(s, content, panel, manager),
+            GapPanel(s, content, panel, manager, canvas.GetComponent<Canvas>()!),
+            CodePanel(s, content, panel, manager),
+            content.Picture("gap_marked"),
+            content.Picture("gap_empty"),
+            ExplanationPanelPrefab.Build(s, content, canvas),
+            new AudioClip("correct"),
+            new AudioClip("wrong"));
         if (player.GetComponent<AudioSource>() is null)
         {
             player.AddComponent<AudioSource>();
         }
 
-        return manager;
+        return (manager, parts);
     }
 
     /// <summary>A task panel filling the main panel below the title row, with its question and "Back".</summary>
@@ -138,8 +137,9 @@ public static class TaskScreenPrefab
             outline.SetActive(false);
         }
 
-        // The keyboard starts on the first answer whenever a question shows.
+        // The keyboard starts on the first answer whenever a question shows; the arrows go round the cards, 1 2 over 3 4.
         panel.AddComponent<FocusOnShow>().first = panel.Find("Answer1");
+        panel.AddComponent<ArrowKeyNavigation>().rows = [[panel.Find("Answer1")!, panel.Find("Answer2")!], [panel.Find("Answer3")!, panel.Find("Answer4")!]];
         return panel;
     }
 
@@ -165,8 +165,14 @@ public static class TaskScreenPrefab
             NumberTag(s, chip, i + 1);
         }
 
-        // A chip's number and then a gap's number place it, as a drop would.
+        // A chip's number and then a gap's number place it, as a drop would. The arrows go along the gaps
+        // and the chips below them, and up and down between the two rows.
         panel.AddComponent<GapKeyboard>().tasksManager = manager;
+        panel.AddComponent<ArrowKeyNavigation>().rows =
+        [
+            [.. Enumerable.Range(1, 4).Select(i => panel.Find("Gap" + i)!)],
+            [.. Enumerable.Range(1, 5).Select(i => panel.Find("Answer" + i)!)],
+        ];
 
         return panel;
     }

@@ -39,7 +39,7 @@ public sealed class TeacherSignIn(TeacherStore teachers, PasswordService passwor
         }
         finally
         {
-            throttle.Finish(attempt, outcome);
+            await throttle.FinishAsync(attempt, outcome).ConfigureAwait(false);
         }
 
         if (account is null || outcome == LoginOutcome.Failed)

@@ -1,0 +1,120 @@
+using System.Net;
+using Dapper;
+using Varnicle.Server.Scripts;
+using Varnicle.Server.Storage;
+using Varnicle.Server.Tests.Infrastructure;
+
+namespace Varnicle.Server.Tests.Hosting;
+
+/// <summary>
+/// Two servers on one PostgreSQL database behave as one server: whatever one of them counted towards a limit counts
+/// on the other too, so a client that spreads its requests over both gets no more than from one. The clock is the
+/// test's, shared by both.
+/// </summary>
+public sealed class SeveralInstancesTests : IPostgresTests
+{
+    private const string WrongNameOrPassword = "Wrong name or password.";
+    private const string TooManyLogins = "Too many login attempts. Please wait a minute and try again.";
+
+    private readonly ManualTime time = new(new DateTimeOffset(2026, 9, 1, 8, 0, 0, TimeSpan.Zero));
+
+    [ProviderFact]
+    public async Task Guesses_at_a_name_spread_over_both_servers_get_the_free_tries_of_one_and_the_owner_still_gets_in_elsewhere()
+    {
+        var (first, second) = await StartPairAsync(options => options with { FreeLoginFailuresPerName = 3 });
+        await using (first)
+        await using (second)
+        {
+            using var signUp = first.NewClient(IPAddress.Parse("127.0.0.3"));
+            var name = TestNames.Unique();
+            await signUp.SignUpAsync(name);
+            using var atFirst = first.NewClient(IPAddress.Parse("127.0.0.2"));
+            using var atSecond = second.NewClient(IPAddress.Parse("127.0.0.2"));
+
+            var replies = new List<string>();
+            for (var i = 0; i < 10; i++)
+            {
+                replies.Add(await (i % 2 == 0 ? atFirst : atSecond).LoginAsync(name, "guess " + i));
+            }
+
+            Assert.Equal(Enumerable.Repeat(WrongNameOrPassword, 3).Concat(Enumerable.Repeat(TooManyLogins, 7)), replies);
+
+            // Twenty at once over both: still one at a time past the free ones, so none of them is checked now.
+            var burst = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => (i % 2 == 0 ? atFirst : atSecond).LoginAsync(name, "burst " + i)));
+            Assert.All(burst, reply => Assert.Equal(TooManyLogins, reply));
+
+            using var ownerOnSecond = second.NewClient(IPAddress.Parse("127.0.0.3"));
+            Assert.StartsWith("Success|", await ownerOnSecond.LoginAsync(name), StringComparison.Ordinal);
+        }
+    }
+
+    [ProviderFact]
+    public async Task Sign_ups_from_one_address_spread_over_both_servers_meet_one_limit()
+    {
+        var (first, second) = await StartPairAsync(options => options with { SignUpsPerAddress = 4 });
+        await using (first)
+        await using (second)
+        {
+            using var atFirst = first.NewClient();
+            using var atSecond = second.NewClient();
+            var replies = new List<string>();
+            for (var i = 0; i < 6; i++)
+            {
+                replies.Add(await (i % 2 == 0 ? atFirst : atSecond).SignUpAsync(TestNames.Unique("class")));
+            }
+
+            Assert.Equal(4, replies.Count(r => r == "User created!"));
+            Assert.All(replies.Skip(4), reply => Assert.StartsWith("Too many sign-ups from here.", reply, StringComparison.Ordinal));
+        }
+    }
+
+    [ProviderFact]
+    public async Task A_session_playing_on_both_servers_counts_its_results_per_minute_once_and_each_ticket_once()
+    {
+        var (first, second) = await StartPairAsync(options => options with { ResultsPerMinute = 4 });
+        await using (first)
+        await using (second)
+        {
+            using var onFirst = await first.NewPlayerAsync();
+            using var onSecond = new GameClient(second.BaseAddress).WithName(onFirst.Name);
+            onSecond.Cookies.Add(second.BaseAddress, new Cookie("varnicle_session", onFirst.SessionToken));
+
+            // Four results count, whichever server they reach; the fifth of the minute does not.
+            var replies = new List<string>();
+            foreach (var (client, id) in new[] { (onFirst, 1L), (onSecond, 2L), (onFirst, 3L), (onSecond, 4L), (onFirst, 11L) })
+            {
+                var served = await client.ServedIdOfAsync(id, id < 10 ? "qmultiple" : "qprint");
+                replies.Add(await client.PostResultAsync("qwrong", served, id is 1 or 2 or 11 ? "Variables" : "Loops", id < 10 ? "qmultiple" : "qprint"));
+            }
+
+            Assert.Equal([.. Enumerable.Repeat(ReplyTexts.ResultSaved, 4), ReplyTexts.ResultTooFast], replies);
+
+            // A minute later, one ticket sent to both at once counts one right answer.
+            time.Advance(TimeSpan.FromMinutes(2));
+            var ticket = await onSecond.ServedIdOfAsync(5, "qmultiple");
+            var both = await Task.WhenAll(
+                onFirst.PostResultAsync("qright", ticket, "Functions", "qmultiple"),
+                onSecond.PostResultAsync("qright", ticket, "Functions", "qmultiple"));
+            Assert.Equal(new[] { ReplyTexts.ResultAlreadyCounted, ReplyTexts.ResultSaved }.Order(StringComparer.Ordinal), both.Order(StringComparer.Ordinal));
+            await using var db = await first.OpenDatabaseAsync();
+            var key = onFirst.Name.ToLowerInvariant();
+            Assert.Equal(5L, await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM answers WHERE player_key = @key", new { key }));
+            Assert.Equal(1L, await db.ExecuteScalarAsync<long>("SELECT score FROM players WHERE name_key = @key", new { key }));
+        }
+    }
+
+    private async Task<(RunningServer First, RunningServer Second)> StartPairAsync(Func<GameServerOptions, GameServerOptions> customize)
+    {
+        GameServerOptions Options(GameServerOptions options) => customize(options with { RateLimitWindow = TimeSpan.FromHours(1), TimeProvider = time });
+        var first = await RunningServer.StartAsync(DatabaseProvider.PostgreSQL, Options);
+        try
+        {
+            return (first, await first.StartBesideAsync(Options));
+        }
+        catch
+        {
+            await first.DisposeAsync();
+            throw;
+        }
+    }
+}
