@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
+using Varnicle.Protocol;
+using Varnicle.Server.Accounts;
+using Varnicle.Server.Scripts;
 
 namespace Varnicle.LoadGen;
 
@@ -13,12 +16,15 @@ public sealed class LoadPlayer
     private static readonly Uri HealthUri = new("/health", UriKind.Relative);
     private static readonly Dictionary<Endpoint, Uri> ScriptUris = new()
     {
-        [Endpoint.GetQuestion] = Script("getquestion"),
-        [Endpoint.UpdateStats] = Script("updatestats"),
-        [Endpoint.UpdateNpc] = Script("updatenpc"),
-        [Endpoint.GetNpcs] = Script("getnpcs"),
-        [Endpoint.GetPlaceStats] = Script("getplacestats"),
+        [Endpoint.GetQuestion] = Script(GameScripts.GetQuestion),
+        [Endpoint.UpdateStats] = Script(GameScripts.UpdateStats),
+        [Endpoint.UpdateNpc] = Script(GameScripts.UpdateNpc),
+        [Endpoint.GetNpcs] = Script(GameScripts.GetNpcs),
+        [Endpoint.GetPlaceStats] = Script(GameScripts.GetPlaceStats),
     };
+
+    /// <summary>The kinds of question asked, in turn.</summary>
+    private static readonly string[] QuestionKinds = [QuestionTypes.Multiple, QuestionTypes.Print];
 
     private readonly string cookie;
     private readonly byte[][] questionBodies;
@@ -32,14 +38,13 @@ public sealed class LoadPlayer
     {
         Name = name;
         this.cookie = cookie;
-        questionBodies = [Form(("vieworderPost", "1"), ("chapterPost", "1"), ("typePost", "qmultiple")), Form(("vieworderPost", "1"), ("chapterPost", "1"), ("typePost", "qprint"))];
-        statsBodies = [.. new[] { "qright", "qwrong" }.Select(result => Form(("usernamePost", name), ("idResult", result),
-            ("questionIdPost", question.Id), ("questionChapPost", question.Chapter), ("questionTypePost", question.Type)))];
+        questionBodies = [.. QuestionKinds.Select(type => Form(GameScripts.GetQuestion, "1", "1", type))];
+        statsBodies = [.. new[] { ResultCodes.Right, ResultCodes.Wrong }.Select(result => Form(GameScripts.UpdateStats, name, result, question.Id, question.Chapter, question.Type))];
         npcBodies = [.. from npc in Enumerable.Range(1, 6)
                        from mood in Enumerable.Range(-3, 7)
-                       select Form(("usernamePost", name), ("npcNumPost", "npc" + npc.ToString(CultureInfo.InvariantCulture)), ("npcStatPost", mood.ToString(CultureInfo.InvariantCulture)))];
-        npcsBodies = [Form(("usernamePost", name), ("kindPost", "normal")), Form(("usernamePost", name), ("kindPost", "max"))];
-        placeBody = Form(("usernamePost", name));
+                       select Form(GameScripts.UpdateNpc, name, Npcs.Number(npc), mood.ToString(CultureInfo.InvariantCulture))];
+        npcsBodies = [Form(GameScripts.GetNpcs, name, Npcs.NormalKind), Form(GameScripts.GetNpcs, name, Npcs.MaxKind)];
+        placeBody = Form(GameScripts.GetPlaceStats, name);
     }
 
     public string Name { get; }
@@ -49,29 +54,28 @@ public sealed class LoadPlayer
     {
         ArgumentNullException.ThrowIfNull(http);
         const string password = "load test password";
-        var created = await PostTextAsync(http, Script("insertuser"), null,
-            Form(("usernamePost", name), ("emailPost", name + "@load.example"), ("passwordPost", password), ("registered", "01/09/2026"), ("agePost", "")));
-        if (created.Text != "User created!")
+        var created = await PostTextAsync(http, Script(GameScripts.InsertUser), null, Form(GameScripts.InsertUser, name, name + "@load.example", password, "01/09/2026", ""));
+        if (created.Text != ReplyWords.UserCreated)
         {
             throw new InvalidOperationException($"Sign-up of {name} failed: {created.Text}");
         }
 
-        var login = await PostTextAsync(http, Script("check"), null, Form(("usernamePost", name), ("passwordPost", password)));
-        var setCookie = login.SetCookie.FirstOrDefault(c => c.StartsWith("varnicle_session=", StringComparison.Ordinal));
-        if (!login.Text.StartsWith("Success|", StringComparison.Ordinal) || setCookie is null)
+        var login = await PostTextAsync(http, Script(GameScripts.Check), null, Form(GameScripts.Check, name, password));
+        var setCookie = login.SetCookie.FirstOrDefault(c => c.StartsWith(SessionService.CookieName + "=", StringComparison.Ordinal));
+        if (LoginReply.Parse(login.Text).Fault is not null || setCookie is null)
         {
             throw new InvalidOperationException($"Login of {name} failed: {login.Text}");
         }
 
         var cookie = setCookie.Split(';')[0];
-        var question = await PostTextAsync(http, Script("getquestion"), cookie, Form(("vieworderPost", "1"), ("chapterPost", "1"), ("typePost", "qmultiple")));
-        var values = question.Text.Split(".|.");
-        if (values.Length < 7)
+        var question = await PostTextAsync(http, Script(GameScripts.GetQuestion), cookie, Form(GameScripts.GetQuestion, "1", "1", QuestionTypes.Multiple));
+        var reply = QuestionReply.Parse(QuestionTypes.Multiple, question.Text);
+        if (reply is not { Id: { } id, Chapter: { } chapter })
         {
             throw new InvalidOperationException($"getquestion gave no multiple-choice question: {question.Text}");
         }
 
-        return new LoadPlayer(name, cookie, (values[5], values[6], "qmultiple"));
+        return new LoadPlayer(name, cookie, (id, chapter, QuestionTypes.Multiple));
     }
 
     /// <summary>Sends one request of the endpoint and checks its reply; false when the reply is not the expected one.</summary>
@@ -94,16 +98,15 @@ public sealed class LoadPlayer
             _ => npcsBodies[turn % npcsBodies.Length],
         };
         var reply = (await PostTextAsync(http, ScriptUris[endpoint], cookie, body)).Text;
-        // Values are counted, not split out: the figures are of the server, not of taking replies apart.
         return endpoint switch
         {
-            Endpoint.GetQuestion => reply.AsSpan().Count(".|.") >= 3,
+            Endpoint.GetQuestion => QuestionReply.Parse(QuestionKinds[turn % QuestionKinds.Length], reply).Fault is null,
             // One served question counts one right and three wrong results; the rest are checked and refused as counted.
-            Endpoint.UpdateStats => reply is "Result saved" or "That question's result has already been counted.",
-            Endpoint.UpdateNpc => reply == "Mood saved",
+            Endpoint.UpdateStats => reply is ReplyWords.ResultSaved or ReplyTexts.ResultAlreadyCounted,
+            Endpoint.UpdateNpc => reply == ReplyWords.MoodSaved,
             // Score and rank, then three best players with their scores.
-            Endpoint.GetPlaceStats => reply.AsSpan().Count(".|.") == 8,
-            _ => reply.AsSpan().Count(".|.") == 6,
+            Endpoint.GetPlaceStats => PlaceStatsReply.Parse(reply) is { Fault: null, Top.Count: 3 },
+            _ => MoodsReply.Parse(reply) is { Fault: null, Moods.Count: 6 },
         };
     }
 
@@ -121,8 +124,17 @@ public sealed class LoadPlayer
         return (text, response.Headers.TryGetValues("Set-Cookie", out var values) ? [.. values] : []);
     }
 
-    private static byte[] Form(params (string Name, string Value)[] fields) =>
-        Encoding.UTF8.GetBytes(string.Join('&', fields.Select(f => Uri.EscapeDataString(f.Name) + "=" + Uri.EscapeDataString(f.Value))));
+    /// <summary>A script's form: the values under its fields' names, in their order; fields after the values given are left out.</summary>
+    private static byte[] Form(string script, params string[] values)
+    {
+        var fields = GameScripts.FieldsOf(script);
+        if (values.Length > fields.Count)
+        {
+            throw new ArgumentException($"{script} takes {fields.Count} fields, not {values.Length}.", nameof(values));
+        }
 
-    private static Uri Script(string name) => new("/Varnicle/Scripts/" + name + ".php", UriKind.Relative);
+        return Encoding.UTF8.GetBytes(string.Join('&', values.Select((value, i) => Uri.EscapeDataString(fields[i]) + "=" + Uri.EscapeDataString(value))));
+    }
+
+    private static Uri Script(string name) => new(GameScripts.PathOf(name), UriKind.Relative);
 }

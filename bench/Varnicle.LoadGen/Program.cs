@@ -1,6 +1,7 @@
 using System.Globalization;
 using Npgsql;
 using Varnicle.LoadGen;
+using Varnicle.Protocol;
 using Varnicle.Server;
 using Varnicle.Server.Storage;
 
@@ -146,11 +147,11 @@ try
     var phases = new (string Name, Endpoint Endpoint)[]
     {
         ("bare", Endpoint.Bare),
-        ("getquestion", Endpoint.GetQuestion),
-        ("updatestats", Endpoint.UpdateStats),
-        ("updatenpc", Endpoint.UpdateNpc),
-        ("getnpcs", Endpoint.GetNpcs),
-        ("getplacestats", Endpoint.GetPlaceStats),
+        (GameScripts.GetQuestion, Endpoint.GetQuestion),
+        (GameScripts.UpdateStats, Endpoint.UpdateStats),
+        (GameScripts.UpdateNpc, Endpoint.UpdateNpc),
+        (GameScripts.GetNpcs, Endpoint.GetNpcs),
+        (GameScripts.GetPlaceStats, Endpoint.GetPlaceStats),
     }.Where(p => options.Only is null || p.Name == "bare" || options.Only.Contains(p.Name)).ToArray();
     var logsByPhase = phases.ToDictionary(p => p.Name, _ => new List<LatencyLog>());
     var secondsByPhase = phases.ToDictionary(p => p.Name, _ => 0.0);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Varnicle.Protocol;
 using Varnicle.Server.Storage;
 
 namespace Varnicle.LoadGen;
@@ -25,9 +26,9 @@ public static class Report
         }
 
         var bare = results.Single(r => r.Phase == "bare");
-        var question = results.SingleOrDefault(r => r.Phase == "getquestion");
-        var mood = results.SingleOrDefault(r => r.Phase == "updatenpc");
-        var place = results.SingleOrDefault(r => r.Phase == "getplacestats");
+        var question = results.SingleOrDefault(r => r.Phase == GameScripts.GetQuestion);
+        var mood = results.SingleOrDefault(r => r.Phase == GameScripts.UpdateNpc);
+        var place = results.SingleOrDefault(r => r.Phase == GameScripts.GetPlaceStats);
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Targets at 64 players ({options.Players} played):"));
         var questionShare = options.Provider == DatabaseProvider.PostgreSQL && options.Url is null ? PostgresQuestionShareOfBare : QuestionShareOfBare;
@@ -65,10 +66,10 @@ public static class Report
     private static string Name(Endpoint endpoint) => endpoint switch
     {
         Endpoint.Bare => "/health",
-        Endpoint.GetQuestion => "getquestion",
-        Endpoint.UpdateStats => "updatestats",
-        Endpoint.UpdateNpc => "updatenpc",
-        Endpoint.GetPlaceStats => "getplacestats",
-        _ => "getnpcs",
+        Endpoint.GetQuestion => GameScripts.GetQuestion,
+        Endpoint.UpdateStats => GameScripts.UpdateStats,
+        Endpoint.UpdateNpc => GameScripts.UpdateNpc,
+        Endpoint.GetPlaceStats => GameScripts.GetPlaceStats,
+        _ => GameScripts.GetNpcs,
     };
 }

@@ -115,7 +115,7 @@ public sealed class ClassmateActions : Component
         var request = server.UpdateNpc(
             UpdateNpcURL,
             server.CurrentPlayerName,
-            "npc" + classmateOrder.ToString(CultureInfo.InvariantCulture),
+            Npcs.Number(classmateOrder),
             mood);
         lastStore = request;
         yield return request;

@@ -8,8 +8,8 @@ namespace Varnicle.Game.Classmates;
 /// </summary>
 public sealed class SetClassmatesMood : Component
 {
-    public const string NormalKind = "normal";
-    public const string MaxKind = "max";
+    public const string NormalKind = Npcs.NormalKind;
+    public const string MaxKind = Npcs.MaxKind;
 
     /// <summary>The classmates in the order of the server's replies.</summary>
     [Wired] internal ClassmateActions[] classmatesMood = [];

@@ -44,4 +44,18 @@ public static class MissionTexts
     public static string NumberRequest(string name) => "I need " + name + "'s phone number. Can you give it to me?";
 
     public static string NumberLabel(string name) => "Find " + name + "'s phone number.";
+
+    /// <summary>The number hunt's label while the wanted classmate is no contact yet: helping makes him one.</summary>
+    public static string HelpUntilHappyLabel(string wanted, string asker) =>
+        "Help " + wanted + " until happy, to get " + wanted + "'s number for " + asker + ".";
+
+    /// <summary>The number hunt's label once the wanted classmate is a contact.</summary>
+    public static string GiveNumberLabel(string wanted, string asker) =>
+        "Give " + wanted + "'s number to " + asker + ": phone (P), Contacts, " + wanted + ".";
+
+    /// <summary>The label after the number was handed over: its owner has something to say.</summary>
+    public static string TalkToLabel(string name) => "Go and talk to " + name + ".";
+
+    /// <summary>A classmate's line said out of the student's view reaches him as a text message in his bubble.</summary>
+    public static string TextMessage(string name, string line) => name + " texts: \"" + line + "\"";
 }

@@ -106,6 +106,9 @@ public sealed class PlayerInteraction : Component
     private ItemsInAreas? itemsInAreas;
     private AudioSource? sound;
 
+    /// <summary>The classmates' zones the player stands in now.</summary>
+    private readonly HashSet<SceneObject> zonesInside = [];
+
     /// <summary>
     /// The builder's wiring step: the panels and managers the player's controls work with, and the
     /// sound button with its two icons. A small scene without some of them (a test rig) leaves those out.
@@ -184,6 +187,11 @@ public sealed class PlayerInteraction : Component
         {
             // Until he asks for the deletion there is nothing to give up, whoever showed the panel whole.
             missionEndButton?.SetActive(false);
+        }
+        else if (Missions.InNumberHunt)
+        {
+            // The hunt's label follows its step: help the wanted classmate, then hand the number over.
+            SetMissionLabel(HuntLabel());
         }
 
         if (Services.IsAndroid && Input.GetKeyDown(Key.Escape))
@@ -537,9 +545,9 @@ public sealed class PlayerInteraction : Component
             Mission.Homework => (null, MissionTexts.HomeworkRequest, null),
             Mission.FetchPhone => (MissionTexts.PhoneLabel, MissionTexts.PhoneRequest, MissionTexts.DoItOrIgnore),
             Mission.FetchGrades => (MissionTexts.GradesLabel, MissionTexts.GradesRequest, MissionTexts.DoItOrIgnore),
-            Mission.NumberHunt => (MissionTexts.NumberLabel(name), MissionTexts.NumberRequest(name), MissionTexts.NumberRequestSecond),
+            Mission.NumberHunt => (HuntLabel(), MissionTexts.NumberRequest(name), MissionTexts.NumberRequestSecond),
             Mission.MoveFile => (MissionTexts.FileLabel, MissionTexts.FileRequest, MissionTexts.FileRequestSecond),
-            Mission.DeleteNumber => (MissionTexts.NumberDeleteLabel, MissionTexts.NumberGiven, null),
+            Mission.DeleteNumber => (MissionTexts.TalkToLabel(FirstNameOf(classmate)), MissionTexts.NumberGiven, null),
             Mission.DeleteFile => (MissionTexts.FileDeleteLabel, null, null),
             _ => ((string?)null, (string?)null, (string?)null),
         };
@@ -550,7 +558,8 @@ public sealed class PlayerInteraction : Component
 
         if (first is not null)
         {
-            classmateMessage?.Setup(first);
+            // A classmate out of view (the number's owner elsewhere in the school) reaches the student by a text.
+            Say(classmateMessage, first);
         }
 
         if (second is not null)
@@ -564,11 +573,36 @@ public sealed class PlayerInteraction : Component
         }
 
         finishQuestion = true;
+        if (chosen == Mission.DeleteNumber && classmate is { } owner && zonesInside.Contains(owner))
+        {
+            // The student stands with the number's owner already: once his reproach is read, he asks for the
+            // deletion there, as he would at the next meeting.
+            yield return Wait.Seconds(ChatBubble.LineTimeOf(first, GameSettings.Of(Services)));
+            if (Missions.Current == Mission.DeleteNumber && !askedToDelete && classmate == owner && zonesInside.Contains(owner))
+            {
+                AskToDeleteNumber();
+            }
+        }
+    }
+
+    /// <summary>The number's owner asks for its deletion; the request is the one his reproach opened.</summary>
+    private void AskToDeleteNumber()
+    {
+        doingTask = false;
+        askedToDelete = true;
+        StartSequence(ClassmateTalk(MissionTexts.DeleteNumber, 1));
+        StopPlayerMovement();
+        SetMissionLabel(MissionTexts.NumberDeleteLabel);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var zone = other.GameObject;
+        if (zone.Tag == ClassmateTag)
+        {
+            zonesInside.Add(zone);
+        }
+
         if (zone.Tag == ClassmateTag && !doingTask && MeetsAnew(zone))
         {
             // A new help request; an open one is replaced.
@@ -614,10 +648,7 @@ public sealed class PlayerInteraction : Component
         else if (zone == classmate && Missions.Current == Mission.DeleteNumber && !askedToDelete)
         {
             // The answer to this line is the one the mission-6 request opened.
-            doingTask = false;
-            askedToDelete = true;
-            StartSequence(ClassmateTalk(MissionTexts.DeleteNumber, 1));
-            StopPlayerMovement();
+            AskToDeleteNumber();
         }
         else if (zone == classmate && Missions.Current == Mission.DeleteFile)
         {
@@ -651,6 +682,7 @@ public sealed class PlayerInteraction : Component
     protected override void OnTriggerExit2D(Collider2D other)
     {
         var zone = other.GameObject;
+        zonesInside.Remove(zone);
         if (IsSearchSpot(zone))
         {
             playerSearchMessage?.SetActive(false);
@@ -728,7 +760,7 @@ public sealed class PlayerInteraction : Component
                 yield break;
             }
 
-            randomClassmateMessage?.Setup(MissionTexts.Complaint);
+            Say(randomClassmateMessage, MissionTexts.Complaint);
             StartSequence(ClassmateMood(-1));
             yield return Wait.Seconds(2);
             PutAwayWhenRead(randomClassmateBubble);
@@ -778,7 +810,7 @@ public sealed class PlayerInteraction : Component
         // The complaint stays up.
         ShowBubble(classmateBubble);
 
-        classmateMessage?.Setup(MissionTexts.Complaint);
+        Say(classmateMessage, MissionTexts.Complaint);
         StartSequence(OutcomeMood(-1));
         ClosingCheck();
     }
@@ -881,7 +913,7 @@ public sealed class PlayerInteraction : Component
     /// <summary>The classmate's bubble says thanks; the player stands still for two seconds (the bubble stays until it is read).</summary>
     private IEnumerator Thanks(ChatBubble? message)
     {
-        message?.Setup(MissionTexts.Thanks);
+        Say(message, MissionTexts.Thanks);
         StopPlayerMovement();
         yield return Wait.Seconds(2);
         StartPlayerMovement();
@@ -990,10 +1022,75 @@ public sealed class PlayerInteraction : Component
 
     private void SetMissionLabel(string label)
     {
-        if (missionText is not null)
+        if (missionText is not null && missionText.Content != label)
         {
             missionText.Content = label;
         }
+    }
+
+    /// <summary>What the number hunt asks now: help the wanted classmate until he is a contact, then give the number.</summary>
+    private string HuntLabel()
+    {
+        string wanted = randomClassmateActions?.GetClassmateInfo().firstName ?? "";
+        string asker = FirstNameOf(classmate);
+        return randomClassmateActions is { firstHappyFace: true }
+            ? MissionTexts.GiveNumberLabel(wanted, asker)
+            : MissionTexts.HelpUntilHappyLabel(wanted, asker);
+    }
+
+    /// <summary>
+    /// A classmate's line in his bubble. Said where the student cannot see him (another room, or off the
+    /// view), it also reaches the student as a text in his own bubble, once no screen covers the school.
+    /// </summary>
+    private void Say(ChatBubble? message, string line)
+    {
+        if (message is null)
+        {
+            return;
+        }
+
+        message.Setup(line);
+        if (message.GameObject.Parent is { } speaker && !InView(speaker))
+        {
+            StartSequence(RelayText(MissionTexts.TextMessage(FirstNameOf(speaker), line)));
+        }
+    }
+
+    /// <summary>The longest a text waits for the task screen, the computer or the phone to go.</summary>
+    public const float TextWaitsAtMost = 12f;
+
+    private IEnumerator RelayText(string text)
+    {
+        float waited = 0f;
+        while (SchoolCovered() && waited < TextWaitsAtMost)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+
+        yield return PlayerTalk(text, 2, false);
+    }
+
+    /// <summary>A screen lies over the school: the task screen, the computer's or the phone (while drawn).</summary>
+    private bool SchoolCovered() =>
+        taskCanvas is { ActiveInHierarchy: true }
+        || tasksManager?.pcAreaInteraction?.pcCanvas is { ActiveInHierarchy: true }
+        || (phoneCanvas is { ActiveInHierarchy: true } && phoneCanvas.GetComponent<Canvas>() is not { Enabled: false });
+
+    /// <summary>Whether a character stands inside the part of the school the camera shows now.</summary>
+    private bool InView(SceneObject someone)
+    {
+        var camera = Camera.Main(Scene);
+        var screen = Services.Screen;
+        if (camera is null || screen.Width <= 0 || screen.Height <= 0)
+        {
+            return true;
+        }
+
+        float ppu = WorldScale.PixelsPerUnit(screen.Height, camera.OrthographicSize);
+        var eye = camera.GameObject.Position;
+        var at = someone.Position;
+        return MathF.Abs(at.X - eye.X) <= screen.Width / 2f / ppu && MathF.Abs(at.Y - eye.Y) <= screen.Height / 2f / ppu;
     }
 
     /// <summary>Searches the spot the prompt points at and says what was found.</summary>

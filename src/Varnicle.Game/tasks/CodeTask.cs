@@ -13,6 +13,9 @@ namespace Varnicle.Game.Tasks;
 /// </summary>
 internal sealed class CodeTask(TasksManager screen)
 {
+    /// <summary>How long the mark of a code answer given in a mission stays on the task screen.</summary>
+    public const float MissionMarkSeconds = 2f;
+
     public void Open(bool isPhoneCanvas)
     {
         screen.playerCorrectAnswer = false;
@@ -100,13 +103,11 @@ internal sealed class CodeTask(TasksManager screen)
 
         string typed = CodeInput(panel)?.Text ?? "";
         var verdict = CodeJudge.Judge(typed, RightAnswers, screen.question);
-        bool waitWithMark = false;
         bool judged = true;
         if (!onPhone && !screen.stopTimer)
         {
             Mark(panel, verdict.IsRight);
             screen.stopTimer = true;
-            waitWithMark = screen.NoMission;
         }
         else if (onPhone && screen.PhoneMission && !screen.stopTimer)
         {
@@ -130,17 +131,25 @@ internal sealed class CodeTask(TasksManager screen)
         bool triedAgain = onPhone && !screen.playerCorrectAnswer && !screen.PhoneMission;
         var lines = judged ? CodeVerdictLines.Of(verdict, showAnswer: !triedAgain) : CodeVerdictLines.AnswerOnly(screen.rightAnswer);
         screen.explanationPanel?.ShowCode(lines, screen.explanation);
-        if (waitWithMark)
+        string result = screen.playerCorrectAnswer ? TasksManager.Right : TasksManager.Wrong;
+        bool markInMission = judged && !onPhone && !screen.NoMission;
+        if (markInMission)
         {
-            yield return Wait.Seconds(3);
+            // In a mission the mark stays as long as the outcome would have waited anyway, so it is seen
+            // before the screen closes; the result goes out at once, as it always has in a mission.
+            screen.Report(result);
+            yield return Wait.Seconds(MissionMarkSeconds);
+        }
+        else
+        {
+            if (onPhone || judged)
+            {
+                yield return Wait.Seconds(3);
+            }
+
+            screen.Report(result);
         }
 
-        if (onPhone)
-        {
-            yield return Wait.Seconds(3);
-        }
-
-        screen.Report(screen.playerCorrectAnswer ? TasksManager.Right : TasksManager.Wrong);
         screen.ResetCanvas();
         if (onPhone)
         {
@@ -148,7 +157,7 @@ internal sealed class CodeTask(TasksManager screen)
         }
         else
         {
-            yield return screen.Outcomes.AfterCode();
+            yield return screen.Outcomes.AfterCode(markSeen: markInMission);
         }
 
         screen.resetPhone = true;

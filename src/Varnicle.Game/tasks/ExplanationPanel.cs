@@ -40,14 +40,23 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
 
     protected override void Awake() => Hide();
 
+    /// <summary>The colour of the line that says why the picked answer is wrong.</summary>
+    public const string FeedbackColor = "#b0645c";
+
     /// <summary>
     /// Shows <paramref name="explanation"/>, after <paramref name="rightAnswer"/> when the answer was wrong
-    /// (null after a right one). A question that came without an explanation (an older server) shows the
-    /// right answer alone, or nothing.
+    /// (null after a right one), and before both the <paramref name="feedback"/> on the wrong answer picked, when
+    /// the question has one. A question that came without an explanation (an older server) shows the right answer
+    /// alone, or nothing.
     /// </summary>
-    public void Show(string explanation, string? rightAnswer, bool severalAnswers = false)
+    public void Show(string explanation, string? rightAnswer, bool severalAnswers = false, string? feedback = null)
     {
-        var lines = new List<string>(2);
+        var lines = new List<string>(3);
+        if (!string.IsNullOrWhiteSpace(feedback))
+        {
+            lines.Add("<color=" + FeedbackColor + ">" + CodeMarkup.Mark(feedback) + "</color>");
+        }
+
         if (!string.IsNullOrEmpty(rightAnswer))
         {
             lines.Add((severalAnswers ? RightAnswersLabel : RightAnswerLabel) + "<mono>" + rightAnswer + "</mono>");
@@ -73,14 +82,19 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     /// After a code answer: <paramref name="verdictLines"/> (how the typed line was judged, see
     /// <see cref="CodeVerdictLines"/>), then the explanation.
     /// </summary>
-    public void ShowCode(string verdictLines, string explanation)
+    public void ShowCode(string verdictLines, string explanation) => ShowLines(verdictLines, explanation);
+
+    /// <summary>After a right answer: "Right!", then the explanation.</summary>
+    public void ShowRight(string explanation) => ShowLines(CodeVerdictLines.RightLine, explanation);
+
+    private void ShowLines(string first, string explanation)
     {
         if (canvas is null || text is null)
         {
             return;
         }
 
-        text.Content = string.IsNullOrWhiteSpace(explanation) ? verdictLines : verdictLines + "\n" + CodeMarkup.Mark(explanation);
+        text.Content = string.IsNullOrWhiteSpace(explanation) ? first : first + "\n" + CodeMarkup.Mark(explanation);
         canvas.Enabled = true;
         remaining = ShownSeconds;
         Place();

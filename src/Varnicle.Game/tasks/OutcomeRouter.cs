@@ -46,14 +46,21 @@ internal sealed class OutcomeRouter(TasksManager screen)
         AdvanceComputerStep(missions.Current);
     }
 
-    /// <summary>After a code question on the task screen.</summary>
-    public IEnumerator AfterCode()
+    /// <summary>
+    /// After a code question on the task screen; <paramref name="markSeen"/> when its mark has been on the
+    /// screen for the time homework waits before its outcome.
+    /// </summary>
+    public IEnumerator AfterCode(bool markSeen)
     {
         screen.tasksCanvas?.SetActive(false);
         var missions = screen.Missions;
         if (missions.Current == Mission.Homework)
         {
-            yield return Wait.Seconds(2);
+            if (!markSeen)
+            {
+                yield return Wait.Seconds(2);
+            }
+
             AfterTaskAction(Right);
             yield break;
         }

@@ -6,8 +6,8 @@ namespace Varnicle.Server.Hosting;
 
 /// <summary>
 /// Before the server listens: loads and checks the question bank, creates or upgrades the schema, checks that
-/// the database takes writes and loads the question ticket key, so that a fault in any of them stops the start
-/// instead of failing the first requests.
+/// the database takes writes, loads the question ticket key and takes up a bank uploaded on another server of the
+/// same database, so that a fault in any of them stops the start instead of failing the first requests.
 /// </summary>
 public sealed class GameServerStartup(IServiceProvider services, DatabaseConnector database, IOptions<ServerSettings> settings) : IHostedLifecycleService
 {
@@ -22,6 +22,9 @@ public sealed class GameServerStartup(IServiceProvider services, DatabaseConnect
 
         await services.GetRequiredService<QuestionTickets>()
             .LoadKeyAsync(settings.Value.TicketKey, services.GetRequiredService<IGameStore>(), cancellationToken).ConfigureAwait(false);
+
+        // A bank uploaded on another server of the same database is served from the first request on.
+        await services.GetRequiredService<SharedQuestionBank>().FollowAsync(cancellationToken).ConfigureAwait(false);
 
         // Where servers share what they change, this one hears the others from its first request on (or, if it cannot,
         // reads everything from the database until it can).

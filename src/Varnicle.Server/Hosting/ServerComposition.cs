@@ -32,6 +32,8 @@ public static class ServerComposition
         services.AddTransient(provider => provider.GetRequiredService<QuestionBankSource>().Current);
         services.AddSingleton(provider => DatabaseConnector.Create(Settings(provider).Provider, Settings(provider).ConnectionString));
         services.AddHostedService<GameServerStartup>();
+        services.AddSingleton<SharedQuestionBank>();
+        services.AddHostedService(provider => provider.GetRequiredService<SharedQuestionBank>());
         services.AddSingleton<IGameStore, SqlGameStore>();
         services.AddSingleton<QuestionTickets>();
         services.AddSingleton<PasswordService>();

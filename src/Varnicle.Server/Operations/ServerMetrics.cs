@@ -54,11 +54,13 @@ public sealed class ServerMetrics
         logins = factory.CreateCounter("varnicle_logins_total", "Logins that succeeded.");
         loginsRefused = factory.CreateCounter("varnicle_logins_refused_total", "Logins refused, by reason.", ["reason"]);
 
-        // Shown where the database measures them (SQLite; PostgreSQL's pool is Npgsql's own).
+        // Shown where the database measures them (SQLite's connections; PostgreSQL's pools as Npgsql counts them).
         var measured = new GaugeConfiguration { SuppressInitialValue = true };
         var readersInUse = factory.CreateGauge("varnicle_db_connections_in_use", "Database connections lent out to requests now.", measured);
         var readersIdle = factory.CreateGauge("varnicle_db_connections_idle", "Database connections kept open for the next request.", measured);
-        var writesWaiting = factory.CreateGauge("varnicle_db_writes_waiting", "Writes waiting for or running on the database's one writer.", measured);
+        var writesWaiting = factory.CreateGauge("varnicle_db_writes_waiting", "Writes waiting for the database's one writer (SQLite) or for a batch (PostgreSQL), or running.", measured);
+        var connectionsMax = factory.CreateGauge("varnicle_db_connections_max", "Database connections the pools hold at most (PostgreSQL).", measured);
+        var requestsWaiting = factory.CreateGauge("varnicle_db_connection_requests_waiting", "Requests waiting for a database connection from a full pool (PostgreSQL).", measured);
         var open = factory.CreateGauge("varnicle_connections_open", "Client connections open now.");
         var cap = factory.CreateGauge("varnicle_connections_cap", "Client connections the server holds open at most.");
         registry.AddBeforeCollectCallback(() =>
@@ -68,6 +70,15 @@ public sealed class ServerMetrics
                 readersInUse.Set(use.InUse);
                 readersIdle.Set(use.Idle);
                 writesWaiting.Set(use.WritesWaiting);
+                if (use.Max is { } max)
+                {
+                    connectionsMax.Set(max);
+                }
+
+                if (use.RequestsWaiting is { } waiting)
+                {
+                    requestsWaiting.Set(waiting);
+                }
             }
 
             if (services.GetServices<IConnectionListenerFactory>().OfType<CappedListenerFactory>().FirstOrDefault() is { } capped)

@@ -10,7 +10,7 @@ public static class GetNpcsScript
         var form = await ScriptForm.ReadAsync(context).ConfigureAwait(false);
         var name = form.Required(ScriptFields.Username);
         var kind = form.Required(ScriptFields.Kind);
-        if (form.Problem is null && kind is not ("normal" or "max"))
+        if (form.Problem is null && kind is not (Npcs.NormalKind or Npcs.MaxKind))
         {
             form.Reject(ReplyTexts.KindInvalid);
         }
@@ -34,7 +34,7 @@ public static class GetNpcsScript
         {
             if (mood.Npc >= 1 && mood.Npc <= values.Length)
             {
-                values[mood.Npc - 1] = kind == "max" ? mood.MaxMood : mood.Mood;
+                values[mood.Npc - 1] = kind == Npcs.MaxKind ? mood.MaxMood : mood.Mood;
             }
         }
 

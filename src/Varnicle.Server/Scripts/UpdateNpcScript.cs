@@ -48,7 +48,7 @@ public static class UpdateNpcScript
     /// <summary>"npc" and a classmate's number, 1 to the number of classmates, without leading zeros.</summary>
     private static int? ParseNpc(string text, int classmates)
     {
-        if (!text.StartsWith("npc", StringComparison.Ordinal) || text.Length is < 4 or > 7 || text[3] == '0' || text.AsSpan(3).ContainsAnyExceptInRange('0', '9'))
+        if (!text.StartsWith(Npcs.NumberPrefix, StringComparison.Ordinal) || text.Length is < 4 or > 7 || text[3] == '0' || text.AsSpan(3).ContainsAnyExceptInRange('0', '9'))
         {
             return null;
         }

@@ -17,6 +17,7 @@ public sealed class PostgresConnector : DatabaseConnector
     private readonly NpgsqlDataSource readSource;
     private readonly NpgsqlDataSource writeSource;
     private readonly PostgresStatementBatcher batcher;
+    private readonly NpgsqlPoolGauge pools;
     private readonly PlayerCache cache = new();
     private readonly PlayerChangeListener listener;
 
@@ -38,8 +39,11 @@ public sealed class PostgresConnector : DatabaseConnector
         var reads = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = given.ContainsKey("Multiplexing") ? builder.Multiplexing : true };
         var writes = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = false };
         MostDescriptors = reads.MaxPoolSize + writes.MaxPoolSize + 1;
-        readSource = NpgsqlDataSource.Create(reads.ConnectionString);
-        writeSource = NpgsqlDataSource.Create(writes.ConnectionString);
+        // Named for the metrics, uniquely, since several servers may run in one process.
+        var name = "varnicle-" + Guid.NewGuid().ToString("N")[..8];
+        readSource = new NpgsqlDataSourceBuilder(reads.ConnectionString) { Name = name + "-reads" }.Build();
+        writeSource = new NpgsqlDataSourceBuilder(writes.ConnectionString) { Name = name + "-writes" }.Build();
+        pools = new NpgsqlPoolGauge([name + "-reads", name + "-writes"]);
         batcher = new PostgresStatementBatcher(writeSource);
         listener = new PlayerChangeListener(writes.ConnectionString, cache);
     }
@@ -58,6 +62,16 @@ public sealed class PostgresConnector : DatabaseConnector
     public override int MostDescriptors { get; }
 
     public override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
+
+    /// <summary>Both pools' connections, as Npgsql counts them; the writes waiting are those queued for a batch, and the connection requests waiting for a connection.</summary>
+    public override DatabasePoolUse? PoolUse
+    {
+        get
+        {
+            var (inUse, idle, max, waiting) = pools.Read();
+            return new DatabasePoolUse(inUse, idle, batcher.Waiting, max, waiting);
+        }
+    }
 
     public override async ValueTask<DatabaseLease> OpenAsync(CancellationToken cancellationToken)
     {
@@ -96,6 +110,7 @@ public sealed class PostgresConnector : DatabaseConnector
     {
         await listener.DisposeAsync().ConfigureAwait(false);
         await batcher.DisposeAsync().ConfigureAwait(false);
+        pools.Dispose();
         await readSource.DisposeAsync().ConfigureAwait(false);
         await writeSource.DisposeAsync().ConfigureAwait(false);
     }

@@ -29,6 +29,9 @@ public sealed class PostgresStatementBatcher : IAsyncDisposable
         senders = [.. Enumerable.Range(0, Senders).Select(_ => Task.Run(SendLoopAsync))];
     }
 
+    /// <summary>The statements waiting to go out in a batch.</summary>
+    public int Waiting => queue.Reader.Count;
+
     public async Task<T?> WriteAsync<T>(string sql, Func<DbDataReader, T> read, CancellationToken cancellationToken, (string Name, object? Value)[] parameters)
     {
         ArgumentNullException.ThrowIfNull(read);

@@ -248,6 +248,26 @@ public static class SchemaMigrations
             """,
             "CREATE INDEX limit_counters_forget ON limit_counters (forget_at)",
         ],
+
+        // Version 9: what servers sharing the database also share: the question banks teachers uploaded (the newest few,
+        // numbered in order), and the keys of the teachers' cookies and forms, so that a teacher signed in on one server
+        // is signed in on all.
+        [
+            """
+            CREATE TABLE question_banks (
+                version BIGINT NOT NULL PRIMARY KEY,
+                bank_json TEXT NOT NULL,
+                uploaded_at BIGINT NOT NULL
+            )
+            """,
+            """
+            CREATE TABLE cookie_keys (
+                name TEXT NOT NULL PRIMARY KEY,
+                key_xml TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """,
+        ],
     ];
 
     public static int LatestVersion => All.Count;

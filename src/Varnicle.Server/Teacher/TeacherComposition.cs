@@ -1,9 +1,12 @@
 using System.Reflection;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Mvc.ApplicationParts;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Varnicle.Server.Teacher.Accounts;
 using Varnicle.Server.Teacher.Bank;
 using Varnicle.Server.Teacher.Classes;
@@ -43,6 +46,13 @@ public static class TeacherComposition
         services.AddScoped<ClassAccess>();
         services.AddOptions<TeacherSettings>().BindConfiguration(string.Empty);
         services.AddSingleton<BankUpload>();
+
+        // The cookies' keys live in the database, under one name for every server, so each reads the others' cookies.
+        services.AddDataProtection().SetApplicationName("Varnicle");
+        services.AddOptions<KeyManagementOptions>().Configure<DatabaseConnector, TimeProvider>((keys, database, time) => keys.XmlRepository = new CookieKeyRepository(database, time));
+        services.AddHostedService<CookieKeysStartup>();
+        // Each new key would be logged as a warning for being kept unencrypted: see CookieKeyRepository for why they are.
+        services.Configure<LoggerFilterOptions>(filters => filters.AddFilter("Microsoft.AspNetCore.DataProtection.KeyManagement.XmlKeyManager", LogLevel.Error));
 
         var assembly = typeof(TeacherComposition).Assembly;
         services.AddRazorPages(options =>

@@ -37,12 +37,12 @@ public sealed class ComputerTests
         story.NextQuestionIsCode("echo 1;");
         pc.Arrive();
         story.TypeCode("echo 1;");
-        story.Host.Step(2);
+        story.Host.StepSeconds(2.1);
         Assert.Equal("Please, insert usb stick.", pc.MessageShown);
         story.NextQuestionIsCode("echo 2;");
         pc.UseUsb();
         story.TypeCode("echo 2;");
-        story.Host.StepSeconds(1.6);
+        story.Host.StepSeconds(2 + 1.6);
         Assert.True(pc.FilesUsable);
 
         story.NextQuestionIsCode("$f = 1;");

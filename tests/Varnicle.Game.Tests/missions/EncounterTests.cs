@@ -19,7 +19,7 @@ public sealed class EncounterTests
         Assert.Equal("If you don't have it please get it first. ('Press B'  to do it or  'Press A'  to ignore)", story.Says("Ben"));
         Assert.Equal("Emma", story.Player.randomClassmate?.Name);
         story.PressB();
-        Assert.Equal("Find Emma's phone number.", story.MissionLabel);
+        Assert.Equal("Help Emma until happy, to get Emma's number for Ben.", story.MissionLabel);
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class FetchWalkTests
         story.UseItem(BackpackManager.KeyItem);
         story.Host.StepSeconds(1.3);
         story.TypeCode("echo $key;");
+        story.Host.StepSeconds(2.1);
         Assert.Equal("PrincipalOffice", story.Rig.ActiveArea);
 
         story.Rig.WalkTo(SpotHolding(story.Rig.Items.placePrincipalItems, item));
@@ -80,6 +81,7 @@ public sealed class FetchWalkTests
         story.UseItem(BackpackManager.KeyItem);
         story.Host.StepSeconds(1.3);
         story.TypeCode("echo $key;");
+        story.Host.StepSeconds(2.1);
         Assert.Equal("PrincipalOffice", story.Rig.ActiveArea);
 
         // Out again without searching: the grades stay behind and are gone.

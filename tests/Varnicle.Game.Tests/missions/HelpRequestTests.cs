@@ -36,7 +36,7 @@ public sealed class HelpRequestTests
     [Theory]
     [InlineData(2, "HELP! My phone is in the principal's office, can you sneak to his office and bring it to me?", DoItOrIgnore, "Sneak into principal's office and get the phone")]
     [InlineData(3, "HELP! My grades are in the principal's office, can you bring them to me before my parents come?", DoItOrIgnore, "Sneak into principal's office and get the grades")]
-    [InlineData(4, "I need Anna's phone number. Can you give it to me?", "If you don't have it please get it first. ('Press B'  to do it or  'Press A'  to ignore)", "Find Anna's phone number.")]
+    [InlineData(4, "I need Anna's phone number. Can you give it to me?", "If you don't have it please get it first. ('Press B'  to do it or  'Press A'  to ignore)", "Help Anna until happy, to get Anna's number for Ben.")]
     [InlineData(5, "Hey, can you move a file from usb stick to computer's folder: Files? ", "Find the usb stick first, of course. ('Press B'  to do it or  'Press A'  to ignore)", "Move a file from usb stick to computer's folder: Files")]
     public void A_drawn_request_gives_its_second_text_once_the_first_is_read_and_its_label_on_acceptance(int drawn, string first, string second, string label)
     {
@@ -158,7 +158,7 @@ public sealed class HelpRequestTests
         Assert.False(story.PhoneUsable);
         story.PressB();
         Assert.True(story.PhoneUsable);
-        Assert.Equal("Find Anna's phone number.", story.MissionLabel);
+        Assert.Equal("Help Anna until happy, to get Anna's number for David.", story.MissionLabel);
     }
 
     [Fact]

@@ -45,8 +45,12 @@ public sealed class MissionFlowTests
 
         story.TypeCode("echo 'Hi';");
         Assert.Equal("qwrong", story.Reports().Single().Field("idResult"));
+
+        // The cross stays in view for two seconds; then the screen closes and she complains.
+        story.Host.StepSeconds(1.9);
+        Assert.True(story.Host.IsShown(MissionStory.TaskPanel + "/Task3/Wrong"));
+        story.Host.StepSeconds(0.2);
         Assert.False(story.Host.IsShown("TasksCanvas"));
-        story.Host.StepSeconds(2.1);
         Assert.Equal("Oh no! You didn't help me.", story.Says("Clara"));
         story.Host.StepSeconds(2.1);
         Assert.Equal(-1, story.Mood("Clara").moodNow);
@@ -75,6 +79,8 @@ public sealed class MissionFlowTests
         Assert.Equal(["qprint"], story.QuestionsAsked());
 
         story.TypeCode("echo $key;");
+
+        story.Host.StepSeconds(2.1);
         Assert.Equal("PrincipalOffice", story.Rig.ActiveArea);
         Assert.True(story.Host.IsShown("MainCanvas"));
         story.Host.StepSeconds(0.8);
@@ -119,6 +125,8 @@ public sealed class MissionFlowTests
         story.Host.StepSeconds(1.3);
 
         story.TypeCode("echo $Key;");
+
+        story.Host.StepSeconds(2.1);
         Assert.Equal("Oh no! I can't open it.", story.PlayerSays());
         Assert.Equal("Corridor", story.Rig.ActiveArea);
         story.Host.StepSeconds(2.9);
@@ -159,7 +167,7 @@ public sealed class MissionFlowTests
     {
         var story = MissionStory.Start(new RangeRandom().Missions(4));
         story.AcceptDrawnRequest("Ben");
-        Assert.Equal("Find Anna's phone number.", story.MissionLabel);
+        Assert.Equal("Help Anna until happy, to get Anna's number for Ben.", story.MissionLabel);
 
         story.NextQuestionIsMultipleChoice();
         story.HearRequest("Anna");
@@ -183,7 +191,7 @@ public sealed class MissionFlowTests
         story.Meet("Anna");
         story.Host.StepSeconds(1);
         Assert.Equal("", story.Says("Anna"));
-        Assert.Equal("Find Anna's phone number.", story.MissionLabel);
+        Assert.Equal("Give Anna's number to Ben: phone (P), Contacts, Anna.", story.MissionLabel);
     }
 
     [Fact]

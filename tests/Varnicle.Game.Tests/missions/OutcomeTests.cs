@@ -146,11 +146,12 @@ public sealed class OutcomeTests
         Assert.Equal(1, story.Mood("Ben").moodNow);
         story.Host.StepSeconds(2);
         Assert.Equal("Hey, it wasn't cool to give my number.", story.Says("Anna"));
-        Assert.Equal("Delete your classmate's number from your phone.", story.MissionLabel);
+        Assert.Equal("Go and talk to Anna.", story.MissionLabel);
 
         story.Meet("Anna");
         story.Host.StepSeconds(1.1);
         Assert.Equal("Please delete my number from your phone! ('Press B'  to do it or  'Press A'  to ignore)", story.Says("Anna"));
+        Assert.Equal("Delete your classmate's number from your phone.", story.MissionLabel);
         story.Host.StepSeconds(5);
         story.PressB();
         Assert.True(story.PhoneUsable);

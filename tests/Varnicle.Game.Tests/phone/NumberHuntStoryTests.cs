@@ -15,7 +15,7 @@ public sealed class NumberHuntStoryTests
         story.Refuse();
         story.HearRequest("Ben");
         story.PressB();
-        Assert.Equal("Find Anna's phone number.", story.MissionLabel);
+        Assert.Equal("Help Anna until happy, to get Anna's number for Ben.", story.MissionLabel);
 
         // Anna is no contact yet: she asks for homework help first, and a right answer makes her one.
         story.HearRequest("Anna");

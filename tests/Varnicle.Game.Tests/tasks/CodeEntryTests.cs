@@ -85,19 +85,21 @@ public sealed class CodeEntryTests
     }
 
     [Fact]
-    public void With_homework_the_panel_closes_at_once_and_the_outcome_follows_two_seconds_later()
+    public void With_homework_the_mark_stays_two_seconds_then_the_panel_closes_and_the_outcome_follows_at_once()
     {
         var rig = TaskRig.Build();
         rig.Player.mission = 1;
         rig.Ask(TasksManager.Print, Reply("echo 1;"));
         rig.TypeCode("echo 1;");
         Assert.Single(rig.Reports);
-        Assert.False(rig.Host.IsShown("TasksCanvas"));
-        // The outcome's thanks stop the player where he stands.
+
+        // The outcome's thanks stop the player where he stands; until then the tick is in view.
         var walking = rig.Player.GetComponent<PlayerMovement>()!;
         rig.Host.StepSeconds(1.9);
+        Assert.True(rig.Shown("Task3/Right"));
         Assert.False(walking.pausePlayer);
         rig.Host.StepSeconds(0.2);
+        Assert.False(rig.Host.IsShown("TasksCanvas"));
         Assert.True(walking.pausePlayer);
     }
 
@@ -145,7 +147,7 @@ public sealed class CodeEntryTests
         rig.Player.mission = 2;
         rig.Ask(TasksManager.Print, Reply("echo 1;"));
         rig.TypeCode(typed);
-        rig.Host.Step();
+        rig.Host.StepSeconds(2.1);
         Assert.Equal(opens, office!.ActiveSelf);
         Assert.True(rig.Host.IsShown("MainCanvas"));
         if (!opens)

@@ -56,7 +56,12 @@ public sealed class ComputerMissionRoutingTests
         var (rig, pc) = Computer(mission, 0);
         rig.Ask(TasksManager.Print, Print);
         rig.TypeCode("echo 1;");
-        rig.Host.Step();
+
+        // The tick stays in view for two seconds before the computer goes on.
+        rig.Host.StepSeconds(1.9);
+        Assert.Empty(pc.Calls);
+        Assert.True(rig.Shown("Task3/Right"));
+        rig.Host.StepSeconds(0.2);
         Assert.Equal([call], pc.Calls);
         Assert.Equal(1, rig.Tasks.pcTasksNumber);
         Assert.False(rig.Host.IsShown("TasksCanvas"));
@@ -70,7 +75,7 @@ public sealed class ComputerMissionRoutingTests
         var (rig, pc) = Computer(5, step);
         rig.Ask(TasksManager.Print, Print);
         rig.TypeCode("echo 2;");
-        rig.Host.Step();
+        rig.Host.StepSeconds(2.1);
         Assert.Equal(calls, pc.Calls);
         Assert.Equal((0, 0), (rig.Player.mission, rig.Tasks.pcTasksNumber));
         Assert.Equal(2, rig.Player.missionPart);

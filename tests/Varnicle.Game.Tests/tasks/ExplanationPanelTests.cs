@@ -31,7 +31,7 @@ public sealed class ExplanationPanelTests
         // The next question can be answered while the panel is up.
         rig.Click(rig.ButtonShowing("ope"));
         Assert.Equal(TasksManager.Right, rig.Reports[^1].Fields.Single(f => f.Key == "idResult").Value);
-        Assert.Equal(Why, rig.Host.TextOf(Panel + "/Text"));
+        Assert.Equal("Right!\n" + Why, rig.Host.TextOf(Panel + "/Text"));
 
         // Its own eight seconds start with the second mark.
         rig.Host.StepSeconds(7.8);
@@ -46,7 +46,7 @@ public sealed class ExplanationPanelTests
         var rig = TaskRig.Build();
         rig.Ask(TasksManager.Multiple, MultipleReply);
         rig.Click(rig.ButtonShowing("ope"));
-        Assert.Equal(Why, rig.Host.TextOf(Panel + "/Text"));
+        Assert.Equal("Right!\n" + Why, rig.Host.TextOf(Panel + "/Text"));
 
         rig.Host.Press(Key.B);
         Assert.False(rig.Host.IsShown(Panel));

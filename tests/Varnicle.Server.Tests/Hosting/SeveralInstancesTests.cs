@@ -3,12 +3,14 @@ using Dapper;
 using Varnicle.Server.Scripts;
 using Varnicle.Server.Storage;
 using Varnicle.Server.Tests.Infrastructure;
+using Varnicle.Server.Tests.Teacher;
 
 namespace Varnicle.Server.Tests.Hosting;
 
 /// <summary>
 /// Two servers on one PostgreSQL database behave as one server: whatever one of them counted towards a limit counts
-/// on the other too, so a client that spreads its requests over both gets no more than from one. The clock is the
+/// on the other too, so a client that spreads its requests over both gets no more than from one; a bank uploaded on
+/// one is served by the other within seconds, and by a server started later from its first request. The clock is the
 /// test's, shared by both.
 /// </summary>
 public sealed class SeveralInstancesTests : IPostgresTests
@@ -102,6 +104,43 @@ public sealed class SeveralInstancesTests : IPostgresTests
             Assert.Equal(1L, await db.ExecuteScalarAsync<long>("SELECT score FROM players WHERE name_key = @key", new { key }));
         }
     }
+
+    [ProviderFact]
+    public async Task A_bank_uploaded_through_one_server_is_served_by_the_other_within_seconds_and_by_a_server_started_later()
+    {
+        var (first, second) = await StartPairAsync(options => options);
+        await using (first)
+        await using (second)
+        {
+            using var teacher = await Teachers.SignedInAsync(first);
+            using var teacherOnSecond = new TeacherClient(second.BaseAddress, teacher.Cookies);
+            Assert.Contains("12 questions in 3 chapters", (await teacherOnSecond.GetAsync("/teacher/bank")).Text, StringComparison.Ordinal);
+
+            var uploaded = await teacher.UploadBankAsync(System.Text.Encoding.UTF8.GetBytes(BankWithAnotherLoopQuestion));
+            Assert.Contains("The new bank is in use: 13 questions in 3 chapters.", uploaded.Text, StringComparison.Ordinal);
+
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!(await teacherOnSecond.GetAsync("/teacher/bank")).Text.Contains("13 questions in 3 chapters", StringComparison.Ordinal))
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(15), "The other server still serves the old bank.");
+                await Task.Delay(100);
+            }
+
+            using var player = await second.NewPlayerAsync();
+            var served = await player.ServedIdOfAsync(6, "qmultiple");
+            Assert.Equal(ReplyTexts.ResultSaved, await player.PostResultAsync("qright", served, "Loops", "qmultiple"));
+            Assert.Equal(BankWithAnotherLoopQuestion, await File.ReadAllTextAsync(second.BankPath));
+
+            // A server started now, with the old bank as its file, serves the uploaded one from the start.
+            await using var third = await first.StartBesideAsync(options => options with { TimeProvider = time }, TestBanks.Standard);
+            using var teacherOnThird = new TeacherClient(third.BaseAddress, teacher.Cookies);
+            Assert.Contains("13 questions in 3 chapters", (await teacherOnThird.GetAsync("/teacher/bank")).Text, StringComparison.Ordinal);
+        }
+    }
+
+    private static string BankWithAnotherLoopQuestion => TestBanks.Standard.Replace("""{ "id": 2,""",
+        """{ "id": 6, "chapter": "Loops", "type": "qmultiple", "question": "Which loop checks first?", "wrong": ["do", "loop", "each"], "right": "while", "explanation": "A while loop checks its condition before each round." },{ "id": 2,""",
+        StringComparison.Ordinal);
 
     private async Task<(RunningServer First, RunningServer Second)> StartPairAsync(Func<GameServerOptions, GameServerOptions> customize)
     {

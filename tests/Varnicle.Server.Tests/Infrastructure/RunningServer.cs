@@ -51,12 +51,12 @@ public sealed class RunningServer : IAsyncDisposable
 
     /// <summary>
     /// Another server on this one's database, as a second instance of a school's server: a bank file of its own (a
-    /// copy of this one's bank file) and the same test defaults, changed by <paramref name="customize"/>. Disposing it
-    /// leaves the database to this one.
+    /// copy of this one's bank file, or <paramref name="bankJson"/>) and the same test defaults, changed by
+    /// <paramref name="customize"/>. Disposing it leaves the database to this one.
     /// </summary>
-    public async Task<RunningServer> StartBesideAsync(Func<GameServerOptions, GameServerOptions>? customize = null)
+    public async Task<RunningServer> StartBesideAsync(Func<GameServerOptions, GameServerOptions>? customize = null, string? bankJson = null)
     {
-        var copy = TestBanks.Write(await File.ReadAllTextAsync(bankPath));
+        var copy = TestBanks.Write(bankJson ?? await File.ReadAllTextAsync(bankPath));
         var host = await GameServerHost.StartAsync(TestOptions(Provider, ConnectionString, copy, customize));
         return new RunningServer(host, Provider, ConnectionString, null, null, copy);
     }

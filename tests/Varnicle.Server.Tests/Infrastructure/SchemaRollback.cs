@@ -14,6 +14,7 @@ public static class SchemaRollback
     /// <summary>What undoes each version, newest first.</summary>
     private static readonly (int Version, string Undo)[] Steps =
     [
+        (9, "DROP TABLE question_banks; DROP TABLE cookie_keys;"),
         (8, "DROP TABLE limit_counters;"),
         (7, "DROP TABLE teacher_signins;"),
         (6, """

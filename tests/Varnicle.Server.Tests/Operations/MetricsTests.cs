@@ -79,6 +79,47 @@ public sealed partial class MetricsTests
         }
     }
 
+    /// <summary>PostgreSQL's pools, as Npgsql counts them.</summary>
+    public sealed class OnPostgreSQL : IPostgresTests
+    {
+        [ProviderFact]
+        public async Task The_pools_show_their_connections_in_use_while_a_write_waits_for_a_lock_and_idle_after()
+        {
+            await using var server = await RunningServer.StartAsync(DatabaseProvider.PostgreSQL, options => options with { ConnectionString = options.ConnectionString + ";Maximum Pool Size=5" });
+            using var player = await server.NewPlayerAsync();
+            using var scraper = new HttpClient { BaseAddress = server.BaseAddress };
+            Assert.Equal("Mood saved", await player.UpdateNpcAsync("npc1", "2"));
+
+            var idle = await scraper.GetStringAsync("/metrics");
+            Assert.Equal(10, Value(idle, "varnicle_db_connections_max", null));
+            Assert.Equal(0, Value(idle, "varnicle_db_connections_in_use", null));
+            Assert.True(Value(idle, "varnicle_db_connections_idle", null) >= 1);
+            Assert.Equal(0, Value(idle, "varnicle_db_connection_requests_waiting", null));
+
+            // A mood's write waits behind the test's lock on the table, holding its connection.
+            await using var db = await server.OpenDatabaseAsync();
+            await using var transaction = await db.BeginTransactionAsync();
+            await using (var lockMoods = db.CreateCommand())
+            {
+                lockMoods.Transaction = transaction;
+                lockMoods.CommandText = "LOCK TABLE moods IN ACCESS EXCLUSIVE MODE";
+                await lockMoods.ExecuteNonQueryAsync();
+            }
+
+            var held = player.UpdateNpcAsync("npc1", "3");
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (Value(await scraper.GetStringAsync("/metrics"), "varnicle_db_connections_in_use", null) < 1)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(15), "The held write never showed as a connection in use.");
+                await Task.Delay(50);
+            }
+
+            await transaction.RollbackAsync();
+            Assert.Equal("Mood saved", await held);
+            Assert.Equal(0, Value(await scraper.GetStringAsync("/metrics"), "varnicle_db_connections_in_use", null));
+        }
+    }
+
     /// <summary>The value of one sample: a metric's name and, if it has labels, one label as name="value".</summary>
     private static double Value(string text, string metric, string? label)
     {

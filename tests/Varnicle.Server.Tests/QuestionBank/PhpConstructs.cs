@@ -85,13 +85,20 @@ internal static partial class PhpConstructs
     }
 
     /// <summary>
-    /// Tokens of a text that starts in PHP, unless it holds an open tag (then the English before it is HTML, as
-    /// in a page); an apostrophe inside a word is not a quote, and a character PHP cannot read is stepped over.
+    /// Tokens of a text read as PHP up to its first open tag, and from there on as a page (HTML with PHP in its
+    /// tags); an apostrophe inside a word is not a quote, and a character PHP cannot read is stepped over.
     /// </summary>
     private static List<PhpToken> ProseTokens(string text)
     {
         text = Apostrophe().Replace(text, string.Empty);
-        var tagged = text.Contains("<?php", StringComparison.OrdinalIgnoreCase) || text.Contains("<?=", StringComparison.Ordinal);
+        var php = text.IndexOf("<?php", StringComparison.OrdinalIgnoreCase);
+        var echo = text.IndexOf("<?=", StringComparison.Ordinal);
+        var tag = php < 0 ? echo : echo < 0 ? php : Math.Min(php, echo);
+        return tag < 0 ? Tokens(text, tagged: false) : [.. Tokens(text[..tag], tagged: false), .. Tokens(text[tag..], tagged: true)];
+    }
+
+    private static List<PhpToken> Tokens(string text, bool tagged)
+    {
         var tokens = new List<PhpToken>();
         var source = tagged ? text : "<?php " + text;
         var skip = tagged ? 0 : 1;
@@ -238,7 +245,8 @@ internal static partial class PhpConstructs
                     || next is { Text: ";" or ")" or "," or "]" };
             }
 
-            if (!isKeyword)
+            // The course writes PHP's words in small letters; "Print the text" or "For $a" is English.
+            if (!isKeyword || tokens[i].Text != word)
             {
                 return false;
             }

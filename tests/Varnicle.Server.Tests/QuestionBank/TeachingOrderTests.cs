@@ -94,6 +94,8 @@ public sealed class TeachingOrderTests
     [Theory]
     [InlineData("What does echo 2 + 3 * 4; print?", "echo + * ;")]
     [InlineData("Print the heading <h1>Welcome</h1> with echo.", "")]
+    [InlineData("Print $name in capital letters. For $a = 7: the sum.", "$ =")]
+    [InlineData("include \"header.php\"; runs the file. In the file, <?= $title ?> prints the title.", "include \"text\" ; <?= $ ?>")]
     [InlineData("A page holds <p><?php echo \"Hi\"; ?></p>. What does the browser receive?", "<?php echo \"text\" ; ?>")]
     [InlineData("What does strlen(\"Hello\") return?", "strlen \"text\"")]
     [InlineData("Store $first, a space and $last in $full, joined with dots.", "$")]

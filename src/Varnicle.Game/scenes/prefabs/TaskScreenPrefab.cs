@@ -167,6 +167,7 @@ public static class TaskScreenPrefab
 
         // A chip's number and then a gap's number place it, as a drop would. The arrows go along the gaps
         // and the chips below them, and up and down between the two rows.
+        HintRow(s, content, panel, manager);
         panel.AddComponent<GapKeyboard>().tasksManager = manager;
         panel.AddComponent<ArrowKeyNavigation>().rows =
         [
@@ -212,7 +213,26 @@ public static class TaskScreenPrefab
             mark.SetActive(false);
         }
 
+        HintRow(s, content, panel, manager);
         return panel;
+    }
+
+    /// <summary>
+    /// The question's hint along the bottom row, between Back and the "HintButton" that shows it (F1, not a letter:
+    /// a letter would be typed into the code field); both hidden until a question with a hint opens.
+    /// </summary>
+    private static void HintRow(Scene s, ContentLibrary content, SceneObject panel, TasksManager manager)
+    {
+        var button = TextButton(s, content, panel, "HintButton", "Hint", new Vector2(1, 0), new Vector2(-8, 6), new Vector2(128, 44));
+        button.GetComponent<Button>()!.OnClick.AddListener(manager.PressedHintButton);
+        button.AddComponent<KeyShortcut>().key = Key.F1;
+        SchoolUi.KeyTag(s, button, "F1");
+        button.SetActive(false);
+
+        var hint = Label(s, panel, "HintText", 16f, TextColor);
+        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(PanelSize.X - 48 - (2 * 140), 46));
+        hint.VerticalAlignment = VerticalAlignment.Middle;
+        hint.GameObject.SetActive(false);
     }
 
     /// <summary>A blue button with a centred white label.</summary>

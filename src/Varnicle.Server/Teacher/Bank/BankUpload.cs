@@ -8,7 +8,7 @@ namespace Varnicle.Server.Teacher.Bank;
 /// A teacher's replacement question bank: at most 1 MB of UTF-8 JSON that the bank's own checks accept.
 /// Anything else is refused with a message, and the bank in use stays as it was.
 /// </summary>
-public sealed class BankUpload(QuestionBankSource bank)
+public sealed class BankUpload(QuestionBankSource bank, SharedQuestionBank shared)
 {
     public const int MaxBytes = 1024 * 1024;
 
@@ -37,11 +37,12 @@ public sealed class BankUpload(QuestionBankSource bank)
             await stream.ReadExactlyAsync(bytes, cancellationToken).ConfigureAwait(false);
         }
 
-        return Replace(bytes);
+        return await ReplaceAsync(bytes, cancellationToken).ConfigureAwait(false);
     }
 
-    public BankUploadOutcome Replace(ReadOnlySpan<byte> bytes)
+    public async Task<BankUploadOutcome> ReplaceAsync(byte[] bytes, CancellationToken cancellationToken)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length > MaxBytes)
         {
             return BankUploadOutcome.Refused(TooLarge);
@@ -50,7 +51,7 @@ public sealed class BankUpload(QuestionBankSource bank)
         string json;
         try
         {
-            json = StrictUtf8.GetString(bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
+            json = StrictUtf8.GetString(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes);
         }
         catch (DecoderFallbackException)
         {
@@ -62,11 +63,10 @@ public sealed class BankUpload(QuestionBankSource bank)
             return BankUploadOutcome.Refused(problem + " A question bank is a JSON file like the one you can download here. " + NothingReplaced);
         }
 
+        QuestionCatalog catalog;
         try
         {
-            var catalog = bank.Replace(json, "the uploaded file");
-            return new BankUploadOutcome(true, string.Create(CultureInfo.InvariantCulture,
-                $"The new bank is in use: {catalog.Questions.Count} questions in {catalog.Chapters.Count} chapters. The previous file is kept beside it."), []);
+            catalog = bank.Replace(json, "the uploaded file");
         }
         catch (QuestionBankException e)
         {
@@ -78,6 +78,20 @@ public sealed class BankUpload(QuestionBankSource bank)
         {
             return BankUploadOutcome.Refused("The bank could not be saved on the server (" + e.Message + "). " + NothingReplaced);
         }
+
+        var inUse = string.Create(CultureInfo.InvariantCulture,
+            $"The new bank is in use: {catalog.Questions.Count} questions in {catalog.Chapters.Count} chapters. The previous file is kept beside it.");
+        try
+        {
+            // The other servers on the same database take it up within seconds; once in use here, it goes to them even if the browser has gone.
+            await shared.PublishAsync(json, CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            return new BankUploadOutcome(true, inUse + " It could not be passed on to the other servers on the database (" + e.Message + "): upload it again.", []);
+        }
+
+        return new BankUploadOutcome(true, inUse, []);
     }
 
     private static string? NotJson(string text)
