@@ -141,15 +141,13 @@ public sealed class ScreenShapeTests
         story.NextQuestionIsCode("echo 1;");
         pc.Arrive();
         story.TypeCode("echo 1;");
-        story.Host.Step(2);
-        Assert.Equal("Please, insert usb stick.", pc.MessageShown);
+        Assert.True(story.Host.StepUntil(() => pc.MessageShown == "Please, insert usb stick.", 15), "the computer asked for the stick");
         Look("computer message");
         story.NextQuestionIsCode("echo 2;");
         pc.UseUsb();
         story.TypeCode("echo 2;");
-        story.Host.StepSeconds(1.6);
-        Assert.True(pc.FilesUsable);
-        story.Host.StepSeconds(8);
+        Assert.True(story.Host.StepUntil(() => pc.FilesUsable, 15), "the desktop offered Files");
+        Assert.True(story.Host.StepUntil(() => !story.Host.IsShown("ExplanationCanvas/Explanation"), 15), "the explanation was put away");
         Look("computer desktop");
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
