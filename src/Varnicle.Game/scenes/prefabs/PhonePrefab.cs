@@ -64,6 +64,7 @@ public static class PhonePrefab
         thumb.GetComponent<Image>()!.RaycastTarget = false;
 
         explanation.phone = canvas;
+        explanation.phoneBody = phone;
         forTasks = new TaskPhoneParts(canvas, manager, locked, back.GameObject, timer);
         canvas.SetActive(false);
         return manager;

@@ -17,6 +17,9 @@ public static class TaskScreenPrefab
     /// <summary>The panel's size in canvas units; the question area is the panel less its margins.</summary>
     public static readonly Vector2 PanelSize = new(900, 500);
 
+    /// <summary>The task screen's reference resolution: the whole of it fits every window.</summary>
+    public static readonly Vector2 Reference = new(960, 540);
+
     public static readonly Color TextColor = Color.FromBytes(0x2a, 0x1d, 0x2b);
     public static readonly Color TextOnDark = Color.FromBytes(0xfc, 0xf4, 0xdc);
 
@@ -33,7 +36,7 @@ public static class TaskScreenPrefab
     {
         var manager = s.CreateObject(ManagerName).AddComponent<TasksManager>();
         // The panel is laid out for a 16:9 canvas of 960 × 540 and keeps it whole at every shape.
-        var canvas = SceneKit.FittedCanvas(s, CanvasName, 20, new Vector2(960, 540));
+        var canvas = SceneKit.FittedCanvas(s, CanvasName, 20, Reference);
         var backdrop = s.CreateObject("Backdrop", canvas);
         backdrop.AddComponent<RectTransform>().Stretch();
         backdrop.AddComponent<Image>().Color = new Color(0.09f, 0.07f, 0.12f, 0.72f);
