@@ -211,7 +211,7 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
         {
             // Above what lies over the school; where that band is too low for the text (the tall phone),
             // beside it, left or right, whichever leaves the text room.
-            var frame = WindowRectOf(over);
+            var frame = FrameOf(over);
             if (!InBand(box, scale, gap, window.X - gap, frame.MaxY + gap, window.Y - gap, fromTop: true, mustFit: true)
                 && !InBand(box, scale, gap, frame.MinX - gap, gap, window.Y - gap, fromTop: true, mustFit: true)
                 && !InBand(box, scale, frame.MaxX + gap, window.X - gap, gap, window.Y - gap, fromTop: true, mustFit: true))
@@ -306,6 +306,33 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
 
         return best;
     }
+
+    /// <summary>
+    /// What the box must stay above: the computer's desktop up to its highest icon or window (its heading
+    /// may be covered: it only names the screen), or the whole phone or backpack panel.
+    /// </summary>
+    private Rect2 FrameOf(SceneObject over)
+    {
+        var whole = WindowRectOf(over);
+        if (over != computerDesktop)
+        {
+            return whole;
+        }
+
+        float highest = float.MinValue;
+        foreach (var child in over.Children)
+        {
+            if (child.ActiveInHierarchy && child.Name != ComputerHeading && child.GetComponent<RectTransform>() is not null)
+            {
+                highest = Math.Max(highest, WindowRectOf(child).MaxY);
+            }
+        }
+
+        return highest == float.MinValue ? whole : new Rect2(whole.MinX, whole.MinY, whole.MaxX, Math.Min(whole.MaxY, highest));
+    }
+
+    /// <summary>The computer desktop's heading, which names the screen and may lie under the box.</summary>
+    public const string ComputerHeading = "Heading";
 
     /// <summary>An object's rectangle in window pixels, whatever canvas it is on.</summary>
     private static Rect2 WindowRectOf(SceneObject o)

@@ -171,6 +171,141 @@ public sealed class ScreenShapeTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_explanation_has_a_place_of_its_own_that_covers_no_control_text_or_bubble(int width, int height)
+    {
+        // The bank's longest explanation, after a right answer as long as any, at its longest with feedback.
+        var bank = Varnicle.Server.QuestionBank.QuestionBankLoader.ReadFile(File.ReadAllText(Varnicle.Server.QuestionBank.QuestionBankLoader.DefaultPath), "bank");
+        string why = bank.Questions!.Select(q => q!.Explanation ?? "").MaxBy(e => e.Length)!;
+        const string Answer = "echo \"Hello, \" . $name . \"!\";";
+
+        var story = MissionStory.Start(width: width, height: height, measurer: Fonts);
+        var host = story.Host;
+        var tasks = host.Get(TaskScreenPrefab.ManagerName).GetComponent<TasksManager>()!;
+        var panel = tasks.explanationPanel!;
+        var problems = new List<string>();
+        void Look(string where, params string[] over)
+        {
+            panel.Show(why, Answer);
+            host.Step(2);
+            problems.AddRange(Covered(host, panel, $"{width}×{height} {where}", over));
+        }
+
+        // The longest mission labels fit theirs.
+        var label = host.Get(MainPanelPrefab.CanvasName + "/MissionText");
+        foreach (var text in new[] { MissionTexts.HelpUntilHappyLabel("Felix", "David"), MissionTexts.GiveNumberLabel("Felix", "David"), MissionTexts.PhoneLabel })
+        {
+            label.GetComponent<Text>()!.Content = text;
+            label.SetActive(true);
+            host.Step();
+            problems.AddRange(Check(host, $"{width}×{height} label \"{text}\""));
+        }
+
+        label.SetActive(false);
+
+        // In the school: the student at the bottom of Classroom B, below Emma, both speaking.
+        var emma = story.Classmate("Emma");
+        story.PlaceAt(emma.Position2D - new System.Numerics.Vector2(0, 1.4f));
+        var bubble = emma.Find(PlayerInteraction.BubbleName)!;
+        bubble.SetActive(true);
+        bubble.GetComponent<ChatBubble>()!.Setup(MissionTexts.Thanks);
+        story.Player.StartSequence(story.Player.PlayerTalk(MissionTexts.TextMessage("Ben", MissionTexts.Thanks), 30, false));
+        Look("school", MainPanelPrefab.CanvasName);
+        bubble.SetActive(false);
+
+        story.Server.Enqueue("getquestion.php", "Which of these lines prints the text Hello, World! followed by a line break in PHP?.|.print('Hello, World!');.|.echo 'Hello, World!' . PHP_EOL;.|.printf('Hello');.|.echo \"Hello, World!\\n\";.|.17.|.Strings and output");
+        story.Player.StartSequence(tasks.GetQuestion(TasksManager.Multiple, false));
+        host.Step(2);
+        Look("task screen", TaskScreenPrefab.CanvasName);
+        tasks.pressedBackPcTasksButton();
+
+        var pc = new ComputerSteps(story).Pc;
+        story.Player.mission = 5;
+        pc.StartSequence(pc.WindowMessagePC("Please, insert usb stick.", true, true, false));
+        Look("computer", ComputerScreenPrefab.CanvasName, MainPanelPrefab.CanvasName);
+        pc.EnableMainCanvas();
+        host.Get(ComputerScreenPrefab.CanvasName).SetActive(false);
+        story.Player.mission = 0;
+
+        story.Server.Enqueue("getquestion.php", "Type the line that prints the text Hi..|.echo 'Hi';.|.41.|.Echo and print");
+        story.Player.PressedPhoneButton();
+        host.Step(3);
+        Assert.True(host.IsShown(PhoneSteps.Locked + "/QuestionText"));
+        Look("phone", PhonePrefab.CanvasName);
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// Whether the explanation lies whole in the window with its text in its box, and what it covers: a
+    /// control or a text of the canvases named (the task screen's title and the computer's heading, which only
+    /// name the screen, may lie under it), or a speech bubble.
+    /// </summary>
+    private static List<string> Covered(HeadlessHost host, ExplanationPanel panel, string where, string[] canvases)
+    {
+        var problems = new List<string>();
+        var ui = host.Scene.Ui;
+        ui.UpdateLayout();
+        if (panel.WindowRect is not { } box)
+        {
+            return [where + ": the explanation is not shown"];
+        }
+
+        if (box.MinX < -0.5f || box.MinY < -0.5f || box.MaxX > host.Screen.Width + 0.5f || box.MaxY > host.Screen.Height + 0.5f)
+        {
+            problems.Add($"{where}: the explanation lies outside the window: {box.MinX:0},{box.MinY:0} to {box.MaxX:0},{box.MaxY:0}");
+        }
+
+        var label = panel.text!;
+        var labelRect = label.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        if (label.Layout.Width > labelRect.Width + 0.5f || label.Layout.Height > labelRect.Height + 0.5f)
+        {
+            problems.Add($"{where}: the explanation needs {label.Layout.Width:0}×{label.Layout.Height:0} in {labelRect.Width:0}×{labelRect.Height:0}");
+        }
+
+        foreach (var node in ui.Nodes)
+        {
+            var o = node.Object;
+            string root = node.Canvas.RootCanvas.GameObject.Name;
+            bool piece = o.GetComponent<Button>() is not null || o.GetComponent<Text>() is { PlainText.Length: > 0 };
+            if (!piece || !canvases.Contains(root) || !ui.IsShown(o) || node.Alpha <= 0.01f || o.Name is "TitleText" or ExplanationPanel.ComputerHeading)
+            {
+                continue;
+            }
+
+            var r = node.CanvasRect;
+            var px = new Rect2(r.MinX * node.ScaleFactor, r.MinY * node.ScaleFactor, r.MaxX * node.ScaleFactor, r.MaxY * node.ScaleFactor);
+            if (px.Overlaps(box))
+            {
+                problems.Add($"{where}: the explanation {box.MinX:0},{box.MinY:0}-{box.MaxX:0},{box.MaxY:0} covers {o.Path} {px.MinX:0},{px.MinY:0}-{px.MaxX:0},{px.MaxY:0}");
+            }
+        }
+
+        // The bubbles in the world, in window pixels, through the camera shown now.
+        var camera = Camera.Main(host.Scene)!;
+        float ppu = WorldScale.PixelsPerUnit(host.Screen.Height, camera.OrthographicSize);
+        var eye = camera.GameObject.Position;
+        foreach (var bubble in host.Scene.AllComponents.OfType<ChatBubble>().Where(b => b.GameObject.ActiveInHierarchy))
+        {
+            if (bubble.GameObject.Find("DialogBox")?.GetComponent<SpriteRenderer>() is not { } dialog || !panel.InTheSchool)
+            {
+                continue;
+            }
+
+            var at = dialog.GameObject.Position;
+            float left = ((at.X - (dialog.Size.X / 2) - eye.X) * ppu) + (host.Screen.Width / 2f);
+            float bottom = ((at.Y - eye.Y) * ppu) + (host.Screen.Height / 2f);
+            var px = new Rect2(left, bottom, left + (dialog.Size.X * ppu), bottom + (dialog.Size.Y * ppu));
+            if (px.Overlaps(box))
+            {
+                problems.Add($"{where}: the explanation covers the bubble of {bubble.GameObject.Parent?.Name}");
+            }
+        }
+
+        return problems;
+    }
+
     /// <summary>What lies outside the window, what does not fit its box, which buttons cover each other.</summary>
     internal static List<string> Check(HeadlessHost host, string where)
     {
