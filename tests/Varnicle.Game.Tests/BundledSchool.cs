@@ -66,11 +66,20 @@ internal sealed class BundledSchool : IAsyncDisposable
         var end = Environment.TickCount64 + (long)(realSeconds * 1000);
         while (!condition())
         {
-            Assert.True(Environment.TickCount64 < end, $"Waited in vain: {what} (task {Tasks.taskNumber}, timer {Tasks.timer} stop {Tasks.stopTimer} right {Tasks.playerCorrectAnswer} mission {Story.Player.mission} pc {Tasks.pcTasksNumber} main {Host.Get(MainPanelPrefab.CanvasName).ActiveSelf}, screen {Host.Get(TaskScreenPrefab.CanvasName).ActiveSelf}, question \"{Tasks.question}\")\n" + string.Join("\n", Host.Log.Lines.TakeLast(12)));
+            if (Environment.TickCount64 >= end)
+            {
+                Assert.Fail($"Waited in vain: {what} ({Describe()})\n" + string.Join("\n", Host.Log.Lines.TakeLast(12)));
+            }
+
             Host.Step();
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>Where the school stands, for a wait that failed; outside the school, the scene's name.</summary>
+    private string Describe() => Host.Scene.Name != SceneNames.School
+        ? "in the scene " + Host.Scene.Name
+        : $"task {Tasks.taskNumber}, timer {Tasks.timer} stop {Tasks.stopTimer} right {Tasks.playerCorrectAnswer} mission {Story.Player.mission} pc {Tasks.pcTasksNumber} main {Host.Get(MainPanelPrefab.CanvasName).ActiveSelf}, screen {Host.Get(TaskScreenPrefab.CanvasName).ActiveSelf}, question \"{Tasks.question}\"";
 
     /// <summary>Waits for the next question on the task screen and answers it right, as a student who knows it.</summary>
     public void AnswerRight()

@@ -17,8 +17,15 @@ public sealed class ButtonLook : Component
 
     private RectTransform? labelBox;
 
+    // Where the label rests: it sinks from there, so a label placed off the middle (beside a key tag) stays put.
+    private Vector2 resting;
+
     // The label's box is looked up once: Update runs every frame for every menu button.
-    protected override void Start() => labelBox = label?.GetComponent<RectTransform>();
+    protected override void Start()
+    {
+        labelBox = label?.GetComponent<RectTransform>();
+        resting = labelBox?.AnchoredPosition ?? Vector2.Zero;
+    }
 
     protected override void Update()
     {
@@ -35,6 +42,6 @@ public sealed class ButtonLook : Component
             image.Sprite = sprite;
         }
 
-        labelBox?.AnchoredPosition = down ? new Vector2(0, -2) : Vector2.Zero;
+        labelBox?.AnchoredPosition = down ? resting + new Vector2(0, -2) : resting;
     }
 }

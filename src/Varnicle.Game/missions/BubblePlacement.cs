@@ -1,12 +1,14 @@
 using System.Numerics;
 using Varnicle.Game.Scenes.Prefabs;
+using Varnicle.Game.Tasks;
 
 namespace Varnicle.Game.Missions;
 
 /// <summary>
 /// Keeps a speech bubble's box whole inside the camera's view and clear of the main panel's top row:
 /// the box (with its text) moves sideways and down as far as needed; when it would have to come down
-/// over its speaker, it goes under the speaker instead. Runs each frame while the bubble is shown.
+/// over its speaker, it goes under the speaker instead. While an answer's explanation lies in the
+/// school, the box keeps clear of it too, moving up over it. Runs each frame while the bubble is shown.
 /// </summary>
 public sealed class BubblePlacement : Component
 {
@@ -26,6 +28,7 @@ public sealed class BubblePlacement : Component
     private SpriteRenderer? tail;
     private Canvas? topBar;
     private Camera? camera;
+    private ExplanationPanel? explanation;
 
     protected override void Awake()
     {
@@ -33,6 +36,7 @@ public sealed class BubblePlacement : Component
         text = GameObject.Find("Text");
         tail = GameObject.Find("Tail")?.GetComponent<SpriteRenderer>();
         topBar = Scene.Find(MainPanelPrefab.CanvasName)?.GetComponent<Canvas>();
+        explanation = Scene.Find(ExplanationPanelPrefab.CanvasName)?.Find("Explanation")?.GetComponent<ExplanationPanel>();
     }
 
     protected override void Update() => Place();
@@ -89,11 +93,28 @@ public sealed class BubblePlacement : Component
             y = under ? underTop - size.Y - point.Y : -over;
         }
 
+        // Clear of the explanation at the bottom of the window: up over it, while that stays in view.
+        bool lifted = false;
+        if (explanation is { InTheSchool: true, WindowRect: { } keep })
+        {
+            float keepLeft = eye.X - halfW + (keep.MinX / ppu);
+            float keepRight = eye.X - halfW + (keep.MaxX / ppu);
+            float keepTop = eye.Y - halfH + (keep.MaxY / ppu) + margin;
+            float boxBottom = point.Y + y;
+            bool overlaps = x + (size.X / 2f) > keepLeft && x - (size.X / 2f) < keepRight && boxBottom < keepTop && boxBottom + size.Y > keepTop - (keep.Height / ppu) - margin;
+            if (overlaps && keepTop + size.Y <= top)
+            {
+                y += keepTop - boxBottom;
+                lifted = true;
+                under = false;
+            }
+        }
+
         box.GameObject.LocalPosition = new Vector3(x - point.X, y, box.GameObject.LocalPosition.Z);
         text.LocalPosition = new Vector3(x - point.X, y + TextLift, text.LocalPosition.Z);
         if (tail is not null)
         {
-            tail.Visible = !under;
+            tail.Visible = !under && !lifted;
         }
     }
 }

@@ -19,10 +19,12 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
     [Wired] private SceneObject? contactsScreen;
     [Wired] private SceneObject? leaderboardScreen;
     [Wired] private SceneObject? badgesScreen;
+    [Wired] private SceneObject? lessonsScreen;
     [Wired] private TasksManager? tasksManager;
     public bool insideApp;
     [Wired] private LoadContacts? loadContacts;
     [Wired] private LoadBadges? loadBadges;
+    [Wired] private LoadLessons? loadLessons;
     [Wired] private PlayerInteraction? playerInteraction;
     [Wired] private SceneObject? phoneTimer;
     [Wired] private SceneObject? progressBar;
@@ -48,9 +50,9 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
     /// <summary>
     /// The builder's wiring step: the phone's screens, and the school parts it works with (the main
     /// panel it gives back, the task screen that asks its unlock question, the player's missions, and
-    /// the contacts and badges apps).
+    /// the contacts, badges and lessons apps).
     /// </summary>
-    public void Wire(PhoneScreens screens, MainPanel mainPanel, TasksManager tasksManager, PlayerInteraction playerInteraction, LoadContacts loadContacts, LoadBadges loadBadges)
+    public void Wire(PhoneScreens screens, MainPanel mainPanel, TasksManager tasksManager, PlayerInteraction playerInteraction, LoadContacts loadContacts, LoadBadges loadBadges, LoadLessons loadLessons)
     {
         ArgumentNullException.ThrowIfNull(screens);
         phoneCanvas = screens.Canvas;
@@ -72,11 +74,13 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
         goldOther = screens.Leaderboard.OtherTrophy;
         boardNote = screens.Leaderboard.Note;
         badgesScreen = screens.Badges;
+        lessonsScreen = screens.Lessons;
         this.mainPanel = mainPanel;
         this.tasksManager = tasksManager;
         this.playerInteraction = playerInteraction;
         this.loadContacts = loadContacts;
         this.loadBadges = loadBadges;
+        this.loadLessons = loadLessons;
     }
 
     private GameServerClient? server;
@@ -107,6 +111,7 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
         contactsScreen?.SetActive(false);
         leaderboardScreen?.SetActive(false);
         badgesScreen?.SetActive(false);
+        lessonsScreen?.SetActive(false);
         if (tasksManager is null)
         {
             Services.Log.Warn("The phone has no task screen to ask its unlock question.");
@@ -171,6 +176,18 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
         }
     }
 
+    /// <summary>The lessons of the chapters reached, the one the player is in first.</summary>
+    public void PressedLessonsButton()
+    {
+        insideApp = true;
+        appsScreen?.SetActive(false);
+        lessonsScreen?.SetActive(true);
+        if (loadLessons is not null)
+        {
+            StartSequence(loadLessons.GetLessons());
+        }
+    }
+
     /// <summary>Back: from an app to the apps screen; otherwise the phone closes, unless an answer is being judged.</summary>
     public void PressedBackPhoneButton()
     {
@@ -182,6 +199,7 @@ public sealed class PhoneManager : Component, ITaskPhone, IMissionPhone
             contactsScreen?.SetActive(false);
             leaderboardScreen?.SetActive(false);
             badgesScreen?.SetActive(false);
+            lessonsScreen?.SetActive(false);
             insideApp = false;
             return;
         }

@@ -30,4 +30,10 @@ public sealed record PhoneBadges(SceneObject Screen, IReadOnlyList<SceneObject> 
 public sealed record MoodFaces(Sprite Sad, Sprite Neutral, Sprite Happy);
 
 /// <summary>The phone's screens as its builder makes them: the canvas, the locked screen with its countdown box, and the apps.</summary>
-public sealed record PhoneScreens(SceneObject Canvas, SceneObject Locked, SceneObject Timer, PhoneApps Apps, SceneObject Contacts, PhoneLeaderboard Leaderboard, SceneObject Badges);
+public sealed record PhoneScreens(SceneObject Canvas, SceneObject Locked, SceneObject Timer, PhoneApps Apps, SceneObject Contacts, PhoneLeaderboard Leaderboard, SceneObject Badges, SceneObject Lessons);
+
+/// <summary>
+/// The lessons app's pieces: the screen, the lesson's title, its body (text and example), its place ("Loops · 2 of 3"),
+/// the Earlier and Later buttons and the line shown instead of a lesson.
+/// </summary>
+public sealed record PhoneLessons(SceneObject Screen, Text Title, Text Body, Text Place, SceneObject Earlier, SceneObject Later, Text Note);

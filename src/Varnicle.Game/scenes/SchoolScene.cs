@@ -79,13 +79,17 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var phone = PhonePrefab.Build(s, content, panel, tasks, screen.Explanation, interaction, ordered, moods, BadgeSlots.Count(), out var phoneParts);
         Func<bool>? atComputer = null;
         PCAreaInteraction? computer = null;
+        ComputerScreen? computerScreen = null;
         foreach (var zone in computers)
         {
             var pc = zone.AddComponent<PCAreaInteraction>();
-            pc.Wire(player, interaction, backpack, tasks, panel, ComputerScreenPrefab.Build(s, content, pc));
+            computerScreen = ComputerScreenPrefab.Build(s, content, pc);
+            pc.Wire(player, interaction, backpack, tasks, panel, computerScreen);
             computer = pc;
             atComputer = () => pc.triggeredPc;
         }
+
+        screen.Explanation.Around(panel.GameObject, computerScreen?.Canvas, computerScreen?.Canvas.Find("Monitor")?.Find("Desktop"), backpackCanvas, backpackCanvas.Find("Panel"));
 
         tasks.Wire(screen, new TaskSchool(panel, player, interaction) { Phone = phoneParts, PrincipalDoor = principalDoor, Computer = computer });
         backpack.Wire(panel, backpackCanvas, intro, principalDoor, tasks, interaction, atComputer);

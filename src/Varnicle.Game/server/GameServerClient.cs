@@ -73,6 +73,9 @@ public sealed class GameServerClient
     /// <summary>The player's points per chapter, for the badges.</summary>
     public ServerRequest GetChapPoints(string url, string username) => Post(url, GameScripts.GetChapPoints, username);
 
+    /// <summary>The lessons of the chapters the player has reached, the one the player is in marked.</summary>
+    public ServerRequest GetLessons(string url, string username) => Post(url, GameScripts.GetLessons, username);
+
     private ServerRequest Post(string url, string script, params string?[] values)
     {
         var fields = GameScripts.FieldsOf(script);

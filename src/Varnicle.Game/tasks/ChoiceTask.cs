@@ -62,7 +62,7 @@ internal sealed class ChoiceTask(TasksManager screen)
         }
 
         screen.Report(screen.Judged(TasksManager.Multiple, given, onPhone: false));
-        screen.Explain(screen.rightAnswer);
+        screen.Explain(screen.rightAnswer, picked: given);
         for (int i = 1; i <= 4; i++)
         {
             if (Child(Panel, "Answer" + i)?.GetComponent<Button>() is { } button)

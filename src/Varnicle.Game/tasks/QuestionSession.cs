@@ -44,6 +44,15 @@ public sealed class QuestionSession
     /// <summary>A code question's other right lines beside its code (none from a server that sends none).</summary>
     public IReadOnlyList<string> AcceptedAnswers { get; set; } = [];
 
+    /// <summary>A multiple-choice question's line for each of its wrong answers (the answers are shuffled on screen); none from a server that sends none.</summary>
+    public IReadOnlyDictionary<string, string> Feedback { get; set; } = new Dictionary<string, string>();
+
+    /// <summary>A code or gap question's hint; empty when the server sends none.</summary>
+    public string Hint { get; set; } = "";
+
+    /// <summary>The line for a wrong answer the player picked; null for the right one, an unknown one or a question without lines.</summary>
+    public string? FeedbackFor(string picked) => Feedback.GetValueOrDefault(picked);
+
     /// <summary>The current question's result has been reported.</summary>
     public bool ResultGiven { get; private set; }
 
@@ -130,6 +139,10 @@ public sealed class QuestionSession
     {
         Load = ReplyFormat.Split(text);
         var reply = QuestionReply.Parse(type, text);
+
+        // The help belongs to the question it came with; a short reply brings none.
+        Feedback = new Dictionary<string, string>();
+        Hint = "";
         Question = reply.Question;
         if (reply.Fault is { } fault)
         {
@@ -179,6 +192,14 @@ public sealed class QuestionSession
         Category = reply.Chapter;
         Explanation = reply.Explanation;
         AcceptedAnswers = reply.Accepted;
+        var feedback = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < reply.Feedback.Count; i++)
+        {
+            feedback.TryAdd(reply.Answers[i], reply.Feedback[i]);
+        }
+
+        Feedback = feedback;
+        Hint = reply.Hint;
         return true;
     }
 

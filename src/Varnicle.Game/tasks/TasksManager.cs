@@ -86,6 +86,7 @@ public sealed class TasksManager : Component
     private readonly ChoiceTask choice;
     private readonly GapTask gaps;
     private readonly CodeTask code;
+    private readonly TaskHint hint;
 
     // The countdown's text changes once a second; it is only written when the number changes.
     private int shownSeconds = int.MinValue;
@@ -97,6 +98,7 @@ public sealed class TasksManager : Component
         choice = new ChoiceTask(this);
         gaps = new GapTask(this);
         code = new CodeTask(this);
+        hint = new TaskHint(this);
         Outcomes = new OutcomeRouter(this);
     }
 
@@ -449,8 +451,11 @@ public sealed class TasksManager : Component
     /// <summary>Reports the result code of the current question.</summary>
     internal void Report(string resultCode) => StartSequence(GiveResult(resultCode));
 
-    /// <summary>After the mark: the explanation panel, after "Right!" or, when the answer was wrong, the right answer.</summary>
-    internal void Explain(string? rightAnswerShown, bool severalAnswers = false)
+    /// <summary>
+    /// After the mark: the explanation panel, after "Right!" or, when the answer was wrong, the right answer, and
+    /// before it the line on the wrong answer <paramref name="picked"/>, when the question has one.
+    /// </summary>
+    internal void Explain(string? rightAnswerShown, bool severalAnswers = false, string? picked = null)
     {
         if (playerCorrectAnswer)
         {
@@ -458,12 +463,19 @@ public sealed class TasksManager : Component
         }
         else
         {
-            explanationPanel?.Show(explanation, rightAnswerShown, severalAnswers);
+            explanationPanel?.Show(explanation, rightAnswerShown, severalAnswers, picked is null ? null : Session.FeedbackFor(picked));
         }
     }
 
+    /// <summary>The Hint button of the code and gap panels: shows the question's hint while the countdown runs.</summary>
+    public void PressedHintButton() => hint.Show();
+
+    /// <summary>The hint of the question on screen has been opened.</summary>
+    public bool HintTaken => hint.Taken;
+
     internal void ShowTaskPanel(SceneObject? panel)
     {
+        hint.Prepare(panel);
         tasksCanvas?.SetActive(true);
         task1UI?.SetActive(panel == task1UI);
         task2UI?.SetActive(panel == task2UI);

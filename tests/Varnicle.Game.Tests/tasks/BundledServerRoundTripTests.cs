@@ -60,7 +60,8 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
         var (rig, client) = await SignedInAsync(http, "nora");
         var host = rig.Host;
         var bank = Varnicle.Server.QuestionBank.QuestionBankLoader.Load(Varnicle.Server.QuestionBank.QuestionBankLoader.DefaultPath);
-        string ExplanationOf(string question) => bank.Questions.Single(q => q.Reply.StartsWith(question + ".|.", StringComparison.Ordinal)).Explanation;
+        Varnicle.Server.QuestionBank.CatalogQuestion Of(string question) => bank.Questions.Single(q => q.Reply.StartsWith(question + ".|.", StringComparison.Ordinal));
+        string ExplanationOf(string question) => Of(question).Explanation;
         const string Panel = "ExplanationCanvas/Explanation";
 
         // The first question: the first chapter, answered wrong.
@@ -69,9 +70,13 @@ public sealed class BundledServerRoundTripTests : IAsyncLifetime
         Assert.Equal("PHP in a web page", rig.Text("TitleText"));
         var missed = rig.Tasks.question;
         var right = rig.Tasks.rightAnswer;
-        rig.Click(rig.ButtonShowing(rig.Tasks.answers.First(a => a != right)));
+        var picked = rig.Tasks.answers.First(a => a != right);
+        rig.Click(rig.ButtonShowing(picked));
         Assert.True(host.IsShown(Panel));
-        Assert.Equal($"Right answer: {right}\n{ExplanationOf(missed)}", host.TextOf(Panel + "/Text"));
+
+        // First the line on the answer picked, as the bank gives it for that wrong answer.
+        var feedback = Of(missed).Content.Feedback[Of(missed).Content.Answers.ToList().IndexOf(picked)];
+        Assert.Equal($"{feedback}\nRight answer: {right}\n{ExplanationOf(missed)}", host.TextOf(Panel + "/Text"));
 
         // Without a mission the next questions follow one another; each is answered right until the missed one returns.
         var between = new List<string>();

@@ -32,7 +32,18 @@ public sealed partial class ChildServer : IAsyncDisposable
 
     /// <summary>Starts the program with the given settings and waits until it listens; <paramref name="descriptors"/> sets its open-file limit.</summary>
     /// <remarks><paramref name="settings"/> come after the test defaults (generous limits, results counted however fast they come), so they may override them.</remarks>
-    public static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors = null, params string[] settings)
+    public static Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors = null, params string[] settings) =>
+        StartAsync(provider, connectionString, bankPath, descriptors, null, settings);
+
+    /// <summary>
+    /// Starts the program as <see cref="StartAsync(DatabaseProvider, string, string, int?, string[])"/> does, with
+    /// <paramref name="home"/> as its home folder: as on a machine of its own, nothing it keeps under the home is shared
+    /// with another server the test starts.
+    /// </summary>
+    public static Task<ChildServer> StartAtHomeAsync(string home, DatabaseProvider provider, string connectionString, string bankPath, params string[] settings) =>
+        StartAsync(provider, connectionString, bankPath, null, home, settings);
+
+    private static async Task<ChildServer> StartAsync(DatabaseProvider provider, string connectionString, string bankPath, int? descriptors, string? home, string[] settings)
     {
         string[] defaults =
         [
@@ -47,7 +58,7 @@ public sealed partial class ChildServer : IAsyncDisposable
             "--Scores:ShortestAnswerSeconds", "0",
             "--Scores:ResultsPerMinute", "0",
         ];
-        var child = RunWithLimit(descriptors, [.. defaults, .. settings]);
+        var child = Run(descriptors, home, [.. defaults, .. settings]);
         try
         {
             child.BaseAddress = await child.WaitForAddressAsync(TimeSpan.FromSeconds(60));
@@ -64,7 +75,9 @@ public sealed partial class ChildServer : IAsyncDisposable
     public static ChildServer Run(params string[] arguments) => RunWithLimit(null, arguments);
 
     /// <summary>Starts the program, under prlimit when <paramref name="descriptors"/> limits its open files.</summary>
-    public static ChildServer RunWithLimit(int? descriptors, params string[] arguments)
+    public static ChildServer RunWithLimit(int? descriptors, params string[] arguments) => Run(descriptors, null, arguments);
+
+    private static ChildServer Run(int? descriptors, string? home, string[] arguments)
     {
         var start = new ProcessStartInfo(descriptors is null ? "dotnet" : "prlimit")
         {
@@ -89,6 +102,10 @@ public sealed partial class ChildServer : IAsyncDisposable
         start.Environment.Remove("ASPNETCORE_URLS");
         start.Environment.Remove("ASPNETCORE_ENVIRONMENT");
         start.Environment.Remove("DOTNET_ENVIRONMENT");
+        if (home is not null)
+        {
+            start.Environment["HOME"] = home;
+        }
 
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
         var child = new ChildServer(process);

@@ -40,7 +40,7 @@ public static class BackpackPanelPrefab
         }
 
         var back = SchoolUi.KeyButton(s, panel, "Back", content.Picture("button_normal"), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(130, 44), Key.I, "I", backpack.PressedBackBackpackButton);
-        SchoolUi.Label(s, back.GameObject, "Text", "Close", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(90, 32), 18, SchoolUi.Ink).Bold = true;
+        SchoolUi.Caption(s, back, "Close", 18, SchoolUi.Ink);
         return canvas;
     }
 }

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Varnicle.Game.Scenes.Prefabs;
 
 /// <summary>
-/// Builds the explanation panel: a canvas of its own above the task screen, holding one dark box at the
-/// top of the screen with the explanation's text. While the task screen shows, the box lies over its
-/// title row, from the panel's left edge to just before the countdown, so the next question's text,
-/// countdown and bell stay in view; in the school it lies below the controls along the top. Only the
-/// box catches the pointer, so play goes on.
+/// Builds the explanation panel: a canvas of its own above the task screen (laid out like the task
+/// screen's, so the two line up at every window shape), holding one dark box with the explanation's
+/// text. While the task screen shows, the box lies over its title row, from the panel's left edge to
+/// just before the countdown, so the question, the answers, the countdown and the bell stay in view;
+/// elsewhere <see cref="ExplanationPanel"/> finds it a band of its own. Only the box catches the
+/// pointer, so play goes on.
 /// </summary>
 public static class ExplanationPanelPrefab
 {
@@ -16,9 +17,6 @@ public static class ExplanationPanelPrefab
     private const float Top = 4f;
     private const float Height = 86f;
     private const float GapBeforeTimer = 10f;
-
-    // The school's top row (menu, mission, backpack) and the proximity meter under it end 112 units down.
-    private const float BelowSchoolControls = 120f;
 
     // The task screen's countdown box starts 176 units in from the panel's right edge.
     private static readonly float Left = -TaskScreenPrefab.PanelSize.X / 2;
@@ -32,7 +30,7 @@ public static class ExplanationPanelPrefab
 
     public static ExplanationPanel Build(Scene s, ContentLibrary content, SceneObject taskScreen)
     {
-        var canvas = SceneKit.Canvas(s, CanvasName, 30);
+        var canvas = SceneKit.FittedCanvas(s, CanvasName, 30, TaskScreenPrefab.Reference);
         var overTaskScreen = new Vector2((Left + Right) / 2, -Top - (Height / 2));
         var box = SceneKit.UiImage(s, canvas, "Explanation", content.Picture("panel_dark"), new Vector2(0.5f, 1), overTaskScreen, BoxSize);
         var label = s.CreateObject("Text", box);
@@ -47,8 +45,7 @@ public static class ExplanationPanelPrefab
         panel.text = text;
         panel.taskScreen = taskScreen;
         panel.overTaskScreen = overTaskScreen;
-        panel.inTheSchool = new Vector2(0, -BelowSchoolControls - (Height / 2));
-        panel.overPhone = new Vector2(0, -Top - (Height / 2));
+        panel.taskScreenSize = BoxSize;
         return panel;
     }
 }

@@ -35,11 +35,11 @@ public static class MainPanelPrefab
         var sound = IconButton(s, content, canvas, "Sound", "icon_sound_on", top, new Vector2(-186, -46), Key.M, "M", player.VolumeHandler);
 
         var menu = SchoolUi.KeyButton(s, canvas, "Menu", content.Picture("button_normal"), new Vector2(0, 1), new Vector2(66, -36), new Vector2(104, 44), Key.Q, "Q", player.BackToMenu);
-        SchoolUi.Label(s, menu.GameObject, "Text", "Menu", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(80, 32), 18, SchoolUi.OnButton).Bold = true;
+        SchoolUi.Caption(s, menu, "Menu", 18, SchoolUi.OnButton);
         if (openSettings is not null)
         {
             var settings = SchoolUi.KeyButton(s, canvas, "SettingsButton", content.Picture("button_normal"), new Vector2(0, 1), new Vector2(66, -86), new Vector2(104, 44), Key.O, "O", openSettings);
-            SchoolUi.Label(s, settings.GameObject, "Text", "Settings", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(84, 32), 16, SchoolUi.OnButton).Bold = true;
+            SchoolUi.Caption(s, settings, "Settings", 16, SchoolUi.OnButton);
         }
 
         var mission = s.CreateObject("MissionText", canvas);
@@ -58,7 +58,7 @@ public static class MainPanelPrefab
 
         // Under the icons, clear of the label at every width.
         var end = SchoolUi.KeyButton(s, canvas, "EndMission", content.Picture("button_normal"), top, new Vector2(-71, -110), new Vector2(110, 44), Key.X, "X", player.EndMission_Button);
-        SchoolUi.Label(s, end.GameObject, "Text", "Give up", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(84, 32), 16, SchoolUi.OnButton).Bold = true;
+        SchoolUi.Caption(s, end, "Give up", 16, SchoolUi.OnButton);
 
         var meterBox = SchoolUi.Panel(s, canvas, "ProximityMeter", content, "panel", new Vector2(0, 1), new Vector2(66, openSettings is null ? -86 : -136), new Vector2(104, 44));
         var lamp = SceneKit.UiImage(s, meterBox, "Lamp", content.Picture("meter_red"), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(30, 30));

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Varnicle.Game.Scenes.Prefabs;
 
 /// <summary>
-/// The phone's apps screen ("AppsScreen"): the contacts, leaderboard and badges apps (keys 1 to 3)
+/// The phone's apps screen ("AppsScreen"): the contacts, leaderboard, badges and lessons apps (keys 1 to 4)
 /// and the progress bar ("ProgressBar": its fill "Mask" and the "current\max" text).
 /// </summary>
 public static class PhoneAppsScreenPrefab
@@ -16,14 +16,18 @@ public static class PhoneAppsScreenPrefab
             ("ContactsButton", "app_contacts", "Contacts", manager.PressedContactsButton),
             ("LeaderboardButton", "app_leaderboard", "Leaders", manager.PressedLeaderboardButton),
             ("BadgesButton", "app_badges", "Badges", manager.PressedBadgesButton),
+            ("LessonsButton", "app_file", "Lessons", manager.PressedLessonsButton),
         ];
         for (int i = 0; i < list.Length; i++)
         {
             var (name, icon, label, open) = list[i];
-            float x = (i - 1) * 86f;
-            var button = SchoolUi.KeyButton(s, apps, name, content.Picture(icon), new Vector2(0.5f, 1), new Vector2(x, -100), new Vector2(72, 72), Key.Digit1 + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), open);
+
+            // Three to a row; the fourth starts the second row.
+            float x = ((i % 3) - 1) * 86f;
+            float y = -100 - ((i / 3) * 96f);
+            var button = SchoolUi.KeyButton(s, apps, name, content.Picture(icon), new Vector2(0.5f, 1), new Vector2(x, y), new Vector2(72, 72), Key.Digit1 + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), open);
             button.GetComponent<Image>()!.PreserveAspect = true;
-            PhonePrefab.ScreenLabel(s, apps, name + "Label", new Vector2(x, -152), new Vector2(84, 22), 13).Content = label;
+            PhonePrefab.ScreenLabel(s, apps, name + "Label", new Vector2(x, y - 52), new Vector2(84, 22), 13).Content = label;
         }
 
         PhonePrefab.ScreenLabel(s, apps, "ProgressTitle", new Vector2(0, -280), new Vector2(249, 24), 14).Content = "Questions mastered";

@@ -5,7 +5,7 @@ namespace Varnicle.Game.Scenes.Prefabs;
 /// <summary>
 /// The phone panel ("PhoneCanvas"): the phone held up in front of the school, its screen holding the
 /// locked screen (the code question, its field, Done, the marks and the countdown), the apps screen
-/// (three apps and the progress bar), the contacts, the leaderboard and the badges, and the back
+/// (four apps and the progress bar), the contacts, the leaderboard, the badges and the lessons, and the back
 /// button on the phone's home button. Returns the phone's manager, and the pieces of it the task
 /// screen works with (<paramref name="forTasks"/>) for the scene's wiring step.
 /// </summary>
@@ -24,6 +24,7 @@ public static class PhonePrefab
         var manager = s.CreateObject("PhoneManager").AddComponent<PhoneManager>();
         var contacts = manager.GameObject.AddComponent<LoadContacts>();
         var badges = manager.GameObject.AddComponent<LoadBadges>();
+        var lessons = manager.GameObject.AddComponent<LoadLessons>();
         var canvas = HeightFittedCanvas(s, CanvasName, 18, 560);
         var shade = s.CreateObject("Shade", canvas);
         shade.AddComponent<RectTransform>().Stretch();
@@ -49,26 +50,29 @@ public static class PhonePrefab
         var contactRows = PhoneContactsPrefab.Build(s, content, screen, contacts, classmates.Count);
         var board = PhoneLeaderboardPrefab.Build(s, content, screen);
         var badgeScreen = PhoneBadgesPrefab.Build(s, content, screen, badgeSlots);
-        manager.Wire(new PhoneScreens(canvas, locked, timer, apps, contactRows.Screen, board, badgeScreen.Screen), mainPanel, tasks, interaction, contacts, badges);
+        var lessonScreen = PhoneLessonsPrefab.Build(s, content, screen, lessons);
+        manager.Wire(new PhoneScreens(canvas, locked, timer, apps, contactRows.Screen, board, badgeScreen.Screen, lessonScreen.Screen), mainPanel, tasks, interaction, contacts, badges, lessons);
         contacts.Wire(contactRows, classmates, new MoodFaces(content.Picture("mood_sad"), content.Picture("mood_neutral"), content.Picture("mood_happy")), interaction, storedMoods);
         badges.Wire(badgeScreen);
+        lessons.Wire(lessonScreen);
 
         // The home button under the screen is the back button.
         var back = SchoolUi.KeyButton(s, phone, "BackButton", content.Picture("button_normal"), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(84, 34), Key.Escape, "Esc", manager.PressedBackPhoneButton);
-        SchoolUi.Label(s, back.GameObject, "Text", "Back", new Vector2(0.5f, 0.5f), new Vector2(-8, 2), new Vector2(60, 26), 15, SchoolUi.Ink).Bold = true;
+        SchoolUi.Caption(s, back, "Back", 15, SchoolUi.Ink);
 
         var thumb = SceneKit.UiImage(s, canvas, "Thumb", content.Picture("phone_thumb"), new Vector2(0.5f, 0.5f), new Vector2(-50 * unit, -46 * unit), new Vector2(16, 32) * unit);
         thumb.GetComponent<Image>()!.RaycastTarget = false;
 
         explanation.phone = canvas;
+        explanation.phoneBody = phone;
         forTasks = new TaskPhoneParts(canvas, manager, locked, back.GameObject, timer);
         canvas.SetActive(false);
         return manager;
     }
 
     /// <summary>
-    /// A root canvas scaled to the screen's height alone: a tall piece (the phone, the computer's
-    /// monitor) then fits every screen shape, the very wide phones' too, in the same proportions.
+    /// A root canvas scaled to the screen's height alone: a tall piece (the phone) then fits every
+    /// screen shape, the very wide phones' too, in the same proportions.
     /// </summary>
     internal static SceneObject HeightFittedCanvas(Scene s, string name, int sortOrder, float height)
     {
@@ -106,7 +110,7 @@ public static class PhonePrefab
     internal static Button LabelButton(Scene s, ContentLibrary content, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Key key, string keyName, Action onClick)
     {
         var button = SchoolUi.KeyButton(s, parent, name, content.Picture("button_normal"), anchor, position, size, key, keyName, onClick);
-        SchoolUi.Label(s, button.GameObject, "Text", text, new Vector2(0.5f, 0.5f), new Vector2(-6, 2), size - new Vector2(24, 10), 16, SchoolUi.Ink).Bold = true;
+        SchoolUi.Caption(s, button, text, 16, SchoolUi.Ink);
         button.GameObject.Find("Key")!.SetParent(button.GameObject);
         return button;
     }

@@ -42,17 +42,39 @@ public static class SchoolUi
         return button;
     }
 
+    /// <summary>How far the key tag hangs out over a button's right and bottom edges.</summary>
+    private const float TagOverhang = 5;
+
+    /// <summary>The key tag's width for a key's name.</summary>
+    private static float TagWidth(string keyName) => 10 + (keyName.Length * 9);
+
     /// <summary>The key tag in a button's lower right corner.</summary>
     public static Text KeyTag(Scene s, SceneObject button, string keyName)
     {
-        float w = 10 + (keyName.Length * 9);
+        float w = TagWidth(keyName);
         var tag = s.CreateObject("Key", button);
-        tag.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(5, -5), new Vector2(w, 19));
+        tag.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(TagOverhang, -TagOverhang), new Vector2(w, 19));
         var back = tag.AddComponent<Image>();
         back.Color = Ink;
         back.RaycastTarget = false;
         var label = Label(s, tag, "Text", keyName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, 19), 14, Light);
         label.Bold = true;
         return label;
+    }
+
+    /// <summary>
+    /// A button's bold caption ("Text"), centred in the room the key tag leaves: from the button's
+    /// left edge to a little before the tag, so the tag never lies over its letters.
+    /// </summary>
+    public static Text Caption(Scene s, Button button, string content, float fontSize, Color color)
+    {
+        var o = button.GameObject;
+        var size = o.GetComponent<RectTransform>()!.SizeDelta;
+        string keyName = o.Find("Key")?.Find("Text")?.GetComponent<Text>()?.Content ?? "";
+        float left = (-size.X / 2) + 4;
+        float right = keyName.Length > 0 ? (size.X / 2) + TagOverhang - TagWidth(keyName) - 2 : (size.X / 2) - 4;
+        var caption = Label(s, o, "Text", content, new Vector2(0.5f, 0.5f), new Vector2((left + right) / 2, 2), new Vector2(right - left, size.Y - 10), fontSize, color);
+        caption.Bold = true;
+        return caption;
     }
 }

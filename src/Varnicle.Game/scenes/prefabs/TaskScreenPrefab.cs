@@ -17,6 +17,9 @@ public static class TaskScreenPrefab
     /// <summary>The panel's size in canvas units; the question area is the panel less its margins.</summary>
     public static readonly Vector2 PanelSize = new(900, 500);
 
+    /// <summary>The task screen's reference resolution: the whole of it fits every window.</summary>
+    public static readonly Vector2 Reference = new(960, 540);
+
     public static readonly Color TextColor = Color.FromBytes(0x2a, 0x1d, 0x2b);
     public static readonly Color TextOnDark = Color.FromBytes(0xfc, 0xf4, 0xdc);
 
@@ -33,7 +36,7 @@ public static class TaskScreenPrefab
     {
         var manager = s.CreateObject(ManagerName).AddComponent<TasksManager>();
         // The panel is laid out for a 16:9 canvas of 960 × 540 and keeps it whole at every shape.
-        var canvas = SceneKit.FittedCanvas(s, CanvasName, 20, new Vector2(960, 540));
+        var canvas = SceneKit.FittedCanvas(s, CanvasName, 20, Reference);
         var backdrop = s.CreateObject("Backdrop", canvas);
         backdrop.AddComponent<RectTransform>().Stretch();
         backdrop.AddComponent<Image>().Color = new Color(0.09f, 0.07f, 0.12f, 0.72f);
@@ -167,6 +170,7 @@ public static class TaskScreenPrefab
 
         // A chip's number and then a gap's number place it, as a drop would. The arrows go along the gaps
         // and the chips below them, and up and down between the two rows.
+        HintRow(s, content, panel, manager);
         panel.AddComponent<GapKeyboard>().tasksManager = manager;
         panel.AddComponent<ArrowKeyNavigation>().rows =
         [
@@ -212,7 +216,26 @@ public static class TaskScreenPrefab
             mark.SetActive(false);
         }
 
+        HintRow(s, content, panel, manager);
         return panel;
+    }
+
+    /// <summary>
+    /// The question's hint along the bottom row, between Back and the "HintButton" that shows it (F1, not a letter:
+    /// a letter would be typed into the code field); both hidden until a question with a hint opens.
+    /// </summary>
+    private static void HintRow(Scene s, ContentLibrary content, SceneObject panel, TasksManager manager)
+    {
+        var button = TextButton(s, content, panel, "HintButton", "Hint", new Vector2(1, 0), Vector2.Zero, new Vector2(128, 44));
+        button.GetComponent<Button>()!.OnClick.AddListener(manager.PressedHintButton);
+        button.AddComponent<KeyShortcut>().key = Key.F1;
+        SchoolUi.KeyTag(s, button, "F1");
+        button.SetActive(false);
+
+        var hint = Label(s, panel, "HintText", 16f, TextColor);
+        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(PanelSize.X - 48 - (2 * 140), 46));
+        hint.VerticalAlignment = VerticalAlignment.Middle;
+        hint.GameObject.SetActive(false);
     }
 
     /// <summary>A blue button with a centred white label.</summary>
