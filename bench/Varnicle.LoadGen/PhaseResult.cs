@@ -16,6 +16,11 @@ public sealed record PhaseResult(string Phase, Endpoint Endpoint, int Requests, 
 
     public TimeSpan GcPause { get; init; }
 
+    /// <summary>Bytes allocated in this process during the phase (the players', and the server's when it runs here).</summary>
+    public long AllocatedBytes { get; init; }
+
+    public double AllocatedBytesPerRequest => (double)AllocatedBytes / Requests;
+
     public double CpuMicrosecondsPerRequest => CpuSeconds * 1e6 / Requests;
 
     public double PostgresCpuMicrosecondsPerRequest => PostgresCpuSeconds * 1e6 / Requests;

@@ -156,7 +156,7 @@ try
     var logsByPhase = phases.ToDictionary(p => p.Name, _ => new List<LatencyLog>());
     var secondsByPhase = phases.ToDictionary(p => p.Name, _ => 0.0);
     var cpuByPhase = phases.ToDictionary(p => p.Name, _ => (All: 0.0, Postgres: 0.0));
-    var gcByPhase = phases.ToDictionary(p => p.Name, _ => (Collections: 0, Pause: TimeSpan.Zero));
+    var gcByPhase = phases.ToDictionary(p => p.Name, _ => (Collections: 0, Pause: TimeSpan.Zero, Allocated: 0L));
     var cpu = new CpuMeter(serverProcess?.Process, postmaster);
     var slice = TimeSpan.FromSeconds((double)options.Seconds / options.Rounds);
     for (var round = 1; round <= options.Rounds; round++)
@@ -165,11 +165,12 @@ try
         foreach (var (name, endpoint) in phases)
         {
             var cpuBefore = cpu.Seconds();
-            var (collectionsBefore, pauseBefore) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
+            var (collectionsBefore, pauseBefore, allocatedBefore) = (GC.CollectionCount(0), GC.GetTotalPauseDuration(), GC.GetTotalAllocatedBytes());
             var (logs, seconds) = await runner.RunAsync(slice, _ => endpoint);
             var cpuAfter = cpu.Seconds();
             cpuByPhase[name] = (cpuByPhase[name].All + cpuAfter.All - cpuBefore.All, cpuByPhase[name].Postgres + cpuAfter.Postgres - cpuBefore.Postgres);
-            gcByPhase[name] = (gcByPhase[name].Collections + GC.CollectionCount(0) - collectionsBefore, gcByPhase[name].Pause + GC.GetTotalPauseDuration() - pauseBefore);
+            gcByPhase[name] = (gcByPhase[name].Collections + GC.CollectionCount(0) - collectionsBefore, gcByPhase[name].Pause + GC.GetTotalPauseDuration() - pauseBefore,
+                gcByPhase[name].Allocated + GC.GetTotalAllocatedBytes() - allocatedBefore);
             logsByPhase[name].AddRange(logs);
             secondsByPhase[name] += seconds;
         }
@@ -181,6 +182,7 @@ try
         PostgresCpuSeconds = cpuByPhase[p.Name].Postgres,
         Collections = gcByPhase[p.Name].Collections,
         GcPause = gcByPhase[p.Name].Pause,
+        AllocatedBytes = gcByPhase[p.Name].Allocated,
     }).ToList();
     if (options.Only is null)
     {

@@ -18,11 +18,11 @@ public static class Report
         ArgumentNullException.ThrowIfNull(results);
         ArgumentNullException.ThrowIfNull(options);
         Console.WriteLine();
-        Console.WriteLine($"{"phase",-13} {"endpoint",-13} {"requests",9} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU us/req",10} {"of it PG",8} {"GCs",5} {"GC ms",7}");
+        Console.WriteLine($"{"phase",-13} {"endpoint",-13} {"requests",9} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"CPU us/req",10} {"of it PG",8} {"GCs",5} {"GC ms",7} {"B/req",6}");
         foreach (var r in results)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Phase,-13} {Name(r.Endpoint),-13} {r.Requests,9} {r.RequestsPerSecond,9:F0} {r.P50Milliseconds,8:F2} {r.P99Milliseconds,8:F2} {r.Errors,7} {r.CpuMicrosecondsPerRequest,10:F1} {r.PostgresCpuMicrosecondsPerRequest,8:F1} {(r.Phase == "mix" ? "" : r.Collections.ToString(CultureInfo.InvariantCulture)),5} {(r.Phase == "mix" ? "" : r.GcPause.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture)),7}"));
+                $"{r.Phase,-13} {Name(r.Endpoint),-13} {r.Requests,9} {r.RequestsPerSecond,9:F0} {r.P50Milliseconds,8:F2} {r.P99Milliseconds,8:F2} {r.Errors,7} {r.CpuMicrosecondsPerRequest,10:F1} {r.PostgresCpuMicrosecondsPerRequest,8:F1} {(r.Phase == "mix" ? "" : r.Collections.ToString(CultureInfo.InvariantCulture)),5} {(r.Phase == "mix" ? "" : r.GcPause.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture)),7} {(r.Phase == "mix" ? "" : r.AllocatedBytesPerRequest.ToString("F0", CultureInfo.InvariantCulture)),6}"));
         }
 
         var bare = results.Single(r => r.Phase == "bare");

@@ -73,7 +73,31 @@ public sealed class SessionService(IGameStore store, TimeProvider time, IOptions
         return ended;
     }
 
-    private static string? TokenHashOf(HttpContext context) => SessionTokens.Hash(context.Request.Cookies[CookieName]);
+    /// <summary>
+    /// The hash of the session cookie's token, read straight from the Cookie headers ("a=1; b=2"); the first cookie of
+    /// the name counts, as with the request's cookie collection, which every script would otherwise build in full.
+    /// </summary>
+    private static string? TokenHashOf(HttpContext context)
+    {
+        foreach (var header in context.Request.Headers.Cookie)
+        {
+            var rest = (header ?? string.Empty).AsSpan();
+            while (!rest.IsEmpty)
+            {
+                var end = rest.IndexOf(';');
+                var pair = (end < 0 ? rest : rest[..end]).Trim(' ');
+                rest = end < 0 ? [] : rest[(end + 1)..];
+                var equals = pair.IndexOf('=');
+                if (equals > 0 && pair[..equals].TrimEnd(' ').SequenceEqual(CookieName))
+                {
+                    var value = pair[(equals + 1)..].Trim(' ');
+                    return SessionTokens.Hash(value.Length >= 2 && value[0] == '"' && value[^1] == '"' ? value[1..^1] : value);
+                }
+            }
+        }
+
+        return null;
+    }
 
     // No expiry on the cookie itself: the database's expiry is the one that counts, and the game keeps the cookie for its run.
     private static CookieOptions CookieOptions(HttpContext context) => new()

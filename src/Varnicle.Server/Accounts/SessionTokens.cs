@@ -11,10 +11,13 @@ public static class SessionTokens
     public static string NewToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(TokenBytes));
 
     /// <summary>The stored form of a token, or null when the text is not a token this server could have made.</summary>
-    public static string? Hash(string? token)
+    public static string? Hash(string? token) => token is null ? null : Hash(token.AsSpan());
+
+    /// <inheritdoc cref="Hash(string?)"/>
+    public static string? Hash(ReadOnlySpan<char> token)
     {
         // TryDecodeFromChars throws on characters outside the alphabet, so check them first.
-        if (token is null || token.Length != Base64Url.GetEncodedLength(TokenBytes) || !Base64Url.IsValid(token))
+        if (token.Length != Base64Url.GetEncodedLength(TokenBytes) || !Base64Url.IsValid(token))
         {
             return null;
         }
@@ -25,6 +28,8 @@ public static class SessionTokens
             return null;
         }
 
-        return Convert.ToHexStringLower(SHA256.HashData(raw));
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(raw, hash);
+        return Convert.ToHexStringLower(hash);
     }
 }

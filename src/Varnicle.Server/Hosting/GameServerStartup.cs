@@ -25,6 +25,10 @@ public sealed class GameServerStartup(IServiceProvider services, DatabaseConnect
 
         // A bank uploaded on another server of the same database is served from the first request on.
         await services.GetRequiredService<SharedQuestionBank>().FollowAsync(cancellationToken).ConfigureAwait(false);
+
+        // Where servers share what they change, this one hears the others from its first request on (or, if it cannot,
+        // reads everything from the database until it can).
+        await database.StartListeningAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

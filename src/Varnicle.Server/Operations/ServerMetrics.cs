@@ -30,6 +30,9 @@ public sealed class ServerMetrics
     private readonly Counter logins;
     private readonly IReadOnlyList<IPAddress> allowed;
 
+    // Each script's series, looked up once rather than on every request.
+    private readonly Dictionary<string, (Counter.Child Requests, Histogram.Child Duration)> series = new(StringComparer.Ordinal);
+
     public ServerMetrics(IServiceProvider services, ServerSettings settings)
     {
         ArgumentNullException.ThrowIfNull(services);
@@ -42,6 +45,11 @@ public sealed class ServerMetrics
             LabelNames = ["script"],
             Buckets = Histogram.ExponentialBuckets(0.0005, 2, 16),
         });
+        foreach (var script in GameScripts.All.Append("teacher").Append("other"))
+        {
+            series[script] = (requests.WithLabels(script), duration.WithLabels(script));
+        }
+
         answers = factory.CreateCounter("varnicle_answers_recorded_total", "Results sent with updatestats, by what became of them.", ["outcome"]);
         logins = factory.CreateCounter("varnicle_logins_total", "Logins that succeeded.");
         loginsRefused = factory.CreateCounter("varnicle_logins_refused_total", "Logins refused, by reason.", ["reason"]);
@@ -100,8 +108,9 @@ public sealed class ServerMetrics
         }
         finally
         {
-            requests.WithLabels(script).Inc();
-            duration.WithLabels(script).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            var (counted, timed) = series[script];
+            counted.Inc();
+            timed.Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
             if (context.Items.TryGetValue(ReplyItem, out var reply) && reply is string text)
             {
                 CountReply(script, text);

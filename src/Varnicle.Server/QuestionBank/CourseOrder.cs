@@ -60,8 +60,8 @@ public static class CourseOrder
             }
         }
 
-        var best = new ChapterPicks[chapters.Count];
-        best.AsSpan().Fill(ChapterPicks.None);
+        Span<ChapterPicks> best = chapters.Count <= 64 ? stackalloc ChapterPicks[chapters.Count] : new ChapterPicks[chapters.Count];
+        best.Fill(ChapterPicks.None);
         Pick latestWrong = Pick.None, any = Pick.None;
         for (var i = 0; i < candidates.Count; i++)
         {

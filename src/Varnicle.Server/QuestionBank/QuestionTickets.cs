@@ -56,11 +56,34 @@ public sealed class QuestionTickets(TimeProvider time)
     /// <summary>The id to send for <paramref name="questionId"/> served to the session whose token hash is given (empty without one).</summary>
     public string Issue(string sessionTokenHash, long questionId)
     {
+        Span<byte> ticket = stackalloc byte[MaxLength];
+        return Encoding.ASCII.GetString(ticket[..Write(sessionTokenHash, questionId, ticket)]);
+    }
+
+    /// <summary>The most bytes a ticket takes.</summary>
+    public const int MaxLength = 20 + 1 + 20 + 1 + CheckLength;
+
+    /// <summary>Writes the ticket that <see cref="Issue"/> gives, in ASCII, to <paramref name="destination"/> (<see cref="MaxLength"/> bytes); its length.</summary>
+    public int Write(string sessionTokenHash, long questionId, Span<byte> destination)
+    {
         ArgumentNullException.ThrowIfNull(sessionTokenHash);
         var served = Now();
         Span<byte> check = stackalloc byte[CheckBytes];
         Compute(sessionTokenHash, questionId, served, check);
-        return string.Create(CultureInfo.InvariantCulture, $"{questionId}-{served}-{Base64Url.EncodeToString(check)}");
+        if (!questionId.TryFormat(destination, out var length, default, CultureInfo.InvariantCulture))
+        {
+            throw new ArgumentException("The ticket does not fit.", nameof(destination));
+        }
+
+        destination[length++] = (byte)'-';
+        if (!served.TryFormat(destination[length..], out var written, default, CultureInfo.InvariantCulture))
+        {
+            throw new ArgumentException("The ticket does not fit.", nameof(destination));
+        }
+
+        length += written;
+        destination[length++] = (byte)'-';
+        return length + Base64Url.EncodeToUtf8(check, destination[length..]);
     }
 
     /// <summary>
@@ -109,9 +132,19 @@ public sealed class QuestionTickets(TimeProvider time)
     private void Compute(string sessionTokenHash, long questionId, long served, Span<byte> check)
     {
         var secret = key ?? throw new InvalidOperationException("The question ticket key is not loaded yet.");
-        var message = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{sessionTokenHash}\n{questionId}\n{served}"));
+
+        // The message is "token hash, question id, served time", a line each, in UTF-8.
+        var most = Encoding.UTF8.GetMaxByteCount(sessionTokenHash.Length) + 2 * 21;
+        Span<byte> message = most <= 512 ? stackalloc byte[most] : new byte[most];
+        var length = Encoding.UTF8.GetBytes(sessionTokenHash, message);
+        message[length++] = (byte)'\n';
+        questionId.TryFormat(message[length..], out var written, default, CultureInfo.InvariantCulture);
+        length += written;
+        message[length++] = (byte)'\n';
+        served.TryFormat(message[length..], out written, default, CultureInfo.InvariantCulture);
+        length += written;
         Span<byte> hash = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(secret, message, hash);
+        HMACSHA256.HashData(secret, message[..length], hash);
         hash[..check.Length].CopyTo(check);
     }
 

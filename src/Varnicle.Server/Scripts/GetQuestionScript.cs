@@ -57,7 +57,16 @@ public static class GetQuestionScript
             : progress is null
                 ? PickAny(CourseOrder.FirstChapter(catalog.Chapters, candidates), random)
                 : CourseOrder.Choose(catalog.Chapters, catalog.Questions, candidates, progress);
-        await ScriptReply.WriteAsync(context, question.ServedReply(tickets.Issue(key?.TokenHash ?? string.Empty, question.Id))).ConfigureAwait(false);
+        await Serve(context, question, tickets, key?.TokenHash ?? string.Empty).ConfigureAwait(false);
+    }
+
+    /// <summary>Sends the question with a ticket for the session (<see cref="CatalogQuestion.ServedReply"/>, written without building its text).</summary>
+    private static Task Serve(HttpContext context, CatalogQuestion question, QuestionTickets tickets, string sessionTokenHash)
+    {
+        var parts = question.ReplyAroundId;
+        Span<byte> ticket = stackalloc byte[QuestionTickets.MaxLength];
+        var length = tickets.Write(sessionTokenHash, question.Id, ticket);
+        return ScriptReply.WriteAsync(context, parts.BeforeId, ticket[..length], parts.AfterId);
     }
 
     /// <summary>Picks at random from the first non-empty group: not yet right, latest answer wrong, any.</summary>

@@ -40,6 +40,28 @@ public abstract class DatabaseConnector : IAsyncDisposable
     /// <summary>The connections lent out now, those kept idle, and the writes waiting for the writer, for the metrics; null where not measured.</summary>
     public virtual DatabasePoolUse? PoolUse => null;
 
+    /// <summary>
+    /// What getquestion reads, kept in memory, where every server sharing the database hears of every change to it
+    /// (PostgreSQL); null where servers cannot hear of each other's changes (SQLite), and reads always go to the database.
+    /// </summary>
+    public virtual PlayerCache? PlayerCache => null;
+
+    /// <summary>
+    /// Starts listening for other servers' changes (a server does at start; programs that never read the
+    /// <see cref="PlayerCache"/>, such as the teacher's commands, open no connection for it); returns once the first
+    /// attempt has succeeded or failed. Until it succeeds, the cache is not used.
+    /// </summary>
+    public virtual Task StartListeningAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    /// <summary>
+    /// The statement (parameter @Announce) that tells every server of a change to a player's sessions or progress, run in
+    /// the changing transaction; null where there is no <see cref="PlayerCache"/>.
+    /// </summary>
+    public virtual string? AnnounceStatement => null;
+
+    /// <summary>The @Announce text for a change to the player's sessions or (<paramref name="progress"/>) progress.</summary>
+    public virtual string Announcement(string playerKey, bool progress = false) => string.Empty;
+
     /// <summary>The most file descriptors this connector's connections hold at once (files or sockets), for the connection cap's reserve.</summary>
     public abstract int MostDescriptors { get; }
 

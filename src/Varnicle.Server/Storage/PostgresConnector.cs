@@ -18,6 +18,8 @@ public sealed class PostgresConnector : DatabaseConnector
     private readonly NpgsqlDataSource writeSource;
     private readonly PostgresStatementBatcher batcher;
     private readonly NpgsqlPoolGauge pools;
+    private readonly PlayerCache cache = new();
+    private readonly PlayerChangeListener listener;
 
     public PostgresConnector(string connectionString)
     {
@@ -36,18 +38,27 @@ public sealed class PostgresConnector : DatabaseConnector
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
         var reads = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = given.ContainsKey("Multiplexing") ? builder.Multiplexing : true };
         var writes = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = false };
-        MostDescriptors = reads.MaxPoolSize + writes.MaxPoolSize;
+        MostDescriptors = reads.MaxPoolSize + writes.MaxPoolSize + 1;
         // Named for the metrics, uniquely, since several servers may run in one process.
         var name = "varnicle-" + Guid.NewGuid().ToString("N")[..8];
         readSource = new NpgsqlDataSourceBuilder(reads.ConnectionString) { Name = name + "-reads" }.Build();
         writeSource = new NpgsqlDataSourceBuilder(writes.ConnectionString) { Name = name + "-writes" }.Build();
         pools = new NpgsqlPoolGauge([name + "-reads", name + "-writes"]);
         batcher = new PostgresStatementBatcher(writeSource);
+        listener = new PlayerChangeListener(writes.ConnectionString, cache);
     }
+
+    public override PlayerCache PlayerCache => cache;
+
+    public override Task StartListeningAsync(CancellationToken cancellationToken) => listener.StartAsync(cancellationToken);
+
+    public override string AnnounceStatement => PlayerChangeListener.AnnounceStatement;
+
+    public override string Announcement(string playerKey, bool progress = false) => listener.Announcement(playerKey, progress);
 
     public override bool WritesTakeTurns => false;
 
-    // A socket per connection, in each of the two pools.
+    // A socket per connection, in each of the two pools, and the one that listens for other servers' changes.
     public override int MostDescriptors { get; }
 
     public override DatabaseProvider Provider => DatabaseProvider.PostgreSQL;
@@ -97,6 +108,7 @@ public sealed class PostgresConnector : DatabaseConnector
 
     public override async ValueTask DisposeAsync()
     {
+        await listener.DisposeAsync().ConfigureAwait(false);
         await batcher.DisposeAsync().ConfigureAwait(false);
         pools.Dispose();
         await readSource.DisposeAsync().ConfigureAwait(false);

@@ -17,6 +17,11 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
 
     private readonly Leaderboard leaderboard = new(time);
 
+    // The statements that change sessions or progress, each followed by the announcement of its change where servers announce changes.
+    private readonly string startSession = Announced(database, StartSession);
+    private readonly string deleteLiveSession = Announced(database, DeleteSession);
+    private readonly string recordAnswer = Announced(database, RecordAnswer);
+
     private long nextTicketCleanup;
 
     private const string SessionColumns = "s.player_key AS PlayerKey, p.name AS Name, s.expires_at AS ExpiresAt";
@@ -181,12 +186,21 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
             cancellationToken, singleCommand: true);
     }
 
-    public Task StartSessionAsync(NewSession session, string? replacedTokenHash, CancellationToken cancellationToken)
+    public async Task StartSessionAsync(NewSession session, string? replacedTokenHash, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(session);
-        return database.WriteAsync(lease => lease.ExecuteAsync(StartSession, cancellationToken,
-            ("@ReplacedTokenHash", replacedTokenHash ?? string.Empty), ("@PlayerKey", session.PlayerKey), ("@CreatedAt", session.CreatedAt),
-            ("@TokenHash", session.TokenHash), ("@ExpiresAt", session.ExpiresAt)), cancellationToken, singleCommand: true);
+        // The player's oldest sessions may end: every server hears of it.
+        try
+        {
+            await database.WriteAsync(lease => lease.ExecuteAsync(startSession, cancellationToken, WithAnnouncement(
+                [("@ReplacedTokenHash", replacedTokenHash ?? string.Empty), ("@PlayerKey", session.PlayerKey), ("@CreatedAt", session.CreatedAt),
+                ("@TokenHash", session.TokenHash), ("@ExpiresAt", session.ExpiresAt)], session.PlayerKey)),
+                cancellationToken, singleCommand: true).ConfigureAwait(false);
+        }
+        finally
+        {
+            database.PlayerCache?.SessionsChanged(session.PlayerKey);
+        }
     }
 
     public async Task<SessionPlayer?> FindSessionAsync(SessionKey key, CancellationToken cancellationToken)
@@ -195,21 +209,38 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         return await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
     }
 
-    public Task ExtendSessionAsync(string tokenHash, long expiresAt, CancellationToken cancellationToken)
+    public async Task ExtendSessionAsync(string tokenHash, long expiresAt, CancellationToken cancellationToken)
     {
-        return database.WriteAsync(lease => lease.ExecuteAsync(ExtendSession, cancellationToken, ("@TokenHash", tokenHash), ("@ExpiresAt", expiresAt)),
-            cancellationToken, singleCommand: true);
+        await database.WriteAsync(lease => lease.ExecuteAsync(ExtendSession, cancellationToken, ("@TokenHash", tokenHash), ("@ExpiresAt", expiresAt)),
+            cancellationToken, singleCommand: true).ConfigureAwait(false);
+
+        // The session is read again with its new expiry. Other servers may renew it once more, which does no harm.
+        database.PlayerCache?.ForgetSession(tokenHash);
     }
 
-    public Task<bool> EndSessionAsync(SessionKey key, CancellationToken cancellationToken)
+    public async Task<bool> EndSessionAsync(SessionKey key, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return database.WriteAsync(async lease =>
+        SessionPlayer? live = null;
+        try
         {
-            var live = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
-            await lease.ExecuteAsync(DeleteSession, cancellationToken, ("@TokenHash", key.TokenHash)).ConfigureAwait(false);
-            return live is not null;
-        }, cancellationToken);
+            return await database.WriteAsync(async lease =>
+            {
+                live = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+                await (live is null
+                    ? lease.ExecuteAsync(DeleteSession, cancellationToken, ("@TokenHash", key.TokenHash))
+                    : lease.ExecuteAsync(deleteLiveSession, cancellationToken, WithAnnouncement([("@TokenHash", key.TokenHash)], live.PlayerKey))).ConfigureAwait(false);
+                return live is not null;
+            }, cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            database.PlayerCache?.ForgetSession(key.TokenHash);
+            if (live is not null)
+            {
+                database.PlayerCache?.SessionsChanged(live.PlayerKey);
+            }
+        }
     }
 
     public async Task<SessionPlayer?> SaveMoodAsync(SessionKey key, string name, int npc, int mood, CancellationToken cancellationToken)
@@ -257,13 +288,29 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
         }
         else
         {
-            (session, written) = await database.WriteAsync(async lease =>
+            SessionPlayer? found = null;
+            try
             {
-                var found = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
-                return found is not null && found.Name == name
-                    ? (found, await WriteAnswerAsync(lease, found.PlayerKey, answer, forgetBefore, cancellationToken).ConfigureAwait(false))
-                    : (found, (false, null));
-            }, cancellationToken).ConfigureAwait(false);
+                (session, written) = await database.WriteAsync(async lease =>
+                {
+                    found = await FindSessionAsync(lease, key, cancellationToken).ConfigureAwait(false);
+                    return found is not null && found.Name == name
+                        ? (found, await WriteAnswerAsync(lease, found.PlayerKey, answer, forgetBefore, cancellationToken).ConfigureAwait(false))
+                        : (found, (false, null));
+                }, cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception) when (found is not null)
+            {
+                // The answer may or may not have been committed: it is read again.
+                database.PlayerCache?.ProgressChanged(found.PlayerKey);
+                throw;
+            }
+
+            if (written.Recorded)
+            {
+                database.PlayerCache?.AnswerRecorded(session!.PlayerKey, answer.QuestionId, ResultCodes.Of(answer.Right), answer.AnsweredAt,
+                    answer.Right ? answer.AnsweredAt : null, key.Now);
+            }
         }
 
         // Committed: the point shows on the leaderboard.
@@ -302,8 +349,22 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
 
     public async Task<SessionData<IReadOnlyList<QuestionProgress>>> GetProgressAsync(SessionKey key, CancellationToken cancellationToken)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        var cache = database.PlayerCache;
+        if (cache is not null && cache.TryGet(key.TokenHash, key.Now, out var kept, out var keptProgress))
+        {
+            return new SessionData<IReadOnlyList<QuestionProgress>>(kept, keptProgress);
+        }
+
+        var readStarted = cache?.ReadStarts() ?? 0;
         var rows = await ReadSessionRowsAsync(GetProgress, key, cancellationToken).ConfigureAwait(false);
-        return Collect<QuestionProgress>(rows, r => r.Number is { } id ? new QuestionProgress(id, r.Text!, r.Value, r.Other ?? 0) : null);
+        var data = Collect<QuestionProgress>(rows, r => r.Number is { } id ? new QuestionProgress(id, r.Text!, r.Value, r.Other ?? 0) : null);
+        if (cache is not null && data.Session is { } session)
+        {
+            cache.Keep(key.TokenHash, session, data.Value, readStarted, key.Now);
+        }
+
+        return data;
     }
 
     public async Task<SessionData<IReadOnlyList<RightAnswer>>> GetRightAnswersAsync(SessionKey key, CancellationToken cancellationToken)
@@ -344,7 +405,7 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
     /// progress row, on a first right answer adds a point, and brings the teacher's summaries up to date. Whether the
     /// answer was recorded, and the standing a point brought.
     /// </summary>
-    private static async Task<(bool Recorded, Leaderboard.Standing? Earned)> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer,
+    private async Task<(bool Recorded, Leaderboard.Standing? Earned)> WriteAnswerAsync(DatabaseLease lease, string playerKey, AnswerRecord answer,
         long? forgetTicketsBefore, CancellationToken cancellationToken)
     {
         if (forgetTicketsBefore is { } before)
@@ -366,7 +427,8 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
             ("@QuestionType", answer.QuestionType), ("@Result", ResultCodes.Of(answer.Right)), ("@AnsweredAt", answer.AnsweredAt),
             ("@RightAt", answer.Right ? answer.AnsweredAt : null),
         ];
-        await lease.ExecuteAsync(RecordAnswer, cancellationToken, [.. row, ("@Text", answer.Text)]).ConfigureAwait(false);
+        // Every server hears that the player's progress changed (when this commits), in the same trip.
+        await lease.ExecuteAsync(recordAnswer, cancellationToken, WithAnnouncement([.. row, ("@Text", answer.Text)], playerKey, progress: true)).ConfigureAwait(false);
         var firstAnswer = await lease.ExecuteAsync(RecordFirstAnswer, cancellationToken, row).ConfigureAwait(false) == 1;
         if (!firstAnswer)
         {
@@ -390,6 +452,13 @@ public sealed class SqlGameStore(DatabaseConnector database, TimeProvider time) 
 
         return now - (long)QuestionTickets.Lifetime.TotalMilliseconds - ForgetTicketsEvery;
     }
+
+    private static string Announced(DatabaseConnector database, string sql) =>
+        database.AnnounceStatement is { } announce ? sql.TrimEnd().TrimEnd(';') + ";\n" + announce : sql;
+
+    /// <summary>The parameters with the announcement of a change to the player, where servers announce changes.</summary>
+    private (string Name, object? Value)[] WithAnnouncement((string Name, object? Value)[] parameters, string playerKey, bool progress = false) =>
+        database.AnnounceStatement is null ? parameters : [.. parameters, ("@Announce", database.Announcement(playerKey, progress))];
 
     private static Task<SessionPlayer?> FindSessionAsync(DatabaseLease lease, SessionKey key, CancellationToken cancellationToken) =>
         lease.QueryFirstAsync(FindLiveSession, r => new SessionPlayer(r.GetString(0), r.GetString(1), r.GetInt64(2)), cancellationToken,

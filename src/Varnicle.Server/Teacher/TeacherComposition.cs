@@ -90,6 +90,9 @@ public static class TeacherComposition
         services.AddAntiforgery(options => KeepToTeacherPages(options.Cookie, TeacherCookie.AntiforgeryCookieName));
     }
 
+    // The mark that UseAuthentication leaves, which the application looks for before adding it for every request itself.
+    private const string AuthenticationInPlace = "__AuthenticationMiddlewareSet";
+
     public static void UseTeacherPages(this WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
@@ -99,8 +102,15 @@ public static class TeacherComposition
             teacher.UseStatusCodePages(TeacherErrorPage.WriteAsync);
             teacher.Use(SpellRootInLowerCaseAsync);
             teacher.Use(AllowBankUploadAsync);
+
+            // Only the teacher's pages have a signed-in user: the game's scripts, most of the server's requests, keep
+            // their own sessions and never look for the teacher's cookie.
+            teacher.UseAuthentication();
         });
-        app.UseAuthentication();
+
+        // Tells the application that authentication is in place (as the call above would if it were not in a branch),
+        // so that it is not added again in front of every request.
+        ((IApplicationBuilder)app).Properties[AuthenticationInPlace] = true;
         app.UseAuthorization();
         app.MapGet(StylesheetPath, WriteStylesheetAsync);
         app.MapRazorPages();

@@ -57,6 +57,59 @@ public abstract class TeacherCommandTests : IAsyncLifetime
         Assert.Equal((0, "head has no classes." + Environment.NewLine, string.Empty), await RunAsync(string.Empty, "classes", "head"));
     }
 
+    [ProviderFact]
+    public async Task Sign_ups_that_never_played_are_listed_and_removed_and_nobody_who_did_anything_or_signed_up_lately()
+    {
+        // Three days ago: sign-ups that did nothing (one logged in), and players who answered or spoke to a classmate.
+        var time = new ManualTime(DateTimeOffset.UtcNow.AddDays(-3));
+        await using var server = await RunningServer.StartAsync(Provider, options => options with { TimeProvider = time });
+        Task<(int Code, string Output, string Error)> UnplayedAsync(params string[] words) => Teachers.RunAsync(Provider, server.ConnectionString, string.Empty, ["unplayed", .. words]);
+        using var visitor = new GameClient(server.BaseAddress);
+        Assert.Equal("User created!", await visitor.SignUpAsync("junk_1"));
+        Assert.Equal("User created!", await visitor.SignUpAsync("junk_2"));
+        Assert.StartsWith("Success|", await visitor.LoginAsync("junk_2"), StringComparison.Ordinal);
+        using var answered = await GameClient.NewPlayerAsync(server.BaseAddress, "answered");
+        Assert.Equal("Result saved", await answered.UpdateStatsAsync("qwrong", 1, "Variables", "qmultiple"));
+        using var spoke = await GameClient.NewPlayerAsync(server.BaseAddress, "spoke");
+        Assert.Equal("Mood saved", await spoke.UpdateNpcAsync("npc1", "2"));
+        using var pupil = await GameClient.NewPlayerAsync(server.BaseAddress, "pupil");
+        using var returning = new GameClient(server.BaseAddress);
+        Assert.Equal("User created!", await returning.SignUpAsync("back_again"));
+
+        // Now: a teacher puts one of them in a class, another logs in (a pupil back at school), and a new one signs up.
+        time.Advance(TimeSpan.FromDays(3));
+        using (var teacher = await Teachers.SignedInAsync(server))
+        {
+            await Teachers.AddPupilsAsync(teacher, await Teachers.CreateClassAsync(teacher, "9C"), pupil.Name);
+        }
+
+        Assert.StartsWith("Success|", await returning.LoginAsync("back_again"), StringComparison.Ordinal);
+        Assert.Equal("User created!", await visitor.SignUpAsync("just_now"));
+
+        var listed = await UnplayedAsync();
+        var day = DateTimeOffset.UtcNow.AddDays(-3).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((0, $"junk_1\tsigned up {day}\njunk_2\tsigned up {day}\n2 sign-ups older than 24 hours never played. Remove them with: teacher unplayed --remove\n", string.Empty),
+            (listed.Code, listed.Output.ReplaceLineEndings("\n"), listed.Error));
+
+        Assert.Equal((0, "Removed 2 sign-ups older than 24 hours that never played." + Environment.NewLine, string.Empty), await UnplayedAsync("--remove"));
+        Assert.Equal((0, "No sign-up older than 1 hour is unplayed." + Environment.NewLine, string.Empty), await UnplayedAsync("--hours", "1"));
+
+        // The removed names are free again and their sessions are gone; everyone else plays on.
+        Assert.Equal("Wrong name or password.", await visitor.LoginAsync("junk_1"));
+        Assert.Equal("User created!", await visitor.SignUpAsync("junk_1"));
+        await using (var db = await server.OpenDatabaseAsync())
+        {
+            await using var sessions = db.CreateCommand();
+            sessions.CommandText = "SELECT COUNT(*) FROM sessions WHERE player_key = 'junk_2'";
+            Assert.Equal(0L, Convert.ToInt64(await sessions.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        foreach (var (player, name) in new[] { (answered, answered.Name), (spoke, spoke.Name), (pupil, pupil.Name), (returning, "back_again"), (returning, "just_now") })
+        {
+            Assert.StartsWith("Success|", await player.LoginAsync(name), StringComparison.Ordinal);
+        }
+    }
+
     [ProviderTheory]
     [InlineData("missing", "The password file \"{file}\" cannot be read: Could not find file '{file}'.")]
     [InlineData("", "The password file \"{file}\" is empty; its first line is the password.")]
@@ -83,6 +136,9 @@ public abstract class TeacherCommandTests : IAsyncLifetime
     [InlineData(2, "list", "--admin")]
     [InlineData(1, "add", "two words")]
     [InlineData(1, "add", "<b>")]
+    [InlineData(2, "unplayed", "--hours", "0")]
+    [InlineData(2, "unplayed", "--hours")]
+    [InlineData(2, "list", "--remove")]
     public async Task A_command_it_cannot_carry_out_ends_with_a_message_and_a_code(int code, params string[] words)
     {
         var result = await RunAsync("some password\n", words);

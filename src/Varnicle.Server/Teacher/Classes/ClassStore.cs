@@ -110,10 +110,25 @@ public sealed class ClassStore(DatabaseConnector database)
     }
 
     /// <summary>Gives a player a new password and ends their sessions, so that a lost or shared device is logged out.</summary>
-    public Task SetPasswordAsync(string playerKey, string passwordHash, CancellationToken cancellationToken) =>
-        database.WriteAsync(async lease =>
+    public async Task SetPasswordAsync(string playerKey, string passwordHash, CancellationToken cancellationToken)
+    {
+        try
         {
-            await lease.ExecuteAsync("UPDATE players SET password_hash = @Hash WHERE name_key = @PlayerKey", cancellationToken, ("@Hash", passwordHash), ("@PlayerKey", playerKey)).ConfigureAwait(false);
-            return await lease.ExecuteAsync("DELETE FROM sessions WHERE player_key = @PlayerKey", cancellationToken, ("@PlayerKey", playerKey)).ConfigureAwait(false);
-        }, cancellationToken);
+            await database.WriteAsync(async lease =>
+            {
+                await lease.ExecuteAsync("UPDATE players SET password_hash = @Hash WHERE name_key = @PlayerKey", cancellationToken, ("@Hash", passwordHash), ("@PlayerKey", playerKey)).ConfigureAwait(false);
+                if (database.AnnounceStatement is { } announce)
+                {
+                    // Every server stops using the sessions it kept for the player.
+                    await lease.ExecuteAsync(announce, cancellationToken, ("@Announce", database.Announcement(playerKey))).ConfigureAwait(false);
+                }
+
+                return await lease.ExecuteAsync("DELETE FROM sessions WHERE player_key = @PlayerKey", cancellationToken, ("@PlayerKey", playerKey)).ConfigureAwait(false);
+            }, cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            database.PlayerCache?.SessionsChanged(playerKey);
+        }
+    }
 }

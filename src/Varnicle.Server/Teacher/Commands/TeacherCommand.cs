@@ -4,7 +4,8 @@ using Varnicle.Server.Teacher.Classes;
 namespace Varnicle.Server.Teacher.Commands;
 
 /// <summary>
-/// The server program's "teacher" commands: add, list and remove teachers' accounts, give one a new password, list the classes, then exit without starting the
+/// The server program's "teacher" commands: add, list and remove teachers' accounts, give one a new password, list the classes,
+/// list or remove the sign-ups that never played, then exit without starting the
 /// server. They read the server's own settings (appsettings.json, environment, the rest of the command line), so they
 /// reach the database the server uses, and bring its schema up to date first, as the server would at start.
 /// </summary>
@@ -22,6 +23,9 @@ public static class TeacherCommand
           teacher list                              list the teachers
           teacher classes [NAME]                    list the classes (of one teacher) with their pupils' count
           teacher remove NAME                       remove a teacher
+          teacher unplayed [--hours N] [--remove]   list the players who signed up more than N hours ago (24 unless
+                                                    given) and never played: no answer, no classmate spoken to, no
+                                                    class, not logged in since; --remove removes them
         The server's settings may follow, e.g. --Database:Provider PostgreSQL --Database:ConnectionString "Host=..."
         """;
 
@@ -49,6 +53,21 @@ public static class TeacherCommand
             words.RemoveRange(at, 2);
         }
 
+        var remove = words.Remove("--remove");
+        var hours = UnplayedSignUpsCommand.DefaultHours;
+        at = words.IndexOf("--hours");
+        if (at >= 0)
+        {
+            if (at + 1 >= words.Count || !int.TryParse(words[at + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out hours)
+                || hours is < 1 or > UnplayedSignUpsCommand.MostHours)
+            {
+                await console.Error.WriteLineAsync($"--hours needs a whole number of hours from 1 to {UnplayedSignUpsCommand.MostHours}.").ConfigureAwait(false);
+                return 2;
+            }
+
+            words.RemoveRange(at, 2);
+        }
+
         var (action, name, settingsArgs) = words switch
         {
             ["add", var n, .. var rest] when !n.StartsWith('-') => ("add", n, rest),
@@ -57,9 +76,11 @@ public static class TeacherCommand
             ["list", .. var rest] => ("list", string.Empty, rest),
             ["classes", var n, .. var rest] when !n.StartsWith('-') => ("classes", n, rest),
             ["classes", .. var rest] => ("classes", string.Empty, rest),
+            ["unplayed", .. var rest] => ("unplayed", string.Empty, rest),
             _ => (null, string.Empty, []),
         };
-        if (action is null || (passwordFile is not null && action is not ("add" or "password")) || (admin && action != "add"))
+        if (action is null || (passwordFile is not null && action is not ("add" or "password")) || (admin && action != "add")
+            || ((remove || at >= 0) && action != "unplayed"))
         {
             await console.Error.WriteLineAsync(Usage).ConfigureAwait(false);
             return 2;
@@ -80,6 +101,7 @@ public static class TeacherCommand
                 "add" => await AddAsync(teachers, new TeacherRoles(database), name, admin, passwordFile, console, time, cancellationToken).ConfigureAwait(false),
                 "classes" => await ClassesAsync(new ClassStore(database), name, console, cancellationToken).ConfigureAwait(false),
                 "remove" => await RemoveAsync(teachers, name, console, cancellationToken).ConfigureAwait(false),
+                "unplayed" => await UnplayedSignUpsCommand.RunAsync(new UnplayedSignUps(database), hours, remove, console, time, cancellationToken).ConfigureAwait(false),
                 "password" => await ChangePasswordAsync(teachers, name, passwordFile, console, cancellationToken).ConfigureAwait(false),
                 _ => await ListAsync(teachers, new TeacherRoles(database), console, cancellationToken).ConfigureAwait(false),
             };
