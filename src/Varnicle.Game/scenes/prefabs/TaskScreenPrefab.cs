@@ -228,7 +228,7 @@ public static class TaskScreenPrefab
     /// </summary>
     private static void HintRow(Scene s, ContentLibrary content, SceneObject panel, TasksManager manager)
     {
-        var button = TextButton(s, content, panel, "HintButton", "Hint", new Vector2(1, 0), new Vector2(-8, 6), new Vector2(128, 44));
+        var button = TextButton(s, content, panel, "HintButton", "Hint", new Vector2(1, 0), Vector2.Zero, new Vector2(128, 44));
         button.GetComponent<Button>()!.OnClick.AddListener(manager.PressedHintButton);
         button.AddComponent<KeyShortcut>().key = Key.F1;
         SchoolUi.KeyTag(s, button, "F1");
