@@ -52,10 +52,13 @@ public sealed class RaylibWindow : IDisposable
         log = new DeferredLog(options.Log);
         try
         {
-            if (DisplayCheck.Problem() is { } problem)
+            // The check's connection stays open until the window has its own (see DisplayCheck).
+            if (DisplayCheck.Problem(out var hold) is { } problem)
             {
                 throw new InvalidOperationException(problem);
             }
+
+            using var held = hold;
 
             RaylibLog.RouteTo(log);
             var flags = ConfigFlags.ResizableWindow;
@@ -65,7 +68,16 @@ public sealed class RaylibWindow : IDisposable
             }
 
             RL.SetConfigFlags(flags);
-            RL.InitWindow(options.Width, options.Height, options.Title ?? "");
+            RaylibLog.Opening(true);
+            try
+            {
+                RL.InitWindow(options.Width, options.Height, options.Title ?? "");
+            }
+            finally
+            {
+                RaylibLog.Opening(false);
+            }
+
             if (!RL.IsWindowReady())
             {
                 throw new InvalidOperationException(
