@@ -15,6 +15,18 @@ internal sealed class DeferredLog : IDebugLog
         this.target = target;
     }
 
+    /// <summary>True once there is a log to write to; before, lines are only kept.</summary>
+    public bool HasTarget
+    {
+        get
+        {
+            lock (gate)
+            {
+                return target is not null;
+            }
+        }
+    }
+
     public void Attach(IDebugLog log)
     {
         if (ReferenceEquals(log, this))

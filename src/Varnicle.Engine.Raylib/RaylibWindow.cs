@@ -52,10 +52,13 @@ public sealed class RaylibWindow : IDisposable
         log = new DeferredLog(options.Log);
         try
         {
-            if (DisplayCheck.Problem() is { } problem)
+            // The check's connection stays open until the window has its own (see DisplayCheck).
+            if (DisplayCheck.Problem(out var hold) is { } problem)
             {
                 throw new InvalidOperationException(problem);
             }
+
+            using var held = hold;
 
             RaylibLog.RouteTo(log);
             var flags = ConfigFlags.ResizableWindow;
@@ -65,7 +68,16 @@ public sealed class RaylibWindow : IDisposable
             }
 
             RL.SetConfigFlags(flags);
-            RL.InitWindow(options.Width, options.Height, options.Title ?? "");
+            RaylibLog.Opening(true);
+            try
+            {
+                RL.InitWindow(options.Width, options.Height, options.Title ?? "");
+            }
+            finally
+            {
+                RaylibLog.Opening(false);
+            }
+
             if (!RL.IsWindowReady())
             {
                 throw new InvalidOperationException(
@@ -134,6 +146,22 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Frames drawn by <see cref="Run"/> so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    private volatile string? screenshotRequest;
+    private volatile string? screenshotTaken;
+
+    /// <summary>
+    /// Asks for the next drawn frame to be saved as a PNG while the window runs (from any thread);
+    /// <see cref="LastScreenshot"/> names the file once it is saved.
+    /// </summary>
+    public void RequestScreenshot(string path)
+    {
+        screenshotTaken = null;
+        screenshotRequest = path;
+    }
+
+    /// <summary>The file of the last screenshot asked for with <see cref="RequestScreenshot"/>, once saved.</summary>
+    public string? LastScreenshot => screenshotTaken;
+
     /// <summary>
     /// Runs the game until the window is closed, the game quits or <paramref name="stop"/> is cancelled (the
     /// frame then running is finished), and returns the exit code.
@@ -187,6 +215,15 @@ public sealed class RaylibWindow : IDisposable
             if (last && screenshotPath is not null)
             {
                 saved = Screenshot.Save(screenshotPath, log);
+            }
+
+            if (screenshotRequest is { } requested)
+            {
+                screenshotRequest = null;
+                if (Screenshot.Save(requested, log))
+                {
+                    screenshotTaken = requested;
+                }
             }
 
             RL.EndDrawing();

@@ -117,7 +117,8 @@ public sealed class ClassroomLesson : Component
         if (reply.Current is { } current)
         {
             chapter = current.Title;
-            lesson = string.Join("\n", current.Paragraphs);
+            // The code in a sentence is set in the code font, as in the questions.
+            lesson = string.Join("\n", current.Paragraphs.Select(CodeMarkup.Mark));
             example = current.Example;
         }
     }

@@ -111,7 +111,7 @@ public sealed class LoadLessons : Component
             return;
         }
 
-        body.Content = lesson is null ? "" : string.Join("\n", lesson.Paragraphs) + "\n\n<color=#b0645c>Example</color>\n<mono>" + lesson.Example + "</mono>";
+        body.Content = lesson is null ? "" : string.Join("\n", lesson.Paragraphs.Select(CodeMarkup.Mark)) + "\n\n<color=" + ExplanationPanel.FeedbackColor + ">Example</color>\n<mono>" + lesson.Example + "</mono>";
         Fit(body);
     }
 

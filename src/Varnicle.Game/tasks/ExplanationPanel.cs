@@ -97,8 +97,8 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
 
     protected override void Awake() => Hide();
 
-    /// <summary>The colour of the line that says why the picked answer is wrong.</summary>
-    public const string FeedbackColor = "#b0645c";
+    /// <summary>The colour of the line that says why the picked answer is wrong: a light red that reads on the panel's dark box.</summary>
+    public const string FeedbackColor = "#ffb4a6";
 
     /// <summary>
     /// Shows <paramref name="explanation"/>, after <paramref name="rightAnswer"/> when the answer was wrong

@@ -13,6 +13,9 @@ internal sealed class TaskHint(TasksManager screen)
     public const string TextName = "HintText";
     public const string Label = "Hint:";
 
+    /// <summary>The label's colour: a dark red that reads on the task panel's light paper.</summary>
+    public const string LabelColor = "#8e3b30";
+
     private SceneObject? openPanel;
 
     /// <summary>The hint has been opened for the question on screen.</summary>
@@ -39,7 +42,7 @@ internal sealed class TaskHint(TasksManager screen)
         {
             if (text.GetComponent<Text>() is { } label)
             {
-                label.Content = "<color=#b0645c>" + Label + "</color> " + CodeMarkup.Mark(screen.Session.Hint);
+                label.Content = "<color=" + LabelColor + ">" + Label + "</color> " + CodeMarkup.Mark(screen.Session.Hint);
             }
 
             text.SetActive(true);

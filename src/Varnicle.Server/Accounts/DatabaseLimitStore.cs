@@ -5,7 +5,7 @@ namespace Varnicle.Server.Accounts;
 /// counts towards the same limits. A change reads the row, decides, and writes it only if its version is still the
 /// one read; otherwise it reads again. Rows whose time to be forgotten has passed are deleted now and then.
 /// </summary>
-public sealed class DatabaseLimitStore(DatabaseConnector database, TimeProvider time) : ILimitStore
+public sealed class DatabaseLimitStore(DatabaseConnector database, TimeProvider time) : ILimitStore, IWindowCountingStore
 {
     // How often a request waiting for others' attempts looks again.
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(20);
@@ -23,6 +23,21 @@ public sealed class DatabaseLimitStore(DatabaseConnector database, TimeProvider 
         """;
 
     private const string Forget = "DELETE FROM limit_counters WHERE forget_at < @now";
+
+    // The window counter's rule (see WindowCounter) in one statement: the windows moved on to the one holding @now
+    // (p of them passed), then one more counted, unless the estimate has reached the limit.
+    private const string Passed = "((@now - t.a) / @len)";
+    private const string RolledStart = "(CASE WHEN t.a = 0 THEN @now WHEN " + Passed + " > 0 THEN t.a + " + Passed + " * @len ELSE t.a END)";
+    private const string RolledCurrent = "(CASE WHEN t.a = 0 OR " + Passed + " > 0 THEN 0 ELSE t.b END)";
+    private const string RolledPrevious = "(CASE WHEN t.a = 0 THEN 0 WHEN " + Passed + " = 1 THEN t.b WHEN " + Passed + " > 1 THEN 0 ELSE t.c END)";
+
+    private const string CountInWindow = $"""
+        INSERT INTO limit_counters AS t (limit_key, a, b, c, d, version, forget_at) VALUES (@key, @now, 1, 0, 0, 1, @now + 2 * @len)
+        ON CONFLICT (limit_key) DO UPDATE
+        SET a = {RolledStart}, b = {RolledCurrent} + 1, c = {RolledPrevious}, version = t.version + 1, forget_at = {RolledStart} + 2 * @len
+        WHERE {RolledCurrent} + {RolledPrevious} * (1 - CAST(@now - {RolledStart} AS DOUBLE PRECISION) / @len) < @limit
+        RETURNING version
+        """;
 
     private long lastForget;
 
@@ -57,6 +72,13 @@ public sealed class DatabaseLimitStore(DatabaseConnector database, TimeProvider 
                 return decided.Result;
             }
         }
+    }
+
+    public async ValueTask<bool> TryCountInWindowAsync(string key, int limit, TimeSpan window, CancellationToken cancellationToken)
+    {
+        var counted = await database.WriteStatementAsync(CountInWindow, r => (long?)r.GetInt64(0), cancellationToken,
+            ("@key", key), ("@now", time.GetUtcNow().UtcTicks), ("@len", window.Ticks), ("@limit", (double)limit)).ConfigureAwait(false);
+        return counted is not null;
     }
 
     public async Task WaitForChangeAsync(string key, long seenVersion, TimeSpan atMost, CancellationToken cancellationToken)

@@ -17,3 +17,10 @@ public interface ILimitStore
     /// <summary>Returns once the state of <paramref name="key"/> is past <paramref name="seenVersion"/>, or after <paramref name="atMost"/>.</summary>
     Task WaitForChangeAsync(string key, long seenVersion, TimeSpan atMost, CancellationToken cancellationToken);
 }
+
+/// <summary>A store that counts an event in a window (the rule of <see cref="WindowCounter"/>) in one step of its own, cheaper than a change read and written back.</summary>
+public interface IWindowCountingStore
+{
+    /// <summary>Counts one event for <paramref name="key"/> unless its estimate over the window has reached <paramref name="limit"/>; false, counting nothing, when it has.</summary>
+    ValueTask<bool> TryCountInWindowAsync(string key, int limit, TimeSpan window, CancellationToken cancellationToken);
+}

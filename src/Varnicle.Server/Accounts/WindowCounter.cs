@@ -46,6 +46,11 @@ public sealed class WindowCounter(ILimitStore store, string prefix, int limit, T
     /// <summary>Counts one event for the key unless it has reached the limit; false, counting nothing, when it has.</summary>
     public ValueTask<bool> TryAddAsync(string key, CancellationToken cancellationToken)
     {
+        if (store is IWindowCountingStore counting)
+        {
+            return counting.TryCountInWindowAsync(prefix + key, limit, window, cancellationToken);
+        }
+
         return store.ChangeAsync(prefix + key, state =>
         {
             var now = Now();

@@ -36,39 +36,62 @@ public sealed class QuestionBankSource
     /// Replaces the bank with <paramref name="json"/> when it has no fault; otherwise throws a
     /// <see cref="QuestionBankException"/> listing every fault, and nothing changes. A file that cannot be
     /// written throws an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, and nothing changes either.
+    /// When the file already holds exactly this bank (another server on the same folder wrote it), it is left as it
+    /// is, so that the previous file stays the bank from before.
     /// </summary>
     public QuestionCatalog Replace(string json, string source)
     {
         var catalog = QuestionBankLoader.Parse(json, source);
+        var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(json);
         lock (gate)
         {
-            var temporary = FilePath + ".upload-" + Guid.NewGuid().ToString("N");
-            try
+            if (!HoldsAlready(bytes))
             {
-                using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
-                {
-                    file.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(json));
-                    // On disk before the rename, so a crash leaves either the old bank or the whole new one.
-                    file.Flush(flushToDisk: true);
-                }
-
-                if (File.Exists(FilePath))
-                {
-                    File.Copy(FilePath, PreviousFilePath, overwrite: true);
-                }
-
-                // A rename within one folder replaces the file in one step.
-                File.Move(temporary, FilePath, overwrite: true);
-            }
-            finally
-            {
-                File.Delete(temporary);
+                Write(bytes);
             }
 
             Volatile.Write(ref current, catalog);
         }
 
         return catalog;
+    }
+
+    private bool HoldsAlready(byte[] bytes)
+    {
+        try
+        {
+            return File.Exists(FilePath) && new FileInfo(FilePath).Length == bytes.Length && File.ReadAllBytes(FilePath).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private void Write(byte[] bytes)
+    {
+        var temporary = FilePath + ".upload-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+            {
+                file.Write(bytes);
+                // On disk before the rename, so a crash leaves either the old bank or the whole new one.
+                file.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(FilePath))
+            {
+                File.Copy(FilePath, PreviousFilePath, overwrite: true);
+            }
+
+            // A rename within one folder replaces the file in one step.
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
     }
 
     private string UploadPrefix => Path.GetFileName(FilePath) + ".upload-";

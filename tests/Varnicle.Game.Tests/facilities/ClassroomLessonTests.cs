@@ -104,9 +104,8 @@ public sealed class ClassroomLessonTests
 
         Assert.True(host.StepUntil(() => host.IsShown(LessonPanelPrefab.CanvasName), 4.2));
         Assert.Equal("Boxes for values", host.TextOf("LessonCanvas/Panel/TitleText"));
-        Assert.Equal(
-            "A variable starts with $.\nIt holds a value.\n\n<color=#b0645c>Example</color> \n<mono><?php\n$a = 1;\necho $a;</mono>",
-            host.RawTextOf("LessonCanvas/Panel/LessonText"));
+        Assert.Equal("A variable starts with $.\nIt holds a value.\n\nExample \n<?php\n$a = 1;\necho $a;", host.TextOf("LessonCanvas/Panel/LessonText"));
+        Assert.EndsWith("\n\n<color=#b0645c>Example</color> \n<mono><?php\n$a = 1;\necho $a;</mono>", host.RawTextOf("LessonCanvas/Panel/LessonText"), StringComparison.Ordinal);
     }
 
     [Theory]

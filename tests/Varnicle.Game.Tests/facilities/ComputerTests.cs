@@ -24,6 +24,38 @@ public sealed class ComputerTests
         Assert.False(pc.ScreenShown);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_is_Esc_and_Done_shows_Enter_on_the_practice_screen(bool code)
+    {
+        var story = MissionStory.Start(new RangeRandom().QuestionTypes(code ? 1 : 0));
+        var pc = new ComputerSteps(story);
+        if (code)
+        {
+            story.NextQuestionIsCode("echo 1;");
+        }
+        else
+        {
+            story.NextQuestionIsMultipleChoice();
+        }
+
+        pc.Arrive();
+        string task = MissionStory.TaskPanel + (code ? "/Task3" : "/Task1");
+        Assert.True(story.Host.IsShown(task + "/Back"));
+        Assert.Equal("Esc", story.Host.TextOf(task + "/Back/Key"));
+        if (code)
+        {
+            Assert.Equal("Enter", story.Host.TextOf(task + "/DoneButton/Key"));
+        }
+
+        story.Host.Step();
+        story.Host.Press(Key.Escape);
+        Assert.True(story.Host.IsShown(MainPanelPrefab.CanvasName));
+        Assert.False(story.Host.IsShown(MissionStory.TaskPanel));
+        Assert.DoesNotContain(story.Server.Sent, r => r.Url.EndsWith("updatestats.php", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_F_typed_into_the_answer_of_the_Files_question_does_not_ask_another()
     {

@@ -63,9 +63,8 @@ public sealed class LearningStoryTests
 
         Assert.Equal(SceneNames.Classroom, story.Host.Scene.Name);
         Assert.Equal(firstLesson.Title, story.Host.TextOf("LessonCanvas/Panel/TitleText"));
-        Assert.Equal(
-            string.Join("\n", firstLesson.Paragraphs) + "\n\n<color=#b0645c>Example</color> \n<mono>" + firstLesson.Example + "</mono>",
-            story.Host.RawTextOf("LessonCanvas/Panel/LessonText"));
+        Assert.Equal(string.Join("\n", firstLesson.Paragraphs) + "\n\nExample \n" + firstLesson.Example, story.Host.TextOf("LessonCanvas/Panel/LessonText"));
+        Assert.EndsWith("<mono>" + firstLesson.Example + "</mono>", story.Host.RawTextOf("LessonCanvas/Panel/LessonText"), StringComparison.Ordinal);
 
         // Back at school the phone's Lessons app has the same lesson, the one she is in, and asks nothing to read it.
         story.Host.Click("LessonCanvas/Panel/OkButton");

@@ -70,4 +70,27 @@ public sealed class FeedbackSeenTests
         Assert.Single(story.Reports());
         Assert.Equal("qright", story.Reports()[0].Field("idResult"));
     }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 800)]
+    public void After_homework_the_explanation_and_the_classmates_reaction_are_both_in_view_apart(int width, int height)
+    {
+        var story = MissionStory.Start(new RangeRandom().QuestionTypes(1), width: width, height: height);
+        story.Server.Enqueue("getquestion.php", "Print hi..|.echo \"hi\";.|.23.|.Echo.|.echo prints what follows it, here the text hi, and the line must end with a semicolon.");
+        story.Rig.WalkTo(story.Classmate("Clara"));
+        story.WaitForTheRequest();
+        story.PressB();
+        Assert.True(story.Host.StepUntil(() => story.Host.IsShown(MissionStory.TaskPanel + "/Task3"), 5));
+        story.Host.Type("echo 'ho';");
+        story.Host.Press(Key.Enter);
+        Assert.True(story.Host.StepUntil(() => story.Says("Clara") == MissionTexts.Complaint, 5), "Clara complained");
+        story.Host.Step(2);
+
+        var panel = story.Host.Get(TaskScreenPrefab.ManagerName).GetComponent<TasksManager>()!.explanationPanel!;
+        Assert.True(panel.IsShown);
+        var covered = Scenes.ScreenShapeTests.Covered(story.Host, panel, $"{width}×{height}", [MainPanelPrefab.CanvasName]);
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
 }

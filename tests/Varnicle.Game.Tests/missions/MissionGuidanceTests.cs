@@ -105,6 +105,12 @@ public sealed class MissionGuidanceTests
         story.TypeCode("echo 1;");
         story.Host.StepSeconds(2.1);
         Assert.Equal("Please, insert usb stick.", pc.MessageShown);
+
+        // The answer's explanation is still up, clear of the computer's message and of the backpack.
+        var panel = story.Host.Get(TaskScreenPrefab.ManagerName).GetComponent<TasksManager>()!.explanationPanel!;
+        Assert.True(panel.IsShown);
+        var covered = Scenes.ScreenShapeTests.Covered(story.Host, panel, "the computer", [ComputerScreenPrefab.CanvasName, MainPanelPrefab.CanvasName]);
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
         story.NextQuestionIsCode("echo 2;");
         pc.UseUsb();
         story.Host.Step(2);

@@ -242,7 +242,7 @@ public sealed class ScreenShapeTests
     /// control or a text of the canvases named (the task screen's title and the computer's heading, which only
     /// name the screen, may lie under it), or a speech bubble.
     /// </summary>
-    private static List<string> Covered(HeadlessHost host, ExplanationPanel panel, string where, string[] canvases)
+    internal static List<string> Covered(HeadlessHost host, ExplanationPanel panel, string where, string[] canvases)
     {
         var problems = new List<string>();
         var ui = host.Scene.Ui;

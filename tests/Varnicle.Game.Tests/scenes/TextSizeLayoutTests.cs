@@ -148,6 +148,11 @@ public sealed class TextSizeLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>The getlessons reply of the shipped bank's longest lesson (its text and example together), as the chapter the player is in.</summary>
+    private static string LongestLesson { get; } = new LessonsReply([.. Varnicle.Server.QuestionBank.QuestionBankLoader.Load(Varnicle.Server.QuestionBank.QuestionBankLoader.DefaultPath).Lessons
+        .OrderByDescending(l => l.Paragraphs.Sum(p => p.Length) + (60 * l.Example.Split('\n').Length)).Take(1)
+        .Select(l => new LessonReached(l.Chapter, l.Title, l.Paragraphs, l.Example, true))]).Write();
+
     [Theory]
     [MemberData(nameof(SizesAndShapes))]
     public void Every_screen_of_the_phone_the_computer_and_the_lesson_fit(int size, int width, int height)
@@ -176,11 +181,12 @@ public sealed class TextSizeLayoutTests
             ("contacts", Key.Digit1, (string?)null),
             ("leaderboard", Key.Digit2, "47.|.2.|.zoe.|.61.|.ada.|.47.|.max.|.30.|."),
             ("badges", Key.Digit3, "Variables.|.5.|.Echo and print.|.3.|.Strings.|.0.|.Numbers and operators.|.2.|.Conditions.|.0.|.Loops.|.1.|.Arrays.|.0.|.Functions.|.0.|."),
+            ("lessons", Key.Digit4, LongestLesson),
         })
         {
             if (reply is not null)
             {
-                server.Enqueue(app == "leaderboard" ? "getplacestats.php" : "getchappoints.php", reply);
+                server.Enqueue(app switch { "leaderboard" => "getplacestats.php", "lessons" => "getlessons.php", _ => "getchappoints.php" }, reply);
             }
 
             host.Press(key);
@@ -201,7 +207,8 @@ public sealed class TextSizeLayoutTests
         host.Step(3);
         problems.AddRange(Check(host, at + " computer"));
 
-        // The classroom's lesson once it is up.
+        // The classroom's lesson once it is up: the shipped bank's longest.
+        server.Enqueue("getlessons.php", LongestLesson);
         host.Manager.LoadScene(SceneNames.Classroom);
         host.Step();
         Assert.True(host.StepUntil(() => host.IsShown(LessonPanelPrefab.CanvasName), 6));

@@ -25,7 +25,7 @@ public sealed class HelpOnTheTaskScreenTests
         rig.Click(rig.ButtonShowing(picked));
 
         Assert.Equal(line + "\nRight answer: ope\n" + Why, rig.Host.TextOf(Explanation));
-        Assert.StartsWith("<color=#b0645c>", rig.Host.RawTextOf(Explanation), StringComparison.Ordinal);
+        Assert.StartsWith("<color=" + ExplanationPanel.FeedbackColor + ">", rig.Host.RawTextOf(Explanation), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Varnicle.Game.Tests.Window;
 public sealed class ExplanationWindowTests
 {
     [WindowFact]
-    public async Task After_a_wrong_answer_the_window_shows_the_right_answer_and_why_at_the_top()
+    public async Task After_a_wrong_answer_the_window_shows_the_line_on_it_the_right_answer_and_why_at_the_top()
     {
         await using var server = await BundledServer.StartAsync("explain");
         string shot = Path.Combine(server.Folder, "explanation.png");
@@ -40,7 +40,10 @@ public sealed class ExplanationWindowTests
 
         var panel = tasks!.explanationPanel!;
         Assert.True(panel.IsShown, string.Join("\n", log.Lines));
-        Assert.StartsWith(ExplanationPanel.RightAnswerLabel + tasks.rightAnswer + "\n", panel.text!.PlainText, StringComparison.Ordinal);
+        // The shipped bank gives every wrong answer its line, which comes first.
+        var picked = tasks.answers.First(a => a != tasks.rightAnswer);
+        Assert.NotNull(tasks.Session.FeedbackFor(picked));
+        Assert.StartsWith(tasks.Session.FeedbackFor(picked) + "\n" + ExplanationPanel.RightAnswerLabel + tasks.rightAnswer + "\n", panel.text!.PlainText, StringComparison.Ordinal);
         var picture = PngPicture.Read(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         Assert.True(LightPixels(picture, 0, 110) > 200, "The top of the window shows no explanation text.");

@@ -253,6 +253,22 @@ internal sealed class GameWindowRun : IDisposable
         AwaitFrames();
     }
 
+    /// <summary>Saves what the window shows now as a picture in the shots folder, and gives its file.</summary>
+    public string Shot(string name)
+    {
+        string file = Path.Combine(ShotsFolder.Get(), name + ".png");
+        var win = Volatile.Read(ref window)!;
+        win.RequestScreenshot(file);
+        var clock = Stopwatch.StartNew();
+        while (win.LastScreenshot != file)
+        {
+            Assert.True(clock.Elapsed < HangLimit && !quit, "the window saved no picture");
+            Thread.Sleep(10);
+        }
+
+        return file;
+    }
+
     /// <summary>Waits until the game has quit by itself and its window has closed.</summary>
     public void AwaitQuit(string because)
     {

@@ -50,6 +50,10 @@ public sealed class JourneyWindowTests
             steps.UnlockThePhoneAndOpenEachApp();
             steps.MakeTheTextLarger();
             steps.Quit();
+            foreach (var picture in steps.Pictures)
+            {
+                Assert.True(new FileInfo(picture).Length > 10_000, picture + " is nearly empty");
+            }
         }
 
         // What the server got: the three answers right, the bell's question given up, the phone's lock right.
@@ -62,6 +66,11 @@ public sealed class JourneyWindowTests
     /// <summary>Each step of the visit, by keyboard or by mouse.</summary>
     private sealed class Steps(GameWindowRun game, bool byMouse)
     {
+        /// <summary>The pictures taken on the way (into VARNICLE_SHOTS when set), for a person to look at.</summary>
+        public List<string> Pictures { get; } = [];
+
+        private string Way => byMouse ? "mouse" : "keyboard";
+
         private static bool Shown(Scene s, string path) => s.FindPath(path) is { } o && s.Ui.IsShown(o);
 
         private static TasksManager TaskScreen(Scene s) => s.Find(TaskScreenPrefab.ManagerName)!.GetComponent<TasksManager>()!;
@@ -281,8 +290,34 @@ public sealed class JourneyWindowTests
         {
             game.Until(s => Shown(s, Tasks + "/Task1/Answer1") && TaskScreen(s).rightButton is not null, "the question did not open", 20, Where);
             string button = game.Read(s => TaskScreen(s).rightButton!.Name);
-            Use(Tasks + "/Task1/" + button, button[^1..]);
+            if (byMouse)
+            {
+                game.Click(Tasks + "/Task1/" + button);
+            }
+            else
+            {
+                // The first card has the keyboard; the arrows go round the cards, 1 2 over 3 4.
+                string[] path = button[^1] switch
+                {
+                    '1' => [],
+                    '2' => ["Right"],
+                    '3' => ["Down"],
+                    _ => ["Down", "Right"],
+                };
+                foreach (string arrow in path)
+                {
+                    game.Press(arrow);
+                }
+
+                game.Until(s => s.Ui.Focused?.Name == button, "the arrows did not reach " + button, showing: Where);
+                game.AwaitFrames(3);
+                Pictures.Add(game.Shot("journey-choice-ring-" + button));
+                game.Press("Return");
+            }
+
             game.Until(s => s.FindPath(Tasks + "/Task1/" + button + "/Mark")!.GetComponent<Text>()!.PlainText == TasksManager.RightMark, "the answer was not marked right", showing: Where);
+            game.AwaitFrames(3);
+            Pictures.Add(game.Shot($"journey-{Way}-choice-right"));
         }
 
         /// <summary>A code question on the task screen or the phone: the right line typed, then Return or Done.</summary>
@@ -297,6 +332,8 @@ public sealed class JourneyWindowTests
             game.Type(code);
             Use(panel + "/DoneButton", "Return");
             game.Until(s => Shown(s, panel + "/Right"), "the typed line was not marked right", showing: Where);
+            game.AwaitFrames(3);
+            Pictures.Add(game.Shot($"journey-{Way}-code-right-" + (panel == Locked ? "phone" : "task-screen")));
         }
 
         /// <summary>The gap question: for each gap the chip that belongs there, by their numbers or dragged.</summary>
@@ -314,7 +351,15 @@ public sealed class JourneyWindowTests
                 }
                 else
                 {
+                    // The chip's number picks it and hands the ring to the first gap; the gap's number places it.
                     game.Press(chip.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    if (g == 1)
+                    {
+                        game.Until(s => s.Ui.Focused?.Name == "Gap1", "picking a chip did not hand the keyboard to the first gap", showing: Where);
+                        game.AwaitFrames(3);
+                        Pictures.Add(game.Shot("journey-gap-ring"));
+                    }
+
                     game.Press(g.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
 
@@ -323,6 +368,8 @@ public sealed class JourneyWindowTests
             }
 
             game.Until(s => Enumerable.Range(1, 4).All(g => s.FindPath($"{Tasks}/Task2/Gap{g}/Key")!.GetComponent<Text>()!.PlainText == TasksManager.RightMark), "the gaps were not marked right", showing: Where);
+            game.AwaitFrames(3);
+            Pictures.Add(game.Shot($"journey-{Way}-gaps-right"));
         }
 
         private static string XKeyName(Key key) => key switch

@@ -76,6 +76,11 @@ public sealed class PhoneAndComputerScreenshotTests
         phone.PressedBadgesButton();
         Shot("phone-badges");
         phone.PressedBackPhoneButton();
+        var lessons = Varnicle.Server.QuestionBank.QuestionBankLoader.Load(Varnicle.Server.QuestionBank.QuestionBankLoader.DefaultPath).Lessons;
+        http.Enqueue("getlessons.php", new LessonsReply([.. lessons.Take(3).Select((l, i) => new LessonReached(l.Chapter, l.Title, l.Paragraphs, l.Example, i == 2))]).Write());
+        phone.PressedLessonsButton();
+        Shot("phone-lessons");
+        phone.PressedBackPhoneButton();
         phone.PressedBackPhoneButton();
 
         // The computer, step by step, as the file missions show it.

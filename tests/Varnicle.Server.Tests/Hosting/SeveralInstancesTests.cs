@@ -138,6 +138,32 @@ public sealed class SeveralInstancesTests : IPostgresTests
         }
     }
 
+    [ProviderFact]
+    public async Task Servers_sharing_one_bank_file_keep_the_bank_from_before_an_upload_as_the_previous_one()
+    {
+        await using var first = await RunningServer.StartAsync(DatabaseProvider.PostgreSQL);
+        await using var second = await GameServerHost.StartAsync(new GameServerOptions
+        {
+            Provider = DatabaseProvider.PostgreSQL,
+            ConnectionString = first.ConnectionString,
+            QuestionBankPath = first.BankPath,
+        });
+        using var teacher = await Teachers.SignedInAsync(first);
+        using var teacherOnSecond = new TeacherClient(second.BaseAddress, teacher.Cookies);
+
+        await teacher.UploadBankAsync(System.Text.Encoding.UTF8.GetBytes(BankWithAnotherLoopQuestion));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(await teacherOnSecond.GetAsync("/teacher/bank")).Text.Contains("13 questions in 3 chapters", StringComparison.Ordinal))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(15), "The other server still serves the old bank.");
+            await Task.Delay(100);
+        }
+
+        Assert.Equal(BankWithAnotherLoopQuestion, await File.ReadAllTextAsync(first.BankPath));
+        var previous = Path.Combine(Path.GetDirectoryName(first.BankPath)!, Path.GetFileNameWithoutExtension(first.BankPath) + ".previous.json");
+        Assert.Equal(TestBanks.Standard, await File.ReadAllTextAsync(previous));
+    }
+
     private static string BankWithAnotherLoopQuestion => TestBanks.Standard.Replace("""{ "id": 2,""",
         """{ "id": 6, "chapter": "Loops", "type": "qmultiple", "question": "Which loop checks first?", "wrong": ["do", "loop", "each"], "right": "while", "explanation": "A while loop checks its condition before each round." },{ "id": 2,""",
         StringComparison.Ordinal);

@@ -42,8 +42,12 @@ public static class PhoneLockedScreenPrefab
         field.AddComponent<CodeFieldFit>();
 
         var done = SceneKit.UiImage(s, locked, "DoneButton", content.Picture("button_normal"), new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(120, 42));
-        done.AddComponent<Button>().OnClick.AddListener(tasks.PressedDoneButton);
-        SchoolUi.Label(s, done, "Text", "Done", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(100, 30), 17, SchoolUi.Ink).Bold = true;
+        var doneButton = done.AddComponent<Button>();
+        doneButton.OnClick.AddListener(tasks.PressedDoneButton);
+
+        // Return in the field, which has the keyboard as the question opens, is Done.
+        SchoolUi.KeyTag(s, done, "Enter");
+        SchoolUi.Caption(s, doneButton, "Done", 17, SchoolUi.Ink);
         foreach (var (name, icon) in new[] { ("Right", "icon_check"), ("Wrong", "icon_cross") })
         {
             var mark = SceneKit.UiImage(s, locked, name, content.Picture(icon), new Vector2(0.5f, 1), new Vector2(96, -300), new Vector2(36, 36));

@@ -95,8 +95,9 @@ public static class TaskScreenPrefab
         var question = Label(s, panel, "QuestionText", QuestionFontSize, TextColor);
         question.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelSize.X - 48, questionHeight));
 
-        var back = TextButton(s, content, panel, "Back", "Back", new Vector2(0, 0), new Vector2(0, 0), new Vector2(128, 44));
+        var back = TextButton(s, content, panel, "Back", "Back", new Vector2(0, 0), new Vector2(0, 0), new Vector2(128, 44), "Esc");
         back.GetComponent<Button>()!.OnClick.AddListener(manager.pressedBackPcTasksButton);
+        back.AddComponent<KeyShortcut>().key = Key.Escape;
         return panel;
     }
 
@@ -207,7 +208,8 @@ public static class TaskScreenPrefab
         style.RichText = false;
         style.Content = HouseStyle.HintStart;
 
-        var done = TextButton(s, content, panel, "DoneButton", "Done", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(176, 56));
+        // Return in the field (which has the keyboard as the question opens) is Done.
+        var done = TextButton(s, content, panel, "DoneButton", "Done", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(176, 56), "Enter");
         done.GetComponent<Button>()!.OnClick.AddListener(manager.PressedDoneButton);
         foreach (var (name, icon) in new[] { ("Right", "icon_check"), ("Wrong", "icon_cross") })
         {
@@ -226,7 +228,7 @@ public static class TaskScreenPrefab
     /// </summary>
     private static void HintRow(Scene s, ContentLibrary content, SceneObject panel, TasksManager manager)
     {
-        var button = TextButton(s, content, panel, "HintButton", "Hint", new Vector2(1, 0), new Vector2(-8, 6), new Vector2(128, 44));
+        var button = TextButton(s, content, panel, "HintButton", "Hint", new Vector2(1, 0), Vector2.Zero, new Vector2(128, 44));
         button.GetComponent<Button>()!.OnClick.AddListener(manager.PressedHintButton);
         button.AddComponent<KeyShortcut>().key = Key.F1;
         SchoolUi.KeyTag(s, button, "F1");
@@ -238,15 +240,22 @@ public static class TaskScreenPrefab
         hint.GameObject.SetActive(false);
     }
 
-    /// <summary>A blue button with a centred white label.</summary>
-    private static SceneObject TextButton(Scene s, ContentLibrary content, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A blue button with a centred white label; with <paramref name="keyName"/> its key tag in the corner, the label clear of it.</summary>
+    private static SceneObject TextButton(Scene s, ContentLibrary content, SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, string? keyName = null)
     {
         var o = s.CreateObject(name, parent);
         o.AddComponent<RectTransform>().Place(anchor, anchor, position, size);
         var image = o.AddComponent<Image>();
         image.Sprite = content.Picture("button_normal");
         image.Type = ImageType.Sliced;
-        o.AddComponent<Button>();
+        var button = o.AddComponent<Button>();
+        if (keyName is not null)
+        {
+            SchoolUi.KeyTag(s, o, keyName);
+            SchoolUi.Caption(s, button, text, 22f, Color.White);
+            return o;
+        }
+
         var label = Label(s, o, "Text", 22f, Color.White);
         label.GameObject.GetComponent<RectTransform>()!.Stretch();
         label.Content = text;
