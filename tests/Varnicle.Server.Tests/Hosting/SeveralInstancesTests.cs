@@ -106,6 +106,38 @@ public sealed class SeveralInstancesTests : IPostgresTests
     }
 
     [ProviderFact]
+    public async Task Counts_kept_in_the_database_are_deleted_once_past_their_time_and_a_name_keeps_the_addresses_it_logged_in_from()
+    {
+        var (first, second) = await StartPairAsync(options => options with { FreeLoginFailuresPerName = 3 });
+        await using (first)
+        await using (second)
+        {
+            using var pupil = first.NewClient(IPAddress.Parse("127.0.0.5"));
+            var name = TestNames.Unique();
+            await pupil.SignUpAsync(name);
+            Assert.Equal(WrongNameOrPassword, await pupil.LoginAsync(name, "typo"));
+            Assert.StartsWith("Success|", await pupil.LoginAsync(name), StringComparison.Ordinal);
+            var key = name.ToLowerInvariant();
+            Assert.Equal(
+                ["login:address:127.0.0.5", "login:known:127.0.0.5\n" + key, "login:name:" + key, "login:pair:127.0.0.5\n" + key, "signup:127.0.0.5"],
+                await KeysAsync(first));
+
+            // Past every window and the quiet quarter of an hour, the next count on either server (here a sign-up's) clears them out.
+            time.Advance(TimeSpan.FromHours(3));
+            using var other = second.NewClient(IPAddress.Parse("127.0.0.6"));
+            Assert.Equal("That name is already taken. Please choose another one.", await other.SignUpAsync(name));
+            Assert.Equal(["login:known:127.0.0.5\n" + key, "signup:127.0.0.6"], await KeysAsync(first));
+        }
+    }
+
+    private static async Task<string[]> KeysAsync(RunningServer server)
+    {
+        await using var db = await server.OpenDatabaseAsync();
+        var keys = await db.QueryAsync<string>("SELECT limit_key FROM limit_counters");
+        return [.. keys.Order(StringComparer.Ordinal)];
+    }
+
+    [ProviderFact]
     public async Task A_bank_uploaded_through_one_server_is_served_by_the_other_within_seconds_and_by_a_server_started_later()
     {
         var (first, second) = await StartPairAsync(options => options);
