@@ -143,6 +143,20 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>True when sounds really play (a sound device was opened).</summary>
     public bool HasSound => audioDevice is not null;
 
+    /// <summary>
+    /// Asks for a new size of the window, as a player dragging its corner does; the screen follows once
+    /// the window system has carried it out (a frame or two later).
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        if (width < 1 || height < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"The window size {width}×{height} is not a size.");
+        }
+
+        RL.SetWindowSize(width, height);
+    }
+
     /// <summary>Frames drawn by <see cref="Run"/> so far.</summary>
     public long FramesDrawn { get; private set; }
 

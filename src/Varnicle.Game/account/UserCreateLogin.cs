@@ -18,7 +18,7 @@ public sealed class UserCreateLogin : Component
 
     public const string PleaseWait = "Please wait...";
     public const string FillAllFields = "Fill all the fields";
-    public const string UserCreated = "User created!";
+    public const string UserCreated = ReplyWords.UserCreated;
 
     /// <summary>What the login form says after a sign-up, with the new name filled in.</summary>
     public const string PlayerReady = "Your player is ready: log in.";

@@ -5,8 +5,8 @@ namespace Varnicle.Game.Server;
 /// script's address and the values of its form fields, which go out under the names and in the
 /// order of <see cref="GameScripts.FieldsOf"/>, and handing back the <see cref="ServerRequest"/>
 /// that a sequence yields to wait for the reply. Posts are UTF-8 "application/x-www-form-urlencoded";
-/// logout alone is a GET without fields. Nothing here looks at a reply: <see cref="ServerReply"/>
-/// splits and reads it, and the reply records of Varnicle.Protocol parse it.
+/// logout alone is a GET without fields. Nothing here looks at a reply: the reply records of
+/// Varnicle.Protocol parse it (<see cref="QuestionReply"/>, <see cref="MoodsReply"/> …).
 /// </summary>
 /// <remarks>
 /// A component makes its client from its scene's services (<c>new GameServerClient(Services)</c>)

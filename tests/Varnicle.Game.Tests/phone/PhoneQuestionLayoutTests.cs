@@ -28,7 +28,7 @@ public sealed class PhoneQuestionLayoutTests
         Assert.NotEmpty(codeQuestions);
         foreach (var q in codeQuestions)
         {
-            string[] reply = q.Reply.Split(ServerReply.Separator);
+            string[] reply = q.Reply.Split(ReplyFormat.Separator);
             tasks.question = reply[0];
             tasks.rightAnswer = reply[1];
             tasks.category = reply[3];

@@ -10,7 +10,7 @@ public sealed class GameServerClientTests
     [InlineData("a|b", new[] { "a|b" })]
     public void A_reply_splits_on_the_separator_keeping_empty_values(string reply, string[] values)
     {
-        Assert.Equal(values, ServerReply.Split(reply, GameScripts.GetNpcs, new MemoryDebugLog()).Values);
+        Assert.Equal(values, ReplyFormat.Split(reply));
     }
 
     [Theory]
@@ -19,25 +19,22 @@ public sealed class GameServerClientTests
     [InlineData("Success", new[] { "Success" })]
     public void The_login_reply_splits_on_the_single_bar(string reply, string[] values)
     {
-        Assert.Equal(values, ServerReply.SplitLogin(reply, new MemoryDebugLog()).Values);
+        Assert.Equal(values, ReplyFormat.SplitLogin(reply));
     }
 
     [Fact]
-    public void A_missing_or_non_numeric_value_is_refused_with_a_log_line()
+    public void A_missing_or_non_numeric_value_is_refused_with_its_place_and_what_it_was()
     {
-        var log = new MemoryDebugLog();
-        var reply = ServerReply.Split("2.|.-3.|.x.|. 4", GameScripts.GetNpcs, log);
+        var broken = MoodsReply.Parse("2.|.-3.|.x.|. 4");
+        Assert.Equal([2L, -3L], broken.Moods);
+        Assert.Contains("value 2 (mood of npc3) is not a whole number: \"x\"", broken.Fault, StringComparison.Ordinal);
 
-        Assert.True(reply.TryGetInt(1, out int negative));
-        Assert.Equal(-3, negative);
-        Assert.True(reply.TryGetInt(3, out int spaced));
-        Assert.Equal(4, spaced);
-        Assert.Empty(log.Lines);
+        var spaced = MoodsReply.Parse("2.|.-3.|. 4");
+        Assert.Equal([2L, -3L, 4L], spaced.Moods);
+        Assert.Null(spaced.Fault);
 
-        Assert.False(reply.TryGetInt(2, out _));
-        Assert.False(reply.TryGet(4, out _));
-        Assert.Equal(2, log.Lines.Count);
-        Assert.Contains("getnpcs", log.Lines[0], StringComparison.Ordinal);
+        var shortLeaderboard = PlaceStatsReply.Parse("7.|.2.|.Bo");
+        Assert.Contains("value 3 (score of Bo) is missing", shortLeaderboard.Fault, StringComparison.Ordinal);
     }
 
     [Fact]
