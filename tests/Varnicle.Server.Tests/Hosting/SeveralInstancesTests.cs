@@ -17,6 +17,7 @@ public sealed class SeveralInstancesTests : IPostgresTests
 {
     private const string WrongNameOrPassword = "Wrong name or password.";
     private const string TooManyLogins = "Too many login attempts. Please wait a minute and try again.";
+    private const string TooManyFromHere = "Too many failed logins from here. Please wait a moment and try again.";
 
     private readonly ManualTime time = new(new DateTimeOffset(2026, 9, 1, 8, 0, 0, TimeSpan.Zero));
 
@@ -47,6 +48,26 @@ public sealed class SeveralInstancesTests : IPostgresTests
 
             using var ownerOnSecond = second.NewClient(IPAddress.Parse("127.0.0.3"));
             Assert.StartsWith("Success|", await ownerOnSecond.LoginAsync(name), StringComparison.Ordinal);
+        }
+    }
+
+    [ProviderFact]
+    public async Task Guessing_over_many_names_from_one_address_spread_over_both_servers_gets_one_burst_then_one_turn_at_a_time()
+    {
+        var (first, second) = await StartPairAsync(options => options with { LoginFailuresPerAddress = 4 });
+        await using (first)
+        await using (second)
+        {
+            using var atFirst = first.NewClient(IPAddress.Parse("127.0.0.2"));
+            using var atSecond = second.NewClient(IPAddress.Parse("127.0.0.2"));
+            var replies = new List<string>();
+            for (var i = 0; i < 7; i++)
+            {
+                replies.Add(await (i % 2 == 0 ? atFirst : atSecond).LoginAsync(TestNames.Unique(), "guess"));
+            }
+
+            // Four free failures, the turn that comes at once, then the next turns a quarter of the hour away.
+            Assert.Equal([.. Enumerable.Repeat(WrongNameOrPassword, 5), TooManyFromHere, TooManyFromHere], replies);
         }
     }
 
