@@ -1031,12 +1031,25 @@ public sealed class PlayerInteraction : Component
     /// <summary>What the number hunt asks now: help the wanted classmate until he is a contact, then give the number.</summary>
     private string HuntLabel()
     {
-        string wanted = randomClassmateActions?.GetClassmateInfo().firstName ?? "";
-        string asker = FirstNameOf(classmate);
-        return randomClassmateActions is { firstHappyFace: true }
-            ? MissionTexts.GiveNumberLabel(wanted, asker)
-            : MissionTexts.HelpUntilHappyLabel(wanted, asker);
+        var wanted = randomClassmateActions;
+        bool contact = wanted is { firstHappyFace: true };
+
+        // Asked every frame of a hunt: made again only when its step or its classmates change.
+        if (huntLabel is null || wanted != huntLabelWanted || classmate != huntLabelAsker || contact != huntLabelContact)
+        {
+            string name = wanted?.GetClassmateInfo().firstName ?? "";
+            string asker = FirstNameOf(classmate);
+            huntLabel = contact ? MissionTexts.GiveNumberLabel(name, asker) : MissionTexts.HelpUntilHappyLabel(name, asker);
+            (huntLabelWanted, huntLabelAsker, huntLabelContact) = (wanted, classmate, contact);
+        }
+
+        return huntLabel;
     }
+
+    private string? huntLabel;
+    private ClassmateActions? huntLabelWanted;
+    private SceneObject? huntLabelAsker;
+    private bool huntLabelContact;
 
     /// <summary>
     /// A classmate's line in his bubble. Said where the student cannot see him (another room, or off the

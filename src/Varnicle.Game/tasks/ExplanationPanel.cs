@@ -270,7 +270,8 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     /// <summary>The widest stretch of [<paramref name="from"/>, <paramref name="to"/>] clear of the school's controls shown between two heights.</summary>
     private (float Left, float Right) WidestFree(float from, float to, float bottom, float top, float gap)
     {
-        var taken = new List<(float Left, float Right)>();
+        var taken = this.taken;
+        taken.Clear();
         if (schoolControls is { ActiveInHierarchy: true } && schoolControls.GetComponent<Canvas>() is not { Enabled: false })
         {
             foreach (var control in schoolControls.Children)
@@ -333,6 +334,9 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
 
     /// <summary>The computer desktop's heading, which names the screen and may lie under the box.</summary>
     public const string ComputerHeading = "Heading";
+
+    // The stretches the school's controls take in a band, kept between frames.
+    private readonly List<(float Left, float Right)> taken = [];
 
     /// <summary>An object's rectangle in window pixels, whatever canvas it is on.</summary>
     private static Rect2 WindowRectOf(SceneObject o)

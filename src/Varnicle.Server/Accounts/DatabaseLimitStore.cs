@@ -78,6 +78,7 @@ public sealed class DatabaseLimitStore(DatabaseConnector database, TimeProvider 
     {
         var counted = await database.WriteStatementAsync(CountInWindow, r => (long?)r.GetInt64(0), cancellationToken,
             ("@key", key), ("@now", time.GetUtcNow().UtcTicks), ("@len", window.Ticks), ("@limit", (double)limit)).ConfigureAwait(false);
+        await ForgetOldAsync(cancellationToken).ConfigureAwait(false);
         return counted is not null;
     }
 

@@ -159,7 +159,7 @@ public sealed class LoginThrottle : ILoginLimiter
 
     private string TurnKey(string address) => prefix + "turn:" + address;
 
-    private string KnownKey(string pairKey) => prefix + "known:" + pairKey[prefix.Length..];
+    private string KnownKey(string pairKey) => prefix + "known:" + pairKey[(prefix.Length + "pair:".Length)..];
 
     /// <summary>Whether the name has logged in (or signed up) from the address lately; the state's A is when it last did.</summary>
     private async Task<bool> IsKnownAsync(string pairKey, CancellationToken cancellationToken)

@@ -85,18 +85,32 @@ public static class ServerComposition
         app.MapGet(Operations.ServerMetrics.Path, metrics.WriteAsync);
 
         app.MapGet(HealthPath, context => ScriptReply.WriteAsync(context, "ok"));
+        // Each script is a plain request handler over the server's services, which are all made once: no request
+        // opens a scope of services or binds parameters.
+        var services = app.Services;
+        var store = services.GetRequiredService<IGameStore>();
+        var sessions = services.GetRequiredService<SessionService>();
+        var bank = services.GetRequiredService<QuestionBankSource>();
+        var passwords = services.GetRequiredService<PasswordService>();
+        var limiter = services.GetRequiredService<ILoginLimiter>();
+        var signUps = services.GetRequiredService<SignUpThrottle>();
+        var tickets = services.GetRequiredService<QuestionTickets>();
+        var pace = services.GetRequiredService<ResultPace>();
+        var random = services.GetRequiredService<IRandomSource>();
+        var time = services.GetRequiredService<TimeProvider>();
+        var settings = services.GetRequiredService<IOptions<ServerSettings>>();
         var scripts = app.MapGroup(GameScripts.Folder);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.InsertUser), InsertUserScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.Check), CheckScript.HandleAsync);
-        scripts.MapGet(GameScripts.FileOf(GameScripts.Disconnect), DisconnectScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.GetNpcs), GetNpcsScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.UpdateNpc), UpdateNpcScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.GetQuestion), GetQuestionScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.UpdateStats), UpdateStatsScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.GetCoverage), GetCoverageScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.GetPlaceStats), GetPlaceStatsScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.GetChapPoints), GetChapPointsScript.HandleAsync);
-        scripts.MapPost(GameScripts.FileOf(GameScripts.GetLessons), GetLessonsScript.HandleAsync);
+        scripts.MapPost(GameScripts.FileOf(GameScripts.InsertUser), context => InsertUserScript.HandleAsync(context, store, passwords, signUps, limiter, time));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.Check), context => CheckScript.HandleAsync(context, store, passwords, sessions, limiter));
+        scripts.MapGet(GameScripts.FileOf(GameScripts.Disconnect), context => DisconnectScript.HandleAsync(context, sessions));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetNpcs), context => GetNpcsScript.HandleAsync(context, store, sessions, settings));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.UpdateNpc), context => UpdateNpcScript.HandleAsync(context, store, sessions, settings));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetQuestion), context => GetQuestionScript.HandleAsync(context, store, sessions, bank.Current, random, tickets, settings));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.UpdateStats), context => UpdateStatsScript.HandleAsync(context, store, sessions, bank.Current, tickets, pace, time));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetCoverage), context => GetCoverageScript.HandleAsync(context, store, sessions, bank.Current));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetPlaceStats), context => GetPlaceStatsScript.HandleAsync(context, store, sessions));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetChapPoints), context => GetChapPointsScript.HandleAsync(context, store, sessions, bank.Current));
+        scripts.MapPost(GameScripts.FileOf(GameScripts.GetLessons), context => GetLessonsScript.HandleAsync(context, store, sessions, bank.Current));
         if (teacherPages)
         {
             app.UseTeacherPages();

@@ -10,9 +10,21 @@ public sealed class PostgresLease(NpgsqlConnection connection) : DatabaseLease
 
     protected override DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
-        var command = new NpgsqlCommand(sql, connection, (NpgsqlTransaction?)Transaction);
-        Bind(command, parameters);
-        return command;
+        // One statement goes in PostgreSQL's positional form, which Npgsql sends without taking the text apart.
+        if (PositionalSql.Of(sql) is { } positional && positional.ValuesOf(parameters) is { } values)
+        {
+            var command = new NpgsqlCommand(positional.Text, connection, (NpgsqlTransaction?)Transaction);
+            foreach (var value in values)
+            {
+                command.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
+            }
+
+            return command;
+        }
+
+        var named = new NpgsqlCommand(sql, connection, (NpgsqlTransaction?)Transaction);
+        Bind(named, parameters);
+        return named;
     }
 
     protected override void Release(DbCommand command)

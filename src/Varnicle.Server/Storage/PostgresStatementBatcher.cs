@@ -108,13 +108,7 @@ public sealed class PostgresStatementBatcher : IAsyncDisposable
             await using var command = new NpgsqlBatch(connection);
             foreach (var pending in batch)
             {
-                var statement = new NpgsqlBatchCommand(pending.Sql);
-                foreach (var (name, value) in pending.Parameters)
-                {
-                    statement.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
-                }
-
-                command.BatchCommands.Add(statement);
+                command.BatchCommands.Add(Statement(pending));
             }
 
             await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
@@ -130,6 +124,29 @@ public sealed class PostgresStatementBatcher : IAsyncDisposable
         {
             batch[i].Completion.TrySetResult(rows[i]);
         }
+    }
+
+    /// <summary>The statement with its parameters, in PostgreSQL's positional form where it has one (<see cref="PositionalSql"/>).</summary>
+    private static NpgsqlBatchCommand Statement(Pending pending)
+    {
+        if (PositionalSql.Of(pending.Sql) is not { } positional || positional.ValuesOf(pending.Parameters) is not { } values)
+        {
+            var named = new NpgsqlBatchCommand(pending.Sql);
+            foreach (var (name, value) in pending.Parameters)
+            {
+                named.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
+            }
+
+            return named;
+        }
+
+        var statement = new NpgsqlBatchCommand(positional.Text);
+        foreach (var value in values)
+        {
+            statement.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
+        }
+
+        return statement;
     }
 
     private sealed record Pending(string Sql, (string Name, object? Value)[] Parameters, Func<DbDataReader, object?> Read)

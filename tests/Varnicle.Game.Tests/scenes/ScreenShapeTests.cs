@@ -80,8 +80,8 @@ public sealed class ScreenShapeTests
         string at = $"{width}×{height} at {textSize} %";
         var problems = new List<string>();
 
-        // Every text size keeps the key tags off the captions; the whole screen is checked at the size the layout is drawn for.
-        void Look(string what) => problems.AddRange(textSize == 100 ? Check(story.Host, $"{at} {what}") : KeyTagsOverCaptions(story.Host, $"{at} {what}"));
+        // At every text size: the screen whole, and the key tags off the captions.
+        void Look(string what) => problems.AddRange(Check(story.Host, $"{at} {what}"));
 
         // The phone: its locked screen, the apps, the contacts with the delete panel, the leaderboard, the badges both ways.
         var ben = story.Mood("Ben");
@@ -101,8 +101,8 @@ public sealed class ScreenShapeTests
         Look("phone locked");
         phone.Unlock();
 
-        // The right answer's explanation has a place of its own for a while; the phone is looked at after it.
-        story.Host.StepSeconds(9);
+        // The right answer's mark has gone; its explanation is still up, in a place of its own.
+        story.Host.StepSeconds(3.5);
         Look("phone apps");
         story.Host.Press(Key.Digit1);
         story.Host.Click(PhoneSteps.Contacts + "/Contact1");
@@ -147,7 +147,6 @@ public sealed class ScreenShapeTests
         pc.UseUsb();
         story.TypeCode("echo 2;");
         Assert.True(story.Host.StepUntil(() => pc.FilesUsable, 15), "the desktop offered Files");
-        Assert.True(story.Host.StepUntil(() => !story.Host.IsShown("ExplanationCanvas/Explanation"), 15), "the explanation was put away");
         Look("computer desktop");
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));

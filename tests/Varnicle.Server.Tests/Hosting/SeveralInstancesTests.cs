@@ -17,6 +17,7 @@ public sealed class SeveralInstancesTests : IPostgresTests
 {
     private const string WrongNameOrPassword = "Wrong name or password.";
     private const string TooManyLogins = "Too many login attempts. Please wait a minute and try again.";
+    private const string TooManyFromHere = "Too many failed logins from here. Please wait a moment and try again.";
 
     private readonly ManualTime time = new(new DateTimeOffset(2026, 9, 1, 8, 0, 0, TimeSpan.Zero));
 
@@ -47,6 +48,26 @@ public sealed class SeveralInstancesTests : IPostgresTests
 
             using var ownerOnSecond = second.NewClient(IPAddress.Parse("127.0.0.3"));
             Assert.StartsWith("Success|", await ownerOnSecond.LoginAsync(name), StringComparison.Ordinal);
+        }
+    }
+
+    [ProviderFact]
+    public async Task Guessing_over_many_names_from_one_address_spread_over_both_servers_gets_one_burst_then_one_turn_at_a_time()
+    {
+        var (first, second) = await StartPairAsync(options => options with { LoginFailuresPerAddress = 4 });
+        await using (first)
+        await using (second)
+        {
+            using var atFirst = first.NewClient(IPAddress.Parse("127.0.0.2"));
+            using var atSecond = second.NewClient(IPAddress.Parse("127.0.0.2"));
+            var replies = new List<string>();
+            for (var i = 0; i < 7; i++)
+            {
+                replies.Add(await (i % 2 == 0 ? atFirst : atSecond).LoginAsync(TestNames.Unique(), "guess"));
+            }
+
+            // Four free failures, the turn that comes at once, then the next turns a quarter of the hour away.
+            Assert.Equal([.. Enumerable.Repeat(WrongNameOrPassword, 5), TooManyFromHere, TooManyFromHere], replies);
         }
     }
 
@@ -103,6 +124,38 @@ public sealed class SeveralInstancesTests : IPostgresTests
             Assert.Equal(5L, await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM answers WHERE player_key = @key", new { key }));
             Assert.Equal(1L, await db.ExecuteScalarAsync<long>("SELECT score FROM players WHERE name_key = @key", new { key }));
         }
+    }
+
+    [ProviderFact]
+    public async Task Counts_kept_in_the_database_are_deleted_once_past_their_time_and_a_name_keeps_the_addresses_it_logged_in_from()
+    {
+        var (first, second) = await StartPairAsync(options => options with { FreeLoginFailuresPerName = 3 });
+        await using (first)
+        await using (second)
+        {
+            using var pupil = first.NewClient(IPAddress.Parse("127.0.0.5"));
+            var name = TestNames.Unique();
+            await pupil.SignUpAsync(name);
+            Assert.Equal(WrongNameOrPassword, await pupil.LoginAsync(name, "typo"));
+            Assert.StartsWith("Success|", await pupil.LoginAsync(name), StringComparison.Ordinal);
+            var key = name.ToLowerInvariant();
+            Assert.Equal(
+                ["login:address:127.0.0.5", "login:known:127.0.0.5\n" + key, "login:name:" + key, "login:pair:127.0.0.5\n" + key, "signup:127.0.0.5"],
+                await KeysAsync(first));
+
+            // Past every window and the quiet quarter of an hour, the next count on either server (here a sign-up's) clears them out.
+            time.Advance(TimeSpan.FromHours(3));
+            using var other = second.NewClient(IPAddress.Parse("127.0.0.6"));
+            Assert.Equal("That name is already taken. Please choose another one.", await other.SignUpAsync(name));
+            Assert.Equal(["login:known:127.0.0.5\n" + key, "signup:127.0.0.6"], await KeysAsync(first));
+        }
+    }
+
+    private static async Task<string[]> KeysAsync(RunningServer server)
+    {
+        await using var db = await server.OpenDatabaseAsync();
+        var keys = await db.QueryAsync<string>("SELECT limit_key FROM limit_counters");
+        return [.. keys.Order(StringComparer.Ordinal)];
     }
 
     [ProviderFact]
