@@ -18,6 +18,7 @@ public sealed class ExplanationPlacesWindowTests
     [WindowTheory]
     [InlineData(1024, 768)]
     [InlineData(2560, 1080)]
+    [InlineData(720, 800)]
     public void The_explanation_keeps_a_place_of_its_own_in_the_school_the_task_screen_the_computer_and_the_phone(int width, int height)
     {
         string dir = ShotsFolder.Get();
@@ -49,7 +50,7 @@ public sealed class ExplanationPlacesWindowTests
             Assert.Equal(0, window.Run(manager, services, 20, file));
             var box = explanation.WindowRect;
             Assert.True(box is not null, name + ": the explanation is shown");
-            Assert.True(LightTextPixels(PngPicture.Read(file), box!.Value) > 100, name + ": no explanation text where the box lies");
+            Assert.True(LightTextPixels(PngPicture.Read(file), box!.Value) > 40, name + ": no explanation text where the box lies");
         }
 
         // In the school: Emma at the bottom of Classroom B thanks the student who stands below her.

@@ -216,10 +216,18 @@ public sealed class JourneyWindowTests
         {
             // Along the corridor below the doors to the computer room's, up through it, and up to the computer.
             game.Until(s => !Shown(s, TaskScreenPrefab.CanvasName) && s.Find("Player")!.GetComponent<PlayerMovement>()!.pausePlayer == false, "the player was not free to walk", 20, Where);
-            Walk("Right", s => Me(s).Position.X >= 30.2f, "the player did not walk along the corridor");
-            if (game.Read(s => Me(s).Position.X) > 30.8f)
+            // A key is let go a little after the game saw the place, more so on a busy machine: step back when past it.
+            const float door = 30.5f;
+            for (int tries = 0; tries < 4 && Math.Abs(game.Read(s => Me(s).Position.X) - door) > 0.3f; tries++)
             {
-                Walk("Left", s => Me(s).Position.X <= 30.6f, "the player did not step back to the door");
+                if (game.Read(s => Me(s).Position.X) < door)
+                {
+                    Walk("Right", s => Me(s).Position.X >= door - 0.3f, "the player did not walk along the corridor");
+                }
+                else
+                {
+                    Walk("Left", s => Me(s).Position.X <= door + 0.3f, "the player did not step back to the door");
+                }
             }
 
             Walk("Up", s => Area(s) == "ComputerRoom", "the door did not lead into the computer room");
