@@ -139,7 +139,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             cam.BackgroundColor = Color.FromBytes(0x1c, 0x18, 0x24);
             var follow = camera.AddComponent<CameraFollow>();
             follow.bounds = bounds;
-            follow.target = player;
+            follow.Wire(player);
             camera.SetActive(false);
             areas[area.Name] = (bounds, camera);
         }
