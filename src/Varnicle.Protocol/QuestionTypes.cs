@@ -14,6 +14,6 @@ public static class QuestionTypes
 
     public static bool IsKnown(string? type) => type is Multiple or Print or Gap;
 
-    /// <summary>The kinds the progress bar counts (gap questions are asked too, but not counted).</summary>
-    public static bool IsAskedByGame(string? type) => type is Multiple or Print;
+    /// <summary>The kinds the progress bar counts: every kind the game asks.</summary>
+    public static bool IsAskedByGame(string? type) => IsKnown(type);
 }

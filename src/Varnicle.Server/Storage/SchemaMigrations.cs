@@ -268,6 +268,11 @@ public static class SchemaMigrations
             )
             """,
         ],
+
+        // Version 10: gap questions are asked as well, so a player's coverage counts every kind answered right.
+        [
+            "UPDATE player_stats SET covered = (SELECT COUNT(*) FROM right_answers r WHERE r.player_key = player_stats.player_key)",
+        ],
     ];
 
     public static int LatestVersion => All.Count;

@@ -14,6 +14,7 @@ public static class SchemaRollback
     /// <summary>What undoes each version, newest first.</summary>
     private static readonly (int Version, string Undo)[] Steps =
     [
+        (10, "UPDATE player_stats SET covered = (SELECT COUNT(*) FROM right_answers r WHERE r.player_key = player_stats.player_key AND r.question_type IN ('qmultiple', 'qprint'));"),
         (9, "DROP TABLE question_banks; DROP TABLE cookie_keys;"),
         (8, "DROP TABLE limit_counters;"),
         (7, "DROP TABLE teacher_signins;"),

@@ -186,7 +186,7 @@ public sealed class QuestionBankValidatorTests
         Assert.Equal("Type it.|.echo 1;.|.2-x.|.Loops.|.Why.", catalog.Find(2)!.ServedReply("2-x"));
         Assert.Equal("__1__ __2__ __3__ __4__.|.a.|.b.|.c.|.d.|.e.|.3-x.|.Loops.|.Why.", catalog.Find(3)!.ServedReply("3-x"));
         Assert.Equal("Q?.|.a.|.b.|.c.|.d.|.1.|.Loops.|.Why.", catalog.Find(1)!.Reply);
-        Assert.Equal(2, catalog.AskedByGameCount);
+        Assert.Equal(3, catalog.AskedByGameCount);
 
         // Accepted answers come last, one value each, where a game that does not know them never looks.
         var accepted = QuestionBankLoader.Parse("""{ "chapters": ["Loops"], "questions": [{ "id": 5, "chapter": "Loops", "type": "qprint", "question": "Print 1.", "code": "echo 1;", "accepted": ["echo 2 - 1;", "echo 3 - 2;"], "harness": ["__code__"], "explanation": "Why." }] }""", "test");

@@ -69,7 +69,7 @@ public abstract class ConcurrencyTests(ServerFixture fixture)
         await Task.WhenAll(questions.Select(q => player.UpdateStatsAsync("qright", q.Id, q.Chapter, "qmultiple")));
 
         Assert.StartsWith("5.|.", await player.GetPlaceStatsAsync(), StringComparison.Ordinal);
-        Assert.Equal("10.|.5.|.", await player.GetCoverageAsync());
+        Assert.Equal("12.|.5.|.", await player.GetCoverageAsync());
     }
 
     /// <summary>Posts three moods to each classmate, one request after another, and returns them per classmate.</summary>

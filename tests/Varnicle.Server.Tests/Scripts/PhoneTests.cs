@@ -8,20 +8,20 @@ public abstract class PhoneTests(ServerFixture fixture)
     private RunningServer Server => fixture.Server;
 
     [ProviderFact]
-    public async Task Coverage_counts_the_multiple_choice_and_code_questions_answered_right_at_least_once()
+    public async Task Coverage_counts_every_question_answered_right_at_least_once()
     {
         using var player = await Server.NewPlayerAsync();
-        Assert.Equal("10.|.0.|.", await player.GetCoverageAsync());
+        Assert.Equal("12.|.0.|.", await player.GetCoverageAsync());
 
         await player.UpdateStatsAsync("qright", 1, "Variables", "qmultiple");
         await player.UpdateStatsAsync("qright", 1, "Variables", "qmultiple");
         await player.UpdateStatsAsync("qwrong", 1, "Variables", "qmultiple");
         await player.UpdateStatsAsync("qright", 13, "Loops", "qprint");
         await player.UpdateStatsAsync("qwrong", 2, "Variables", "qmultiple");
-        // The game never asks gap questions, so they are not on the bar.
         await player.UpdateStatsAsync("qright", 21, "Loops", "qgap");
+        await player.UpdateStatsAsync("qwrong", 22, "Functions", "qgap");
 
-        Assert.Equal("10.|.2.|.", await player.GetCoverageAsync());
+        Assert.Equal("12.|.3.|.", await player.GetCoverageAsync());
     }
 
     [ProviderFact]

@@ -194,7 +194,7 @@ public abstract class QuestionTests(ServerFixture fixture)
         }
 
         Assert.StartsWith("0.|.", await cheat.GetPlaceStatsAsync(), StringComparison.Ordinal);
-        Assert.Equal("10.|.0.|.", await cheat.GetCoverageAsync());
+        Assert.Equal("12.|.0.|.", await cheat.GetCoverageAsync());
     }
 
     [ProviderFact]

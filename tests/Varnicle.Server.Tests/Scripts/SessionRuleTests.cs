@@ -75,7 +75,7 @@ public abstract class SessionRuleTests(ServerFixture fixture)
         using var probe = Server.NewClient();
         Assert.StartsWith("Success|", await probe.LoginAsync(player.Name), StringComparison.Ordinal);
         Assert.Equal("0.|.0.|.0.|.0.|.0.|.0.|.", await probe.PostAsync("getnpcs", ("usernamePost", player.Name), ("kindPost", "max")));
-        Assert.Equal("10.|.0.|.", await probe.PostAsync("getcoverage", ("usernamePost", player.Name)));
+        Assert.Equal("12.|.0.|.", await probe.PostAsync("getcoverage", ("usernamePost", player.Name)));
     }
 
     public sealed class OnSqlite(SqliteServerFixture fixture) : SessionRuleTests(fixture), IClassFixture<SqliteServerFixture>;

@@ -119,7 +119,7 @@ public abstract class BankUploadTests
         Assert.Equal(["1", "6"], asked.Order());
         Assert.Equal(["Which loop checks first?", "do", "loop", "each", "while", "6", "Loops", "A while loop checks its condition before each round."], await FindAsync(anyone, "qmultiple", "6"));
         Assert.Equal("There is no question with that id.", await player.UpdateStatsAsync("qright", 3, "Loops", "qmultiple"));
-        Assert.Equal("7.|.1.|.", await player.GetCoverageAsync());
+        Assert.Equal("9.|.1.|.", await player.GetCoverageAsync());
 
         var questions = await teacher.GetAsync("/teacher/classes/all/questions");
         Assert.Equal(["1", "100 %", "0"], questions.Row("questions", "Which one is a variable? Multiple choice #1").Skip(6));
@@ -127,7 +127,7 @@ public abstract class BankUploadTests
         Assert.Equal("A while loop checks its condition before each round.", questions.Row("questions", "Which loop checks first? Multiple choice #6")[3]);
         var missed = (await teacher.GetAsync("/teacher/players/" + player.Name)).Rows("missed");
         Assert.Equal([["Loops", "Question 3 (no longer in the bank)", string.Empty, "1"]], missed);
-        Assert.Equal("1 / 7", (await teacher.GetAsync("/teacher/classes/all")).Row("class", player.Name)[4]);
+        Assert.Equal("1 / 9", (await teacher.GetAsync("/teacher/classes/all")).Row("class", player.Name)[4]);
         File.Delete(PreviousOf(server));
     }
 

@@ -33,9 +33,9 @@ public abstract class TeacherStatisticsTests
         var overview = await teacher.GetAsync("/teacher/classes/all");
         Assert.Equal(
             [
-                [ana, "needs help 3 of the last 5 answers wrong", "43 % 3/7", "Variables", "2 / 10", "8 min", "2026-09-01 08:09", "1"],
-                [ben, "", "50 % 2/4", "Variables", "2 / 10", "4 min", "2026-09-01 08:12", "2"],
-                [cy, "", "\u2014 0/0", "\u2014", "0 / 10", "0 min", "\u2014", "3"],
+                [ana, "needs help 3 of the last 5 answers wrong", "43 % 3/7", "Variables", "3 / 12", "8 min", "2026-09-01 08:09", "1"],
+                [ben, "", "50 % 2/4", "Variables", "2 / 12", "4 min", "2026-09-01 08:12", "2"],
+                [cy, "", "\u2014 0/0", "\u2014", "0 / 12", "0 min", "\u2014", "3"],
             ],
             [.. overview.Rows("class").Select(r => r.Take(8).Select(Squeeze).ToList())]);
         Assert.Equal("Points per chapter: Variables 2/4, Loops 1/5, Functions 0/3",
@@ -176,20 +176,24 @@ public abstract class TeacherStatisticsTests
         var before = Figures(await teacher.GetAsync("/teacher/classes/all"), await teacher.GetAsync("/teacher/classes/all/questions"));
 
         // Back to the layout before them (the summaries came with version 6, the separate teacher sign-ins
-        // after them), then brought up to date again, as a server of the new version does at start.
+        // after them), and to the one before gap questions counted towards coverage (version 10), each brought up
+        // to date again, as a server of the new version does at start.
         const int summariesVersion = 6;
-        await using (var db = await server.OpenDatabaseAsync())
+        foreach (var version in new[] { 9, summariesVersion - 1 })
         {
-            await SchemaRollback.ToVersionAsync(db, summariesVersion - 1);
-        }
+            await using (var db = await server.OpenDatabaseAsync())
+            {
+                await SchemaRollback.ToVersionAsync(db, version);
+            }
 
-        await using (var database = DatabaseConnector.Create(server.Provider, server.ConnectionString))
-        {
-            Assert.Equal(summariesVersion - 1, await SchemaMigrator.MigrateAsync(database, CancellationToken.None));
-        }
+            await using (var database = DatabaseConnector.Create(server.Provider, server.ConnectionString))
+            {
+                Assert.Equal(version, await SchemaMigrator.MigrateAsync(database, CancellationToken.None));
+            }
 
-        using var admin = await Teachers.SignedInAsync(server, admin: true);
-        Assert.Equal(before, Figures(await admin.GetAsync("/teacher/classes/all"), await admin.GetAsync("/teacher/classes/all/questions")));
+            using var admin = await Teachers.SignedInAsync(server, admin: true);
+            Assert.Equal(before, Figures(await admin.GetAsync("/teacher/classes/all"), await admin.GetAsync("/teacher/classes/all/questions")));
+        }
     }
 
     [ProviderFact]
@@ -209,7 +213,7 @@ public abstract class TeacherStatisticsTests
             ],
             rows[0]);
         Assert.Equal(
-            [ana, "", "2026-09-01 08:00", "1", "3", "2", "10", "1", "7", "3", "43", "Variables", "8", "3 of the last 5 answers wrong", "0", "2026-09-01 08:09", "2", "1", "0"],
+            [ana, "", "2026-09-01 08:00", "1", "3", "3", "12", "1", "7", "3", "43", "Variables", "8", "3 of the last 5 answers wrong", "0", "2026-09-01 08:09", "2", "1", "0"],
             rows.Single(r => r[0] == ana));
         Assert.Equal([cy, ben, ana], [.. rows.Skip(1).Select(r => r[0])]);
 
