@@ -64,18 +64,14 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         }
 
         var principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
-        items.backpack = backpack;
-        items.schoolItems = [.. backpack.items.Where(i => SchoolItems.Contains(i.name)).OrderBy(i => Array.IndexOf(SchoolItems, i.name))];
+        items.Wire(backpack, [.. backpack.items.Where(i => SchoolItems.Contains(i.name)).OrderBy(i => Array.IndexOf(SchoolItems, i.name))]);
 
         var meter = player.GetComponent<PlayerObjectDistance>()!;
-        meter.proximityText = panel.MeterText;
-        meter.proximityMeter = panel.Meter;
-        meter.greenSprite = content.Picture("meter_green");
-        meter.redSprite = content.Picture("meter_red");
+        meter.Wire(panel.MeterText, panel.Meter, content.Picture("meter_green"), content.Picture("meter_red"));
 
         var ordered = classmates.OrderBy(c => c.ClassmateOrder).ToList();
         var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
-        moods.classmatesMood = [.. ordered];
+        moods.Wire(ordered);
         var phone = PhonePrefab.Build(s, content, panel, tasks, screen.Explanation, interaction, ordered, moods, BadgeSlots.Count(), out var phoneParts);
         Func<bool>? atComputer = null;
         PCAreaInteraction? computer = null;
