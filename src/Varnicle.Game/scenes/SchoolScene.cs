@@ -162,12 +162,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
 
             var o = Zone(s, world, door.Name, zone);
             var change = o.AddComponent<ChangeArea>();
-            change.activeCamera = CameraAt(zone.Center);
-            change.targetCamera = CameraAt(point.Position2D);
-            change.targetPos = point;
-            change.playerInteraction = interaction;
-            change.itemsInAreas = items;
-            change.player = player;
+            change.Wire(CameraAt(zone.Center), CameraAt(point.Position2D), point, interaction, items, player);
             doors.Add(change);
         }
 
@@ -175,7 +170,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var office = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName)?.TargetCamera;
         foreach (var door in doors)
         {
-            door.leavesOffice = office is not null && door.activeCamera == office;
+            door.leavesOffice = office is not null && door.ActiveCamera == office;
         }
 
         return doors;
