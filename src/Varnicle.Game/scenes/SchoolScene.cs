@@ -72,7 +72,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var ordered = classmates.OrderBy(c => c.ClassmateOrder).ToList();
         var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
         moods.Wire(ordered);
-        var phone = PhonePrefab.Build(s, content, panel, tasks, screen.Explanation, interaction, ordered, moods, BadgeSlots.Count(), out var phoneParts);
+        var phone = PhonePrefab.Build(s, content, panel, tasks, interaction, ordered, moods, BadgeSlots.Count(), out var phoneParts);
         Func<bool>? atComputer = null;
         PCAreaInteraction? computer = null;
         ComputerScreen? computerScreen = null;
@@ -85,7 +85,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             atComputer = () => pc.triggeredPc;
         }
 
-        screen.Explanation.Around(panel.GameObject, computerScreen?.Canvas, computerScreen?.Canvas.Find("Monitor")?.Find("Desktop"), backpackCanvas, backpackCanvas.Find("Panel"));
+        screen.Explanation.Around(panel.GameObject, phoneParts.Canvas, phoneParts.Canvas.Find(PhonePrefab.BodyName), computerScreen?.Canvas, computerScreen?.Canvas.Find("Monitor")?.Find("Desktop"), backpackCanvas, backpackCanvas.Find("Panel"));
 
         tasks.Wire(screen, new TaskSchool(panel, player, interaction) { Phone = phoneParts, PrincipalDoor = principalDoor, Computer = computer });
         backpack.Wire(panel, backpackCanvas, intro, principalDoor, tasks, interaction, atComputer);
