@@ -16,11 +16,11 @@ public sealed class ClassroomLesson : Component
     /// <summary>How long the teacher waits for the student's lesson before she greets the class with the general one.</summary>
     public const float LessonWait = 1.5f;
 
-    [Wired] public SceneObject? teacherBubble;
+    [Wired] private SceneObject? teacherBubble;
     public ChatBubble? teacherMessage;
-    [Wired] public SceneObject? lessonCanvas;
-    [Wired] public Text? textTitle;
-    [Wired] public Text? textLesson;
+    [field: Wired] public SceneObject? lessonCanvas { get; private set; }
+    [field: Wired] public Text? textTitle { get; private set; }
+    [field: Wired] public Text? textLesson { get; private set; }
     public Animator? transitionCanvas;
 
     public string chapter = "PHP Variables";
@@ -54,6 +54,16 @@ public sealed class ClassroomLesson : Component
 
     /// <summary>The lesson panel's text: the lesson, an empty line, the coloured heading and the example in the code font.</summary>
     public string LessonText => lesson + "\n\n<color=#b0645c>Example</color> \n<mono>" + example + "</mono>";
+
+    /// <summary>The builder's wiring step: the teacher's bubble and the lesson panel.</summary>
+    public void Wire(SceneObject teacherBubble, LessonPanel panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        this.teacherBubble = teacherBubble;
+        lessonCanvas = panel.Canvas;
+        textTitle = panel.Title;
+        textLesson = panel.Body;
+    }
 
     protected override void Awake() => LessonsURL = Server.AddressOf(GameScripts.GetLessons);
 

@@ -63,8 +63,7 @@ public sealed class ClassroomScene(ContentLibrary content)
         }
 
         var lesson = s.CreateObject("ClassroomLesson").AddComponent<ClassroomLesson>();
-        lesson.teacherBubble = bubble.GameObject;
-        LessonPanelPrefab.Build(s, content, lesson);
+        lesson.Wire(bubble.GameObject, LessonPanelPrefab.Build(s, content, lesson));
     }
 
     /// <summary>A character standing still, facing down (row 0) or away (row 3).</summary>

@@ -12,7 +12,7 @@ public static class LessonPanelPrefab
 
     public static readonly Vector2 PanelSize = new(820, 500);
 
-    public static SceneObject Build(Scene s, ContentLibrary content, ClassroomLesson lesson)
+    public static LessonPanel Build(Scene s, ContentLibrary content, ClassroomLesson lesson)
     {
         var canvas = SceneKit.Canvas(s, CanvasName, 10, PanelSize.Y + 40);
         var panel = SceneKit.UiImage(s, canvas, "Panel", content.Picture("panel"), new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
@@ -50,10 +50,7 @@ public static class LessonPanelPrefab
         label.Alignment = TextAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Middle;
 
-        lesson.lessonCanvas = canvas;
-        lesson.textTitle = title;
-        lesson.textLesson = body;
-        return canvas;
+        return new LessonPanel(canvas, title, body);
     }
 
     /// <summary>The panel rises into place from a little below, growing from 90 %.</summary>
