@@ -66,7 +66,7 @@ public static class PhoneLockedScreenPrefab
         HintPrefab.Button(s, content, locked, new Vector2(0.5f, 1), new Vector2(86, -380), new Vector2(84, 30), 14, SchoolUi.Ink, tasks.PressedHintButton);
 
         // The question's hint, on a card over the two lines under Done.
-        HintPrefab.Card(s, content, locked, new Vector2(0.5f, 1), new Vector2(0, -361), new Vector2(261, 76), 12);
+        HintPrefab.Card(s, content, locked, new Vector2(0.5f, 1), new Vector2(0, -364), new Vector2(261, 74), 12);
         return locked;
     }
 }
