@@ -58,7 +58,26 @@ internal sealed unsafe class FontAtlas : IDisposable
 
         // Glyphs are drawn at many sizes; bilinear keeps their edges smooth.
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        FreeGlyphImages(font);
         return new FontAtlas(font, owned: true);
+    }
+
+    /// <summary>
+    /// Raylib keeps a copy of every glyph's pixels beside the atlas texture, for drawing text into images in main
+    /// memory. The game draws every glyph from the texture, so the copies (as large as the atlas itself) go as soon
+    /// as the atlas is loaded. Unloading the font later frees nothing twice: an emptied image has no data.
+    /// </summary>
+    private static void FreeGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data != null)
+            {
+                RL.UnloadImage(image);
+                image = default;
+            }
+        }
     }
 
     /// <summary>Raylib's built-in font, used when no font file is there.</summary>

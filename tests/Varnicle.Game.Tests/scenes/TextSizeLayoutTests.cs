@@ -137,12 +137,7 @@ public sealed class TextSizeLayoutTests
             story.Host.Step(2);
             Assert.True(story.Host.IsShown(ExplanationPanelPrefab.CanvasName), kind + " explained");
 
-            // Wider than 16:9 the explanation's box still reaches over the bell at every text size: where the
-            // box goes at those shapes is being reworked on its own, so it is checked here up to 16:9.
-            if (width * 9 <= height * 16)
-            {
-                problems.AddRange(Check(story.Host, $"{at} {kind} explained"));
-            }
+            problems.AddRange(Check(story.Host, $"{at} {kind} explained"));
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
