@@ -142,7 +142,7 @@ public static class TaskScreenPrefab
         }
 
         // The keyboard starts on the first answer whenever a question shows; the arrows go round the cards, 1 2 over 3 4.
-        panel.AddComponent<FocusOnShow>().first = panel.Find("Answer1");
+        panel.AddComponent<FocusOnShow>().Wire(panel.Find("Answer1")!);
         panel.AddComponent<ArrowKeyNavigation>().rows = [[panel.Find("Answer1")!, panel.Find("Answer2")!], [panel.Find("Answer3")!, panel.Find("Answer4")!]];
         return panel;
     }
@@ -155,7 +155,7 @@ public static class TaskScreenPrefab
         for (int i = 0; i < 4; i++)
         {
             var gap = SceneKit.UiImage(s, panel, "Gap" + (i + 1), content.Picture("gap_empty"), new Vector2(0.5f, 0), new Vector2(-315 + (i * 210), 200), new Vector2(196, 60));
-            gap.AddComponent<DropSlot>().tasksManager = manager;
+            gap.AddComponent<DropSlot>().Wire(manager);
             ChipLabel(s, gap, (i + 1) + ".");
             NumberTag(s, gap, i + 1);
         }
@@ -164,7 +164,7 @@ public static class TaskScreenPrefab
         {
             var chip = SceneKit.UiImage(s, panel, "Answer" + (i + 1), content.Picture("chip"), new Vector2(0.5f, 0), new Vector2(-344 + (i * 172), 110), new Vector2(164, 56));
             chip.AddComponent<CanvasGroup>();
-            chip.AddComponent<DragNDrop>().canvas = canvas;
+            chip.AddComponent<DragNDrop>().Wire(canvas);
             ChipLabel(s, chip, "");
             NumberTag(s, chip, i + 1);
         }
@@ -172,7 +172,7 @@ public static class TaskScreenPrefab
         // A chip's number and then a gap's number place it, as a drop would. The arrows go along the gaps
         // and the chips below them, and up and down between the two rows.
         HintRow(s, content, panel, manager);
-        panel.AddComponent<GapKeyboard>().tasksManager = manager;
+        panel.AddComponent<GapKeyboard>().Wire(manager);
         panel.AddComponent<ArrowKeyNavigation>().rows =
         [
             [.. Enumerable.Range(1, 4).Select(i => panel.Find("Gap" + i)!)],
