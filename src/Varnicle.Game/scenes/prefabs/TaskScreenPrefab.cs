@@ -228,16 +228,9 @@ public static class TaskScreenPrefab
     /// </summary>
     private static void HintRow(Scene s, ContentLibrary content, SceneObject panel, TasksManager manager)
     {
-        var button = TextButton(s, content, panel, "HintButton", "Hint", new Vector2(1, 0), Vector2.Zero, new Vector2(128, 44));
-        button.GetComponent<Button>()!.OnClick.AddListener(manager.PressedHintButton);
-        button.AddComponent<KeyShortcut>().key = Key.F1;
-        SchoolUi.KeyTag(s, button, "F1");
-        button.SetActive(false);
-
-        var hint = Label(s, panel, "HintText", 16f, TextColor);
-        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(PanelSize.X - 48 - (2 * 140), 46));
-        hint.VerticalAlignment = VerticalAlignment.Middle;
-        hint.GameObject.SetActive(false);
+        var size = new Vector2(128, 44);
+        HintPrefab.Button(s, content, panel, new Vector2(1, 0), new Vector2(-size.X / 2, size.Y / 2), size, 22f, Color.White, manager.PressedHintButton);
+        HintPrefab.Text(s, panel, new Vector2(0.5f, 0), new Vector2(0, 23), new Vector2(PanelSize.X - 48 - (2 * 140), 46), 16f, TextColor, TextAlignment.Left);
     }
 
     /// <summary>A blue button with a centred white label; with <paramref name="keyName"/> its key tag in the corner, the label clear of it.</summary>
