@@ -32,8 +32,8 @@ public static class BusyScene
         var mainCanvas = SceneKit.Canvas(s, "MainCanvas", 0);
         var (player, _) = PlayerPrefab.Build(s, content, new Vector2(10f, 4.2f));
         var movement = player.GetComponent<PlayerMovement>()!;
-        ArrowPadPrefab.Build(s, mainCanvas, content, movement);
-        follow.target = player;
+        movement.Wire(null, ArrowPadPrefab.Build(s, mainCanvas, content));
+        follow.Wire(player);
 
         var extra = s.CreateObject("Extra");
         for (int i = 0; i < 100; i++)

@@ -8,17 +8,34 @@ namespace Varnicle.Game.Account;
 /// </summary>
 public sealed class ButtonLook : Component
 {
-    [Wired] public Button? button;
-    [Wired] public Image? image;
-    [Wired] public SceneObject? label;
-    [Wired] public Sprite? normal;
-    [Wired] public Sprite? raised;
-    [Wired] public Sprite? pressed;
+    [Wired] private Button? button;
+    [Wired] private Image? image;
+    [Wired] private SceneObject? label;
+    [Wired] private Sprite? normal;
+    [Wired] private Sprite? raised;
+    [Wired] private Sprite? pressed;
 
     private RectTransform? labelBox;
 
     // Where the label rests: it sinks from there, so a label placed off the middle (beside a key tag) stays put.
     private Vector2 resting;
+
+    /// <summary>The picture shown while the pointer is over the button or the keyboard is on it.</summary>
+    public Sprite? Raised => raised;
+
+    /// <summary>The picture shown while the button is held down.</summary>
+    public Sprite? Pressed => pressed;
+
+    /// <summary>The builder's wiring step: the button, its picture and caption, and the three pictures of its states.</summary>
+    public void Wire(Button button, Image image, SceneObject label, Sprite normal, Sprite raised, Sprite pressed)
+    {
+        this.button = button;
+        this.image = image;
+        this.label = label;
+        this.normal = normal;
+        this.raised = raised;
+        this.pressed = pressed;
+    }
 
     // The label's box is looked up once: Update runs every frame for every menu button.
     protected override void Start()

@@ -10,7 +10,10 @@ public sealed class FocusRing : Component
     /// <summary>How far the ring reaches outside the control, in canvas units.</summary>
     public const float Margin = 5f;
 
-    [Wired] public SceneObject? ring;
+    [Wired] private SceneObject? ring;
+
+    /// <summary>The builder's wiring step: the ring object it moves under the focused control.</summary>
+    public void Wire(SceneObject ring) => this.ring = ring;
 
     protected override void Update()
     {

@@ -12,11 +12,18 @@ public sealed class SetClassmatesMood : Component
     public const string MaxKind = Npcs.MaxKind;
 
     /// <summary>The classmates in the order of the server's replies.</summary>
-    [Wired] internal ClassmateActions[] classmatesMood = [];
+    [Wired] private ClassmateActions[] classmatesMood = [];
 
     public string GetNpcsURL = "";
 
     private GameServerClient? server;
+
+    /// <summary>The builder's wiring step: the classmates, in the order of the server's replies.</summary>
+    public void Wire(IReadOnlyList<ClassmateActions> classmates)
+    {
+        ArgumentNullException.ThrowIfNull(classmates);
+        classmatesMood = [.. classmates];
+    }
 
     protected override void Start()
     {

@@ -52,16 +52,7 @@ public sealed class PCAreaInteraction : Component, ITaskComputer
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (player?.GetComponent<PlayerMovement>() is { } movement)
-        {
-            foreach (var button in new[] { movement.LeftButton, movement.RightButton, movement.UpButton, movement.DownButton })
-            {
-                if (button is not null)
-                {
-                    button.IsPressed = false;
-                }
-            }
-        }
+        player?.GetComponent<PlayerMovement>()?.ReleaseArrows();
 
         if (playerInteraction is null)
         {

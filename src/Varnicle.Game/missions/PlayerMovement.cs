@@ -16,15 +16,41 @@ public sealed class PlayerMovement : Component
 
     public bool pausePlayer;
 
-    [Wired] internal MainPanel? mainPanel;
+    [Wired] private MainPanel? mainPanel;
 
-    [Wired] public PlayerButtonMovement? LeftButton;
-    [Wired] public PlayerButtonMovement? RightButton;
-    [Wired] public PlayerButtonMovement? UpButton;
-    [Wired] public PlayerButtonMovement? DownButton;
+    [Wired] private PlayerButtonMovement? LeftButton;
+    [Wired] private PlayerButtonMovement? RightButton;
+    [Wired] private PlayerButtonMovement? UpButton;
+    [Wired] private PlayerButtonMovement? DownButton;
 
     /// <summary>The last step's input, for tests and the walking animation.</summary>
     public Vector3 ChangePos => changePos;
+
+    /// <summary>
+    /// The builder's wiring step: the main panel (the keyboard walks only while it is shown) and the
+    /// on-screen arrow buttons. A scene without the panel (the benchmark's room) leaves it out.
+    /// </summary>
+    public void Wire(MainPanel? mainPanel, ArrowPad arrows)
+    {
+        ArgumentNullException.ThrowIfNull(arrows);
+        this.mainPanel = mainPanel;
+        LeftButton = arrows.Left;
+        RightButton = arrows.Right;
+        UpButton = arrows.Up;
+        DownButton = arrows.Down;
+    }
+
+    /// <summary>Lets go of every on-screen arrow, so the player stops where he is.</summary>
+    public void ReleaseArrows()
+    {
+        foreach (var button in new[] { LeftButton, RightButton, UpButton, DownButton })
+        {
+            if (button is not null)
+            {
+                button.IsPressed = false;
+            }
+        }
+    }
 
     protected override void Start()
     {

@@ -11,12 +11,22 @@ public sealed class BadgeScroller : Component
     public const float RowHeight = 104f;
     public const float Top = 48f;
 
-    [Wired] public SceneObject[] rows = [];
-    public int visibleRows = 3;
-    [Wired] public SceneObject? up;
-    [Wired] public SceneObject? down;
+    [Wired] private SceneObject[] rows = [];
+    private int visibleRows = 3;
+    [Wired] private SceneObject? up;
+    [Wired] private SceneObject? down;
 
     public int FirstRow { get; private set; }
+
+    /// <summary>The builder's wiring step: the badge rows from the top, how many fit on the screen, and the two arrows.</summary>
+    public void Wire(IReadOnlyList<SceneObject> rows, int visibleRows, SceneObject up, SceneObject down)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        this.rows = [.. rows];
+        this.visibleRows = Math.Max(1, visibleRows);
+        this.up = up;
+        this.down = down;
+    }
 
     public void ScrollUp() => Show(FirstRow - 1);
 

@@ -114,7 +114,7 @@ public static class SceneKit
         ringImage.Type = ImageType.Sliced;
         ringImage.RaycastTarget = false;
         ring.SetActive(false);
-        canvas.AddComponent<Account.FocusRing>().ring = ring;
+        canvas.AddComponent<Account.FocusRing>().Wire(ring);
         return ring;
     }
 }

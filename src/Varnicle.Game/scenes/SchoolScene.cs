@@ -64,19 +64,15 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         }
 
         var principalDoor = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName);
-        items.backpack = backpack;
-        items.schoolItems = [.. backpack.items.Where(i => SchoolItems.Contains(i.name)).OrderBy(i => Array.IndexOf(SchoolItems, i.name))];
+        items.Wire(backpack, [.. backpack.items.Where(i => SchoolItems.Contains(i.name)).OrderBy(i => Array.IndexOf(SchoolItems, i.name))]);
 
         var meter = player.GetComponent<PlayerObjectDistance>()!;
-        meter.proximityText = panel.MeterText;
-        meter.proximityMeter = panel.Meter;
-        meter.greenSprite = content.Picture("meter_green");
-        meter.redSprite = content.Picture("meter_red");
+        meter.Wire(panel.MeterText, panel.Meter, content.Picture("meter_green"), content.Picture("meter_red"));
 
         var ordered = classmates.OrderBy(c => c.ClassmateOrder).ToList();
         var moods = s.CreateObject("ClassmatesMood").AddComponent<SetClassmatesMood>();
-        moods.classmatesMood = [.. ordered];
-        var phone = PhonePrefab.Build(s, content, panel, tasks, screen.Explanation, interaction, ordered, moods, BadgeSlots.Count(), out var phoneParts);
+        moods.Wire(ordered);
+        var phone = PhonePrefab.Build(s, content, panel, tasks, interaction, ordered, moods, BadgeSlots.Count(), out var phoneParts);
         Func<bool>? atComputer = null;
         PCAreaInteraction? computer = null;
         ComputerScreen? computerScreen = null;
@@ -89,7 +85,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             atComputer = () => pc.triggeredPc;
         }
 
-        screen.Explanation.Around(panel.GameObject, computerScreen?.Canvas, computerScreen?.Canvas.Find("Monitor")?.Find("Desktop"), backpackCanvas, backpackCanvas.Find("Panel"));
+        screen.Explanation.Around(panel.GameObject, phoneParts.Canvas, phoneParts.Canvas.Find(PhonePrefab.BodyName), computerScreen?.Canvas, computerScreen?.Canvas.Find("Monitor")?.Find("Desktop"), backpackCanvas, backpackCanvas.Find("Panel"));
 
         tasks.Wire(screen, new TaskSchool(panel, player, interaction) { Phone = phoneParts, PrincipalDoor = principalDoor, Computer = computer });
         backpack.Wire(panel, backpackCanvas, intro, principalDoor, tasks, interaction, atComputer);
@@ -139,7 +135,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
             cam.BackgroundColor = Color.FromBytes(0x1c, 0x18, 0x24);
             var follow = camera.AddComponent<CameraFollow>();
             follow.bounds = bounds;
-            follow.target = player;
+            follow.Wire(player);
             camera.SetActive(false);
             areas[area.Name] = (bounds, camera);
         }
@@ -166,12 +162,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
 
             var o = Zone(s, world, door.Name, zone);
             var change = o.AddComponent<ChangeArea>();
-            change.activeCamera = CameraAt(zone.Center);
-            change.targetCamera = CameraAt(point.Position2D);
-            change.targetPos = point;
-            change.playerInteraction = interaction;
-            change.itemsInAreas = items;
-            change.player = player;
+            change.Wire(CameraAt(zone.Center), CameraAt(point.Position2D), point, interaction, items, player);
             doors.Add(change);
         }
 
@@ -179,7 +170,7 @@ public sealed class SchoolScene(ContentLibrary content, SchoolMap map)
         var office = doors.Find(d => d.GameObject.Name == ChangeArea.PrincipalDoorName)?.TargetCamera;
         foreach (var door in doors)
         {
-            door.leavesOffice = office is not null && door.activeCamera == office;
+            door.leavesOffice = office is not null && door.ActiveCamera == office;
         }
 
         return doors;

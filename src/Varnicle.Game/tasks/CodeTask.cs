@@ -47,6 +47,7 @@ internal sealed class CodeTask(TasksManager screen)
 
             Child(locked, "Right")?.SetActive(false);
             Child(locked, "Wrong")?.SetActive(false);
+            screen.PrepareHint(locked);
             title = Child(locked, "TitleText")?.GetComponent<Text>();
             questionText = Child(locked, "QuestionText");
         }

@@ -9,7 +9,7 @@ namespace Varnicle.Game.Tasks;
 public sealed class DragNDrop : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISelectable
 {
     /// <summary>The task screen's canvas: its scale factor turns pointer pixels into the chip's units.</summary>
-    [Wired] public Canvas? canvas;
+    [Wired] private Canvas? canvas;
 
     /// <summary>The chip's group settings; the gaps change them too.</summary>
     public CanvasGroup? canvasGroup;
@@ -18,6 +18,9 @@ public sealed class DragNDrop : Component, IPointerDownHandler, IBeginDragHandle
     public Vector3 startPos;
 
     private RectTransform? rectTransform;
+
+    /// <summary>The builder's wiring step: the task screen's canvas.</summary>
+    public void Wire(Canvas canvas) => this.canvas = canvas;
 
     protected override void Awake()
     {

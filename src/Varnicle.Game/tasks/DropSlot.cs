@@ -12,12 +12,15 @@ public sealed class DropSlot : Component, IDropHandler, ISelectable
     /// <summary>No chip has been dropped here since the last reset.</summary>
     public bool isEmpty = true;
 
-    [Wired] public TasksManager? tasksManager;
+    [Wired] private TasksManager? tasksManager;
 
     /// <summary>What the gap showed before the last replacing drop.</summary>
     public string placedText = "";
 
     public SceneObject? canvasManagerScripts;
+
+    /// <summary>The builder's wiring step: the task screen that says what a dropped chip shows in this gap.</summary>
+    public void Wire(TasksManager tasksManager) => this.tasksManager = tasksManager;
 
     protected override void Awake()
     {

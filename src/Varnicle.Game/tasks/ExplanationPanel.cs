@@ -27,13 +27,13 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     public static readonly Vector2 TextMargins = new(14, 6);
 
     /// <summary>The panel's own canvas, switched off while nothing is explained.</summary>
-    [Wired] public Canvas? canvas;
+    [Wired] private Canvas? canvas;
 
     /// <summary>The explanation's label.</summary>
-    [Wired] public Text? text;
+    [field: Wired] public Text? text { get; private set; }
 
     /// <summary>The task screen; while it shows, the box lies over its title row.</summary>
-    [Wired] public SceneObject? taskScreen;
+    [Wired] private SceneObject? taskScreen;
 
     /// <summary>The box's anchored position over the task screen's title row (the box's canvas matches the task screen's).</summary>
     public Vector2 overTaskScreen;
@@ -42,29 +42,39 @@ public sealed class ExplanationPanel : Component, IPointerClickHandler
     public Vector2 taskScreenSize;
 
     /// <summary>The phone's canvas; while it shows, the box lies above the phone.</summary>
-    [Wired] public SceneObject? phone;
+    [Wired] private SceneObject? phone;
 
     /// <summary>The phone's body, under the band the box takes.</summary>
-    [Wired] public SceneObject? phoneBody;
+    [Wired] private SceneObject? phoneBody;
 
     /// <summary>The computer's screen; while it shows, the box lies above its desktop.</summary>
-    [Wired] public SceneObject? computer;
+    [Wired] private SceneObject? computer;
 
     /// <summary>The computer's desktop, under the band the box takes.</summary>
-    [Wired] public SceneObject? computerDesktop;
+    [Wired] private SceneObject? computerDesktop;
 
     /// <summary>The backpack's canvas; while it shows, the box lies above its panel.</summary>
-    [Wired] public SceneObject? backpack;
+    [Wired] private SceneObject? backpack;
 
     /// <summary>The backpack's panel.</summary>
-    [Wired] public SceneObject? backpackPanel;
+    [Wired] private SceneObject? backpackPanel;
 
     /// <summary>The school's main panel, whose shown controls the box keeps clear of.</summary>
-    [Wired] public SceneObject? schoolControls;
+    [Wired] private SceneObject? schoolControls;
 
-    /// <summary>The builder's wiring step for what the box keeps clear of besides the task screen and the phone.</summary>
-    public void Around(SceneObject mainCanvas, SceneObject? computerScreen, SceneObject? desktop, SceneObject? backpackCanvas, SceneObject? backpackBox)
+    /// <summary>Its prefab's wiring step: the box's own canvas and label, and the task screen it lies over.</summary>
+    public void Wire(Canvas canvas, Text text, SceneObject taskScreen)
     {
+        this.canvas = canvas;
+        this.text = text;
+        this.taskScreen = taskScreen;
+    }
+
+    /// <summary>The school's wiring step: what the box keeps clear of besides the task screen, once all of it is built.</summary>
+    public void Around(SceneObject mainCanvas, SceneObject phoneCanvas, SceneObject? phoneBody, SceneObject? computerScreen, SceneObject? desktop, SceneObject? backpackCanvas, SceneObject? backpackBox)
+    {
+        phone = phoneCanvas;
+        this.phoneBody = phoneBody;
         schoolControls = mainCanvas;
         computer = computerScreen;
         computerDesktop = desktop;

@@ -13,7 +13,10 @@ public sealed class GapKeyboard : Component
     /// <summary>The tint of a picked chip.</summary>
     public static readonly Color PickedTint = Color.FromBytes(0xff, 0xe0, 0x8a);
 
-    [Wired] public TasksManager? tasksManager;
+    [Wired] private TasksManager? tasksManager;
+
+    /// <summary>The builder's wiring step: the task screen that takes a placed chip back home.</summary>
+    public void Wire(TasksManager tasksManager) => this.tasksManager = tasksManager;
 
     private SceneObject? picked;
     private (DropSlot Gap, SceneObject Chip)? lastPlaced;

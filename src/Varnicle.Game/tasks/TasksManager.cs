@@ -473,6 +473,12 @@ public sealed class TasksManager : Component
     /// <summary>The hint of the question on screen has been opened.</summary>
     public bool HintTaken => hint.Taken;
 
+    /// <summary>The open question still takes an answer: its countdown runs, or on the phone outside its missions (no countdown) it is not being judged.</summary>
+    internal bool AnswerOpen => isPhoneCanvas && !PhoneMission ? resetPhone : !stopTimer;
+
+    /// <summary>The phone's locked screen opens for a new question: its hint put away, its button there when the question has one.</summary>
+    internal void PrepareHint(SceneObject? panel) => hint.Prepare(panel);
+
     internal void ShowTaskPanel(SceneObject? panel)
     {
         hint.Prepare(panel);

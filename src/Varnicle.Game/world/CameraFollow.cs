@@ -5,12 +5,15 @@ namespace Varnicle.Game.World;
 /// <summary>Keeps the camera on its target, inside the area's bounds where the area is larger than the view.</summary>
 public sealed class CameraFollow : Component
 {
-    [Wired] public SceneObject? target;
+    [Wired] private SceneObject? target;
 
     /// <summary>The area the view should stay inside, in world units.</summary>
     public Rect2 bounds = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
 
     private Camera? cam;
+
+    /// <summary>The builder's wiring step: what the camera follows.</summary>
+    public void Wire(SceneObject target) => this.target = target;
 
     protected override void Start()
     {

@@ -14,14 +14,14 @@ public sealed class ChangeArea : Component
     public const string PrincipalDoorName = "Principal_door";
     public const string LockedLine = "The door is locked. I need a key!";
 
-    [Wired] internal SceneObject? activeCamera;
-    [Wired] internal SceneObject? targetCamera;
-    [Wired] internal SceneObject? targetPos;
+    [Wired] private SceneObject? activeCamera;
+    [Wired] private SceneObject? targetCamera;
+    [Wired] private SceneObject? targetPos;
     public bool triggeredDoor;
     internal Collider2D? col;
-    [Wired] internal PlayerInteraction? playerInteraction;
-    [Wired] internal ItemsInAreas? itemsInAreas;
-    [Wired] internal SceneObject? player;
+    [Wired] private PlayerInteraction? playerInteraction;
+    [Wired] private ItemsInAreas? itemsInAreas;
+    [Wired] private SceneObject? player;
 
     /// <summary>The door leads out of the principal's office (set by the builder from the map).</summary>
     internal bool leavesOffice;
@@ -30,6 +30,23 @@ public sealed class ChangeArea : Component
     public SceneObject? TargetPoint => targetPos;
 
     public SceneObject? TargetCamera => targetCamera;
+
+    /// <summary>The camera of the area the door stands in.</summary>
+    public SceneObject? ActiveCamera => activeCamera;
+
+    /// <summary>
+    /// The builder's wiring step: the cameras of the area the door stands in and of the one it leads
+    /// to, the point it leads to, the player (who speaks at a locked door) and the hiding places.
+    /// </summary>
+    public void Wire(SceneObject? activeCamera, SceneObject? targetCamera, SceneObject targetPos, PlayerInteraction playerInteraction, ItemsInAreas? itemsInAreas, SceneObject? player)
+    {
+        this.activeCamera = activeCamera;
+        this.targetCamera = targetCamera;
+        this.targetPos = targetPos;
+        this.playerInteraction = playerInteraction;
+        this.itemsInAreas = itemsInAreas;
+        this.player = player;
+    }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

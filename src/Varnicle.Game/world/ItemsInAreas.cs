@@ -14,16 +14,24 @@ public sealed class ItemsInAreas : Component
     public List<SceneObject> principalPlaces = [];
 
     /// <summary>The items hidden in the school; the first two are the ones the meter watches.</summary>
-    [Wired] public List<Item> schoolItems = [];
+    [Wired] private List<Item> schoolItems = [];
 
     // Insertion-ordered maps: the meter walks the office map in the order the spots were entered.
     public readonly OrderedDictionary<SceneObject, string> placeSchoolItems = [];
     public readonly OrderedDictionary<SceneObject, string> placePrincipalItems = [];
 
-    [Wired] public BackpackManager? backpack;
+    [Wired] private BackpackManager? backpack;
 
     /// <summary>False until the school's items are placed.</summary>
     public bool loaded;
+
+    /// <summary>The builder's wiring step: the backpack a search fills, and the school's items to hide, the meter's two first.</summary>
+    public void Wire(BackpackManager backpack, IReadOnlyList<Item> schoolItems)
+    {
+        ArgumentNullException.ThrowIfNull(schoolItems);
+        this.backpack = backpack;
+        this.schoolItems = [.. schoolItems];
+    }
 
     protected override void Start()
     {

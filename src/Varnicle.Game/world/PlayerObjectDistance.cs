@@ -17,14 +17,23 @@ public sealed class PlayerObjectDistance : Component
     internal SceneObject? place1;
     internal SceneObject? place2;
     internal SceneObject? place3;
-    [Wired] public Text? proximityText;
-    [Wired] public Sprite? redSprite;
-    [Wired] public Sprite? greenSprite;
-    [Wired] public Image? proximityMeter;
+    [Wired] private Text? proximityText;
+    [Wired] private Sprite? redSprite;
+    [Wired] private Sprite? greenSprite;
+    [Wired] private Image? proximityMeter;
     internal bool entered;
     public bool enteredOffice;
 
     private ItemsInAreas? itemsInAreas;
+
+    /// <summary>The builder's wiring step: the meter's label and picture on the main panel, and its green and red pictures.</summary>
+    public void Wire(Text? proximityText, Image? proximityMeter, Sprite greenSprite, Sprite redSprite)
+    {
+        this.proximityText = proximityText;
+        this.proximityMeter = proximityMeter;
+        this.greenSprite = greenSprite;
+        this.redSprite = redSprite;
+    }
 
     protected override void Start() => itemsInAreas = GetComponent<ItemsInAreas>();
 

@@ -16,14 +16,14 @@ public sealed class ButtonLookTests
 
         host.PressDown(Button);
         host.Step();
-        Assert.Same(look.pressed, picture.Sprite);
+        Assert.Same(look.Pressed, picture.Sprite);
         Assert.Equal(new Vector2(0, -2), caption.AnchoredPosition);
 
         // Sliding off before letting go: no click; the press gave it the keyboard focus, so it stays raised.
         host.MovePointer(new Vector2(2, 2));
         host.PointerUp();
         host.Step();
-        Assert.Same(look.raised, picture.Sprite);
+        Assert.Same(look.Raised, picture.Sprite);
         Assert.Equal(Vector2.Zero, caption.AnchoredPosition);
         Assert.Empty(server.Sent);
     }

@@ -29,7 +29,7 @@ public sealed class ClassmateMoodTests
                 list[i] = ClassmatePrefab.Build(s, s.CreateObject("Room"), content, "Kid" + i, i + 1, "classmate" + (i + 1), new Vector2(i * 3, 0));
             }
 
-            s.CreateObject("Moods").AddComponent<SetClassmatesMood>().classmatesMood = list;
+            s.CreateObject("Moods").AddComponent<SetClassmatesMood>().Wire(list);
         });
 
         // The replies come at once; the loading reads them in the frame after it asked.

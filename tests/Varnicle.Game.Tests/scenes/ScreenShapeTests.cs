@@ -97,8 +97,14 @@ public sealed class ScreenShapeTests
         }
 
         phone.ContactsApp.SetRandomClassmate(ben.GameObject);
-        phone.Open();
+        // The locked screen with the Hint button, then with the longest hint a question may have.
+        phone.OpenWith("Print one..|.echo 1;.|.41.|.Echo and print.|.Why..|..|.PHP needs its opening tag, a mark at the end of the statement and its closing tag; only the printed text is sent. Look.");
         Look("phone locked");
+        story.Host.Step();
+        story.Host.Press(Key.F1);
+        story.Host.Step(2);
+        Assert.True(story.Host.IsShown(PhoneSteps.Locked + "/HintText"), "the phone's hint shows");
+        Look("phone locked with its hint");
         phone.Unlock();
 
         // The right answer's mark has gone; its explanation is still up, in a place of its own.

@@ -133,16 +133,16 @@ public sealed class CodeEntryTests
     {
         ChangeArea? door = null;
         SceneObject? office = null;
+        SceneObject? entry = null;
         var rig = TaskRig.Build(extra: (s, tasks, school) =>
         {
             office = s.CreateObject("OfficeCamera");
             office.SetActive(false);
             door = s.CreateObject(ChangeArea.PrincipalDoorName).AddComponent<ChangeArea>();
-            door.targetCamera = office;
-            door.targetPos = s.CreateObject("OfficeEntry");
+            entry = s.CreateObject("OfficeEntry");
             return school with { PrincipalDoor = door };
         });
-        door!.playerInteraction = rig.Player;
+        door!.Wire(activeCamera: null, targetCamera: office, targetPos: entry!, playerInteraction: rig.Player, itemsInAreas: null, player: null);
         door.triggeredDoor = true;
         rig.Player.mission = 2;
         rig.Ask(TasksManager.Print, Reply("echo 1;"));

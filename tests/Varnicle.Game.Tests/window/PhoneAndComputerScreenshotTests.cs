@@ -52,11 +52,16 @@ public sealed class PhoneAndComputerScreenshotTests
         scene.FindPath("School/Classmates/Ben")!.GetComponent<ClassmateActions>()!.SetMood(-2);
         scene.FindPath("School/Classmates/Felix")!.GetComponent<ClassmateActions>()!.SetMood(3);
 
-        http.Enqueue("getquestion.php", "Type the first line of an if that is true when $day is \"Sat\" or \"Sun\", with || and the opening brace..|.if ($day == \"Sat\" || $day == \"Sun\") {.|.141.|.Conditions.|.|| is true when either side is true.");
+        http.Enqueue("getquestion.php", "Type the first line of an if that is true when $day is \"Sat\" or \"Sun\", with || and the opening brace..|.if ($day == \"Sat\" || $day == \"Sun\") {.|.141.|.Conditions.|.|| is true when either side is true..|..|.Compare $day with each day, join the two with ||, and end with the opening brace.");
         player.PressedPhoneButton();
         Shot("phone-locked");
 
+        // The question's hint, opened with its button while the answer is open.
         var tasks = scene.Find(TaskScreenPrefab.ManagerName)!.GetComponent<TasksManager>()!;
+        tasks.PressedHintButton();
+        Assert.True(tasks.HintTaken);
+        Shot("phone-locked-hint");
+
         var phone = scene.Find("PhoneManager")!.GetComponent<PhoneManager>()!;
         http.Enqueue("getcoverage.php", "120.|.47.|.");
         scene.FindPath(PhoneSteps.Locked + "/InputCode")!.GetComponent<InputField>()!.Text = tasks.rightAnswer;

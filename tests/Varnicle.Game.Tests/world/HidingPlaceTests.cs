@@ -29,8 +29,7 @@ public sealed class HidingPlaceTests
             }
 
             hiding = s.CreateObject("Player").AddComponent<ItemsInAreas>();
-            hiding.backpack = backpack;
-            hiding.schoolItems = [.. items.Select(n => new Item { name = n })];
+            hiding.Wire(backpack, [.. items.Select(n => new Item { name = n })]);
         });
         host.Step();
         return (host, hiding!, backpack!);

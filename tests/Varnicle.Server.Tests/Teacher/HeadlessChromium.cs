@@ -52,6 +52,8 @@ public sealed class HeadlessChromium : IDisposable
     public void WaitFor(Func<bool> condition, string what)
     {
         var wait = new DefaultWait<ChromeDriver>(Driver) { Timeout = TimeSpan.FromSeconds(20), PollingInterval = TimeSpan.FromMilliseconds(100), Message = what };
+        // A page that is still loading can replace the elements the condition is reading: that is "not yet".
+        wait.IgnoreExceptionTypes(typeof(StaleElementReferenceException));
         wait.Until(_ => condition());
     }
 

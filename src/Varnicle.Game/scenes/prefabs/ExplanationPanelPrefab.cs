@@ -41,9 +41,7 @@ public static class ExplanationPanelPrefab
         text.VerticalAlignment = VerticalAlignment.Middle;
 
         var panel = box.AddComponent<ExplanationPanel>();
-        panel.canvas = canvas.GetComponent<Canvas>();
-        panel.text = text;
-        panel.taskScreen = taskScreen;
+        panel.Wire(canvas.GetComponent<Canvas>()!, text, taskScreen);
         panel.overTaskScreen = overTaskScreen;
         panel.taskScreenSize = BoxSize;
         return panel;

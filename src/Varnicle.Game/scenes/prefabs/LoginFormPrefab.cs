@@ -18,7 +18,7 @@ public static class LoginFormPrefab
         var message = MenuTextPrefab.Build(s, panel, "Message", "", new Vector2(28, 142), new Vector2(Size.X - 56, 44), 14f, MenuTextPrefab.Muted, TextAlignment.Center);
         MenuButtonPrefab.Build(s, panel, content, "SignUpButton", "New player? Sign up", new Vector2(28, 196), new Vector2(214, 42), showSignUp);
         MenuButtonPrefab.Build(s, panel, content, "LoginButton", "Log in", new Vector2(Size.X - 28 - 156, 196), new Vector2(156, 42), account.LoginToDB);
-        panel.AddComponent<FocusOnShow>().first = name.GameObject;
+        panel.AddComponent<FocusOnShow>().Wire(name.GameObject);
         return new LoginForm(panel, name, password, message);
     }
 }

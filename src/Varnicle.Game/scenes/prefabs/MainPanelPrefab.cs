@@ -20,8 +20,7 @@ public static class MainPanelPrefab
     {
         var canvas = SceneKit.Canvas(s, CanvasName, 0);
         var panel = canvas.AddComponent<MainPanel>();
-        movement.mainPanel = panel;
-        ArrowPadPrefab.Build(s, canvas, content, movement);
+        movement.Wire(panel, ArrowPadPrefab.Build(s, canvas, content));
 
         var right = new Vector2(1, 0);
         SchoolUi.KeyButton(s, canvas, "AButton", content.Picture("button_a"), right, new Vector2(-150, 74), new Vector2(76, 76), Key.A, "A", player.PressedButtonA);

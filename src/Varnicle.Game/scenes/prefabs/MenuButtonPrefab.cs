@@ -21,13 +21,7 @@ public static class MenuButtonPrefab
         var label = MenuTextPrefab.Fill(s, o, "Text", caption, 17f, SchoolUi.OnButton, TextAlignment.Center);
         label.Bold = true;
 
-        var look = o.AddComponent<ButtonLook>();
-        look.button = button;
-        look.image = image;
-        look.label = label.GameObject;
-        look.normal = image.Sprite;
-        look.raised = content.Picture("button_hover");
-        look.pressed = content.Picture("button_pressed");
+        o.AddComponent<ButtonLook>().Wire(button, image, label.GameObject, image.Sprite!, content.Picture("button_hover"), content.Picture("button_pressed"));
         return button;
     }
 }

@@ -42,10 +42,7 @@ public static class PhoneBadgesPrefab
 
         var up = PhonePrefab.LabelButton(s, content, app, "ScrollUp", "Up", new Vector2(0, 0), new Vector2(62, 22), new Vector2(100, 34), Key.PageUp, "PgUp", scroller.ScrollUp);
         var down = PhonePrefab.LabelButton(s, content, app, "ScrollDown", "Down", new Vector2(1, 0), new Vector2(-62, 22), new Vector2(100, 34), Key.PageDown, "PgDn", scroller.ScrollDown);
-        scroller.rows = rows;
-        scroller.visibleRows = VisibleRows;
-        scroller.up = up.GameObject;
-        scroller.down = down.GameObject;
+        scroller.Wire(rows, VisibleRows, up.GameObject, down.GameObject);
         scroller.Show(0);
         var note = SchoolUi.Label(s, app, "Note", "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 90), 14, PhonePrefab.ScreenText);
         app.SetActive(false);

@@ -7,7 +7,8 @@ namespace Varnicle.Game.Scenes.Prefabs;
 /// The phone's locked screen ("LockedScreen"): the lock, the chapter ("TitleText"), the countdown
 /// ("PhoneTimer" with its "Timer", shown only in the phone missions), the code question
 /// ("QuestionText"), the code field ("InputCode", Return submits), "DoneButton" and the "Right" and
-/// "Wrong" marks, the line on how to write it ("StyleHint") and what a right answer does ("Hint").
+/// "Wrong" marks, the line on how to write it ("StyleHint") and what a right answer does ("Hint"),
+/// beside it the "HintButton" (F1) of a question with a hint, whose "HintText" then covers those two lines.
 /// </summary>
 public static class PhoneLockedScreenPrefab
 {
@@ -60,8 +61,12 @@ public static class PhoneLockedScreenPrefab
         style.RichText = false;
         style.Content = HouseStyle.HintStart;
 
-        var note = PhonePrefab.ScreenLabel(s, locked, "Hint", new Vector2(0, -380), new Vector2(249, 30), 12);
+        var note = PhonePrefab.ScreenLabel(s, locked, "Hint", new Vector2(-44, -380), new Vector2(168, 30), 12);
         note.Content = "Answer right to unlock the phone.";
+        HintPrefab.Button(s, content, locked, new Vector2(0.5f, 1), new Vector2(86, -380), new Vector2(84, 30), 14, SchoolUi.Ink, tasks.PressedHintButton);
+
+        // The question's hint, on a card over the two lines under Done.
+        HintPrefab.Card(s, content, locked, new Vector2(0.5f, 1), new Vector2(0, -364), new Vector2(261, 74), 12);
         return locked;
     }
 }

@@ -12,6 +12,10 @@ namespace Varnicle.Game.Scenes.Prefabs;
 public static class PhonePrefab
 {
     public const string CanvasName = "PhoneCanvas";
+
+    /// <summary>The phone itself on its canvas, between the hand and the thumb.</summary>
+    public const string BodyName = "Phone";
+
     public const string ScreenPath = CanvasName + "/Phone/Screen";
 
     /// <summary>The phone's size in canvas units (the frame's picture is 96 by 160 pixels).</summary>
@@ -19,7 +23,7 @@ public static class PhonePrefab
 
     public static readonly Color ScreenText = Color.FromBytes(0xfc, 0xf4, 0xdc);
 
-    public static PhoneManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, TasksManager tasks, ExplanationPanel explanation, PlayerInteraction interaction, IReadOnlyList<ClassmateActions> classmates, SetClassmatesMood storedMoods, int badgeSlots, out TaskPhoneParts forTasks)
+    public static PhoneManager Build(Scene s, ContentLibrary content, MainPanel mainPanel, TasksManager tasks, PlayerInteraction interaction, IReadOnlyList<ClassmateActions> classmates, SetClassmatesMood storedMoods, int badgeSlots, out TaskPhoneParts forTasks)
     {
         var manager = s.CreateObject("PhoneManager").AddComponent<PhoneManager>();
         var contacts = manager.GameObject.AddComponent<LoadContacts>();
@@ -35,7 +39,7 @@ public static class PhonePrefab
         float unit = PhoneSize.X / 96f;
         var hand = SceneKit.UiImage(s, canvas, "Hand", content.Picture("phone_hand"), new Vector2(0.5f, 0.5f), new Vector2(0, (-40 - 32) * unit), new Vector2(128, 64) * unit);
         hand.GetComponent<Image>()!.RaycastTarget = false;
-        var phone = SceneKit.UiImage(s, canvas, "Phone", content.Picture("phone_frame"), new Vector2(0.5f, 0.5f), Vector2.Zero, PhoneSize);
+        var phone = SceneKit.UiImage(s, canvas, BodyName, content.Picture("phone_frame"), new Vector2(0.5f, 0.5f), Vector2.Zero, PhoneSize);
         phone.GetComponent<Image>()!.RaycastTarget = false;
         var screen = s.CreateObject("Screen", phone);
         var rect = screen.AddComponent<RectTransform>();
@@ -63,8 +67,6 @@ public static class PhonePrefab
         var thumb = SceneKit.UiImage(s, canvas, "Thumb", content.Picture("phone_thumb"), new Vector2(0.5f, 0.5f), new Vector2(-50 * unit, -46 * unit), new Vector2(16, 32) * unit);
         thumb.GetComponent<Image>()!.RaycastTarget = false;
 
-        explanation.phone = canvas;
-        explanation.phoneBody = phone;
         forTasks = new TaskPhoneParts(canvas, manager, locked, back.GameObject, timer);
         canvas.SetActive(false);
         return manager;

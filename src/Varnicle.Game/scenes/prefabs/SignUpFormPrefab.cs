@@ -20,7 +20,7 @@ public static class SignUpFormPrefab
         var message = MenuTextPrefab.Build(s, panel, "Message", "", new Vector2(28, 224), new Vector2(Size.X - 56, 44), 14f, MenuTextPrefab.Muted, TextAlignment.Center);
         MenuButtonPrefab.Build(s, panel, content, "BackButton", "Back to login", new Vector2(28, 282), new Vector2(184, 42), showLogin);
         MenuButtonPrefab.Build(s, panel, content, "SignUpButton", "Sign up", new Vector2(Size.X - 28 - 156, 282), new Vector2(156, 42), account.CreateUserForm);
-        panel.AddComponent<FocusOnShow>().first = name.GameObject;
+        panel.AddComponent<FocusOnShow>().Wire(name.GameObject);
         panel.SetActive(false);
         return new SignUpForm(panel, name, email, password, age, message);
     }

@@ -26,7 +26,7 @@ public static class StartPanelPrefab
         MenuButtonPrefab.Build(s, panel, content, "LogoutButton", "Log out", new Vector2(28, 248), new Vector2(170, 42), account.Logout);
         MenuButtonPrefab.Build(s, panel, content, "QuitButton", "Quit", new Vector2(Size.X - 28 - 170, 248), new Vector2(170, 42), buttons.QuitGame);
         var message = MenuTextPrefab.Build(s, panel, "Message", "", new Vector2(28, 220), new Vector2(Size.X - 56, 24), 13f, MenuTextPrefab.Ink, TextAlignment.Center);
-        panel.AddComponent<FocusOnShow>().first = play.GameObject;
+        panel.AddComponent<FocusOnShow>().Wire(play.GameObject);
         panel.SetActive(false);
         return new StartPanel(panel, message);
     }

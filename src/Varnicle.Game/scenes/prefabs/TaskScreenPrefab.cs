@@ -142,7 +142,7 @@ public static class TaskScreenPrefab
         }
 
         // The keyboard starts on the first answer whenever a question shows; the arrows go round the cards, 1 2 over 3 4.
-        panel.AddComponent<FocusOnShow>().first = panel.Find("Answer1");
+        panel.AddComponent<FocusOnShow>().Wire(panel.Find("Answer1")!);
         panel.AddComponent<ArrowKeyNavigation>().rows = [[panel.Find("Answer1")!, panel.Find("Answer2")!], [panel.Find("Answer3")!, panel.Find("Answer4")!]];
         return panel;
     }
@@ -155,7 +155,7 @@ public static class TaskScreenPrefab
         for (int i = 0; i < 4; i++)
         {
             var gap = SceneKit.UiImage(s, panel, "Gap" + (i + 1), content.Picture("gap_empty"), new Vector2(0.5f, 0), new Vector2(-315 + (i * 210), 200), new Vector2(196, 60));
-            gap.AddComponent<DropSlot>().tasksManager = manager;
+            gap.AddComponent<DropSlot>().Wire(manager);
             ChipLabel(s, gap, (i + 1) + ".");
             NumberTag(s, gap, i + 1);
         }
@@ -164,7 +164,7 @@ public static class TaskScreenPrefab
         {
             var chip = SceneKit.UiImage(s, panel, "Answer" + (i + 1), content.Picture("chip"), new Vector2(0.5f, 0), new Vector2(-344 + (i * 172), 110), new Vector2(164, 56));
             chip.AddComponent<CanvasGroup>();
-            chip.AddComponent<DragNDrop>().canvas = canvas;
+            chip.AddComponent<DragNDrop>().Wire(canvas);
             ChipLabel(s, chip, "");
             NumberTag(s, chip, i + 1);
         }
@@ -172,7 +172,7 @@ public static class TaskScreenPrefab
         // A chip's number and then a gap's number place it, as a drop would. The arrows go along the gaps
         // and the chips below them, and up and down between the two rows.
         HintRow(s, content, panel, manager);
-        panel.AddComponent<GapKeyboard>().tasksManager = manager;
+        panel.AddComponent<GapKeyboard>().Wire(manager);
         panel.AddComponent<ArrowKeyNavigation>().rows =
         [
             [.. Enumerable.Range(1, 4).Select(i => panel.Find("Gap" + i)!)],
@@ -228,16 +228,9 @@ public static class TaskScreenPrefab
     /// </summary>
     private static void HintRow(Scene s, ContentLibrary content, SceneObject panel, TasksManager manager)
     {
-        var button = TextButton(s, content, panel, "HintButton", "Hint", new Vector2(1, 0), Vector2.Zero, new Vector2(128, 44));
-        button.GetComponent<Button>()!.OnClick.AddListener(manager.PressedHintButton);
-        button.AddComponent<KeyShortcut>().key = Key.F1;
-        SchoolUi.KeyTag(s, button, "F1");
-        button.SetActive(false);
-
-        var hint = Label(s, panel, "HintText", 16f, TextColor);
-        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(PanelSize.X - 48 - (2 * 140), 46));
-        hint.VerticalAlignment = VerticalAlignment.Middle;
-        hint.GameObject.SetActive(false);
+        var size = new Vector2(128, 44);
+        HintPrefab.Button(s, content, panel, new Vector2(1, 0), new Vector2(-size.X / 2, size.Y / 2), size, 22f, Color.White, manager.PressedHintButton);
+        HintPrefab.Text(s, panel, new Vector2(0.5f, 0), new Vector2(0, 23), new Vector2(PanelSize.X - 48 - (2 * 140), 46), 16f, TextColor, TextAlignment.Left);
     }
 
     /// <summary>A blue button with a centred white label; with <paramref name="keyName"/> its key tag in the corner, the label clear of it.</summary>
