@@ -149,15 +149,21 @@ internal static unsafe class RaylibLog
             log = sink;
         }
 
-        if (log is null or DeferredLog { HasTarget: false })
-        {
-            Console.Error.WriteLine(message);
-            Console.Error.WriteLine(last);
-        }
+        SayLastWords(log, Console.Error, message, last);
+        Environment.Exit(WindowFailedExitCode);
+    }
 
+    /// <summary>
+    /// The two lines go to the game's log and always to standard error as well: the process ends at once, and
+    /// whatever started it (a terminal, a launcher, a test runner) may never read the game's log, which can
+    /// be one kept in memory. Ending with nothing said there looks like a crash with no reason.
+    /// </summary>
+    internal static void SayLastWords(IDebugLog? log, TextWriter error, string message, string last)
+    {
         log?.Warn(message);
         log?.Error(last);
-        Console.Error.Flush();
-        Environment.Exit(WindowFailedExitCode);
+        error.WriteLine(message);
+        error.WriteLine(last);
+        error.Flush();
     }
 }

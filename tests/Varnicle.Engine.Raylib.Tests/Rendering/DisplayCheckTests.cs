@@ -127,6 +127,24 @@ public sealed class DisplayCheckTests
         Assert.Null(RaylibLog.Fatal("Raylib: GLFW: Failed to initialize GLFW"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_last_words_before_the_process_ends_reach_standard_error_whatever_log_the_window_was_given(bool logReady)
+    {
+        // A test runner's window keeps its log in memory: ending with the reason only there looks like a crash with none.
+        var kept = new MemoryDebugLog();
+        var log = new DeferredLog(logReady ? kept : null);
+        using var error = new StringWriter();
+        const string Last = "The game window could not be opened: X11: Failed to open display :77. The window library cannot go on without it, so the game ends here.";
+
+        RaylibLog.SayLastWords(log, error, "Raylib: GLFW: Failed to initialize GLFW", Last);
+
+        Assert.Equal(["Raylib: GLFW: Failed to initialize GLFW", Last], error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        log.Attach(kept);
+        Assert.Contains(kept.Lines, l => l.Contains(Last, StringComparison.Ordinal));
+    }
+
     private static byte[] Entry(ushort family, string address, string number, string protocol, byte[] data)
     {
         var bytes = new List<byte>();
