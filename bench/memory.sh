@@ -56,7 +56,7 @@ detail() {
          END { for (n in rss) if (rss[n] >= 1024) printf "%8d kB rss %8d kB pss  %s\n", rss[n], pss[n], n }' "$1" | sort -rn | head -25
 }
 
-# One run: prints "rss pss anon peak" in MB. It takes no screenshot (saving one costs the game some 11 MB of
+# One run: prints "rss pss anon peak" in MB. It takes no screenshot (saving one costs the game some 7 MB of
 # buffers at a 1280x720 window, a cost no player meets): the figures are the fullest reading while the game runs
 # its frames, and the peak over the whole run.
 measure() {
