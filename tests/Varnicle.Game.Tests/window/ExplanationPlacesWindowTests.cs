@@ -22,19 +22,8 @@ public sealed class ExplanationPlacesWindowTests
     public void The_explanation_keeps_a_place_of_its_own_in_the_school_the_task_screen_the_computer_and_the_phone(int width, int height)
     {
         string dir = ShotsFolder.Get();
-        string data = Directory.CreateTempSubdirectory("varnicle-explanation-shots-").FullName;
-        using var display = DisplayLock.Acquire();
-        var log = new MemoryDebugLog();
-        using var window = new RaylibWindow(new WindowOptions { Width = width, Height = height, Title = "Varnicle explanation", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
-        var http = new ScriptedFormClient();
-        var prefs = new PreferenceStore(Path.Combine(data, "preferences.json"), log);
-        prefs.SetString(GameServerClient.UsernameKey, "ada");
-        var services = new GameServices(log, prefs, new MemoryCredentialStore(), window.TextMeasurer, window.Audio, new RangeRandom(), new FixedClock(new DateTime(2026, 9, 14)), window.Screen, http, HeadlessHost.DefaultServerAddress);
-        var manager = new SceneManager(services);
-        GameScenes.Register(manager, new ContentLibrary(ContentLibrary.DefaultRoot, log));
-        manager.LoadScene(SceneNames.School);
-        window.Run(manager, services, frames: 2);
-        var scene = manager.ActiveScene!;
+        using var school = SchoolWindow.Open(width, height, "Varnicle explanation", new RangeRandom(), savedPreferences: true);
+        var (window, manager, services, http, scene) = (school.Window, school.Manager, school.Services, school.Http, school.Scene);
         var player = scene.Find("Player")!.GetComponent<PlayerInteraction>()!;
         var backpack = scene.Find("BackpackManager")!.GetComponent<BackpackManager>()!;
         var tasks = scene.Find(TaskScreenPrefab.ManagerName)!.GetComponent<TasksManager>()!;
@@ -98,8 +87,6 @@ public sealed class ExplanationPlacesWindowTests
         Assert.True(scene.FindPath(PhoneSteps.Locked + "/QuestionText")!.ActiveInHierarchy);
         explanation.Show(Why, "echo 'Hi';");
         Shot("phone");
-
-        Directory.Delete(data, recursive: true);
     }
 
     /// <summary>Pixels of the explanation's light text colour inside the box (a window-pixel rectangle, origin at the bottom left).</summary>

@@ -17,19 +17,8 @@ public sealed class PhoneAndComputerScreenshotTests
     public void The_phone_and_the_computer_draw_each_of_their_screens(int width, int height)
     {
         string dir = ShotsFolder.Get();
-        string data = Directory.CreateTempSubdirectory("varnicle-shots-data-").FullName;
-        using var display = DisplayLock.Acquire();
-        var log = new MemoryDebugLog();
-        using var window = new RaylibWindow(new WindowOptions { Width = width, Height = height, Title = "Varnicle screenshots", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
-        var http = new ScriptedFormClient();
-        var prefs = new PreferenceStore(Path.Combine(data, "preferences.json"), log);
-        prefs.SetString(GameServerClient.UsernameKey, "ada");
-        var services = new GameServices(log, prefs, new MemoryCredentialStore(), window.TextMeasurer, window.Audio, new RangeRandom().Missions(5), new FixedClock(new DateTime(2026, 9, 14)), window.Screen, http, HeadlessHost.DefaultServerAddress);
-        var manager = new SceneManager(services);
-        GameScenes.Register(manager, new ContentLibrary(ContentLibrary.DefaultRoot, log));
-        manager.LoadScene(SceneNames.School);
-        window.Run(manager, services, frames: 2);
-        var scene = manager.ActiveScene!;
+        using var school = SchoolWindow.Open(width, height, "Varnicle screenshots", new RangeRandom().Missions(5), savedPreferences: true);
+        var (window, manager, services, http, scene) = (school.Window, school.Manager, school.Services, school.Http, school.Scene);
         var player = scene.Find("Player")!.GetComponent<PlayerInteraction>()!;
         var backpack = scene.Find("BackpackManager")!.GetComponent<BackpackManager>()!;
         var shots = new List<string>();
@@ -129,7 +118,5 @@ public sealed class PhoneAndComputerScreenshotTests
 
             Assert.True(colours.Count >= 16, Path.GetFileName(file) + " is nearly blank");
         }
-
-        Directory.Delete(data, recursive: true);
     }
 }

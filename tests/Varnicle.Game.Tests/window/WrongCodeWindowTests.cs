@@ -17,18 +17,8 @@ public sealed class WrongCodeWindowTests
     {
         const int width = 1280, height = 720;
         string dir = ShotsFolder.Get();
-        using var display = DisplayLock.Acquire();
-        var log = new MemoryDebugLog();
-        using var window = new RaylibWindow(new WindowOptions { Width = width, Height = height, Title = "Varnicle wrong code", TargetFps = 60, ContentRoot = ContentLibrary.DefaultRoot, Log = log });
-        var http = new ScriptedFormClient();
-        var prefs = new PreferenceStore(null, log);
-        prefs.SetString(GameServerClient.UsernameKey, "ada");
-        var services = new GameServices(log, prefs, new MemoryCredentialStore(), window.TextMeasurer, window.Audio, new RangeRandom(), new FixedClock(new DateTime(2026, 9, 14)), window.Screen, http, HeadlessHost.DefaultServerAddress);
-        var manager = new SceneManager(services);
-        GameScenes.Register(manager, new ContentLibrary(ContentLibrary.DefaultRoot, log));
-        manager.LoadScene(SceneNames.School);
-        window.Run(manager, services, frames: 2);
-        var scene = manager.ActiveScene!;
+        using var school = SchoolWindow.Open(width, height, "Varnicle wrong code", new RangeRandom());
+        var (window, manager, services, http, scene) = (school.Window, school.Manager, school.Services, school.Http, school.Scene);
         var tasks = scene.Find(TaskScreenPrefab.ManagerName)!.GetComponent<TasksManager>()!;
         var player = scene.Find("Player")!.GetComponent<PlayerInteraction>()!;
 
