@@ -23,23 +23,8 @@ cd "$(dirname "$0")/.."
 program="${1:-}"
 runs="${2:-5}"
 frames="${3:-600}"
-if [ -z "$program" ]; then
-    out=$(mktemp -d)
-    dotnet build src/Varnicle.Game -c Release -warnaserror --disable-build-servers -v q -o "$out" >/dev/null
-    program="$out/Varnicle.dll"
-fi
-if [ -z "${DISPLAY:-}" ]; then
-    echo "memory: needs a display (DISPLAY)" >&2
-    exit 1
-fi
-
-launch() {
-    if [[ "$program" == *.dll ]]; then
-        exec dotnet "$program" "$@"
-    else
-        exec "$program" "$@"
-    fi
-}
+bench_name=memory
+source bench/game-program.sh
 
 # "min-max (median N)" of a list of numbers, one a line.
 summary() {

@@ -13,24 +13,8 @@ cd "$(dirname "$0")/.."
 
 program="${1:-}"
 runs="${2:-5}"
-if [ -z "$program" ]; then
-    out=$(mktemp -d)
-    dotnet build src/Varnicle.Game -c Release -warnaserror --disable-build-servers -v q -o "$out" >/dev/null
-    program="$out/Varnicle.dll"
-fi
-if [ -z "${DISPLAY:-}" ]; then
-    echo "startup: needs a display (DISPLAY)" >&2
-    exit 1
-fi
-
-# Run in the background, launch's subshell becomes the game (exec), so $! is the game's own pid.
-launch() {
-    if [[ "$program" == *.dll ]]; then
-        exec dotnet "$program" "$@"
-    else
-        exec "$program" "$@"
-    fi
-}
+bench_name=startup
+source bench/game-program.sh
 
 median() { sort -n | awk '{ a[NR] = $1 } END { if (NR % 2) print a[(NR + 1) / 2]; else print (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
 
